@@ -1,0 +1,34 @@
+namespace Tessaly.Platform;
+
+/// <summary>
+/// The device of tests and headless runs: no network, a settable clock, addresses recorded instead of
+/// opened.
+/// </summary>
+public sealed class HeadlessDevice : IDevice
+{
+    private readonly List<string> opened = new();
+
+    public bool InternetReachable { get; set; }
+
+    public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public string AppId { get; set; } = "com.tessaly.game";
+
+    public IReadOnlyList<string> OpenedUrls => opened;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool OpenUrl(string url)
+    {
+        if (!SafeUrl.TryParseHttp(url, out var uri))
+        {
+            return false;
+        }
+        opened.Add(uri.AbsoluteUri);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void DownloadImage(string url, Action<Texture2D?> done) => done(null);
+}

@@ -1,0 +1,24 @@
+namespace Tessaly.Platform;
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public interface IDevice
+{
+    bool InternetReachable { get; }
+
+    /// <summary>Local date and time.</summary>
+    DateTime Now { get; }
+
+    /// <summary>The app's package identifier.</summary>
+    string AppId { get; }
+
+    /// <summary>Opens an absolute http or https address in the browser; anything else is refused (false).</summary>
+    bool OpenUrl(string url);
+
+    /// <summary>Asks the host to quit; the host sends the app to the background first.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+
+    /// <summary>Downloads a picture; the callback runs on the main thread with null on failure.</summary>
+    void DownloadImage(string url, Action<Texture2D?> done);
+}
