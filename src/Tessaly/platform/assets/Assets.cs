@@ -1,0 +1,37 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Tessaly.Platform;
+
+/// <summary>
+/// The authored files shipped inside the game (src/Tessaly/assets/, embedded as
+/// "Tessaly.assets.&lt;path with dots&gt;"): the pattern table, the phrase table and the designer values
+/// of every subsystem (assets/scene/&lt;name&gt;.json).
+/// </summary>
+public static class Assets
+{
+    private static readonly Assembly Owner = typeof(Assets).Assembly;
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        IncludeFields = true,
+    };
+
+    /// <summary>The text of an embedded asset, e.g. "patterns.txt" or "scene/board.json".</summary>
+    public static string ReadText(string path)
+    {
+        var name = "Tessaly.assets." + path.Replace('/', '.');
+        using var stream = Owner.GetManifestResourceStream(name)
+            ?? throw new FileNotFoundException($"asset not found: {path}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The designer values of a subsystem, from assets/scene/&lt;name&gt;.json; fields missing from
+    /// the file keep the defaults written in <typeparamref name="T"/>.</summary>
+    public static T SceneValues<T>(string name) where T : new() =>
+        JsonSerializer.Deserialize<T>(ReadText($"scene/{name}.json"), JsonOptions) ?? new T();
+}
