@@ -1,0 +1,9 @@
+namespace Tessaly.Platform;
+
+/// <summary>The kind of an analytics parameter's value.</summary>
+public enum AnalyticsParameterKind
+{
+    Text,
+    Integer,
+    Number,
+}
