@@ -1,0 +1,8 @@
+using Tessaly.Platform;
+
+namespace Tessaly.Play;
+
+/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+public sealed partial class ScoreCtr : Behaviour
+{
+}
