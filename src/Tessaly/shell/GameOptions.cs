@@ -1,0 +1,27 @@
+namespace Tessaly.Shell;
+
+/// <summary>
+/// What the player or operator asked of a run, as the game sees it. The host fills it from the command
+/// line; the scene builder reads it once when it builds the game.
+/// </summary>
+public sealed record GameOptions
+{
+    /// <summary>The seed of the game's random source (the host picks one when none was given).</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Whether the automatic player plays instead of the person at the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The global time scale the game starts with; 1 is normal speed.</summary>
+    public float TimeScale { get; init; } = 1f;
+
+    /// <summary>How many games to play before quitting, or null for no limit.</summary>
+    public int? Games { get; init; }
+
+    /// <summary>Where remote configuration is read from (http/https address or file path), or null for the
+    /// built-in values only.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
+    public string? DataDir { get; init; }
+}

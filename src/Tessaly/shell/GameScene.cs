@@ -1,0 +1,16 @@
+namespace Tessaly.Shell;
+
+/// <summary>The one place a host asks for the game's scene.</summary>
+public static class GameScene
+{
+    /// <summary>
+    /// Creates every object of the game in <paramref name="ctx"/>'s scene. The caller has entered the
+    /// context (<see cref="GameContext.Enter"/>); the first frame has not run yet.
+    /// </summary>
+    public static void Build(GameContext ctx, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(options);
+        ShowcaseScene.Build(ctx);
+    }
+}
