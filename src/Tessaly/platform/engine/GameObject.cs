@@ -323,12 +323,14 @@ public sealed class GameObject
         {
             return;
         }
-        Propagate(this, now);
+        Propagate(this, now, isRoot: true);
     }
 
-    private static void Propagate(GameObject go, bool active)
+    // Walks the subtree whose active-in-hierarchy changed; below the changed object, a subtree whose own
+    // flag is off was inactive before and stays inactive.
+    private static void Propagate(GameObject go, bool active, bool isRoot = false)
     {
-        if (!go.activeSelfFlag)
+        if (!isRoot && !go.activeSelfFlag)
         {
             return;
         }
