@@ -1,0 +1,35 @@
+namespace Tessaly.Services;
+
+/// <summary>
+/// The operator's values, fixed when the game is built: identifiers of the app and its ad units,
+/// the privacy-policy page and the remote configuration address. Change them here and nowhere else.
+/// </summary>
+public static class BuildSettings
+{
+    /// <summary>The app's package identifier.</summary>
+    public const string AppId = "com.tessaly.game";
+
+    /// <summary>The application id registered with the banner and interstitial ad network.</summary>
+    public const string AdAppId = "tessaly-app-0000000000";
+
+    /// <summary>The banner ad-unit id (also the id of the adaptive banner).</summary>
+    public const string BannerAdUnitId = "tessaly-banner-0000000000";
+
+    /// <summary>The interstitial ad-unit id.</summary>
+    public const string InterstitialAdUnitId = "tessaly-interstitial-0000000000";
+
+    /// <summary>The ad-exchange banner unit path: "/" network code "/" unit code.</summary>
+    public const string ExchangeBannerUnitPath = "/0000000/tessaly_banner";
+
+    /// <summary>The ad-exchange interstitial unit path: "/" network code "/" unit code.</summary>
+    public const string ExchangeInterstitialUnitPath = "/0000000/tessaly_interstitial";
+
+    /// <summary>The privacy-policy web page opened from the game.</summary>
+    public const string PrivacyPolicyUrl = "https://tessaly.example/privacy";
+
+    /// <summary>
+    /// Where remote configuration is fetched from when the host is given no address: an absolute
+    /// http/https URL, or null to run on the built-in values.
+    /// </summary>
+    public const string? RemoteConfigAddress = null;
+}
