@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Tessaly.Shell;
+
+/// <summary>
+/// Every picture of the game, drawn in code the first time it is asked for and kept for the rest of the
+/// game. One book per game: <see cref="For"/> keeps it in the game's statics, so parallel games never share
+/// textures. All pictures are RGBA8 with straight (not premultiplied) alpha; white pictures
+/// (<see cref="ShadowCell"/>, <see cref="HintMarker"/>, the icons, the particles, <see cref="WhitePixel"/>)
+/// are meant to be tinted by the renderer's colour.
+/// <para>
+/// World pictures are sized in board cells (one cell = one world unit); screen pictures keep
+/// <see cref="ArtValues.screenPixelsPerUnit"/> and are normally stretched to their screen rectangle.
+/// Nine-slice pictures (<see cref="Panel"/>, <see cref="ButtonFrame"/>, <see cref="ProgressFrame"/>,
+/// <see cref="ProgressFill"/>, <see cref="BoardPanel"/>) carry their borders in <see cref="Sprite.border"/>.
+/// </para>
+/// </summary>
+public sealed class ArtBook
+{
+    private readonly Dictionary<string, Sprite> drawn = new();
+    private readonly ArtPainters painters;
+
+    public ArtBook(ArtValues values)
+    {
+        Values = values;
+        painters = new ArtPainters(values);
+    }
+
+    /// <summary>The book of the given game, drawn lazily and kept in the game's statics.</summary>
+    public static ArtBook For(GameContext ctx) => ctx.Statics<ArtBookHolder>().Get();
+
+    /// <summary>The book of the game running on this thread.</summary>
+    public static ArtBook Current => For(GameContext.Current);
+
+    /// <summary>The designer values the pictures are drawn from.</summary>
+    public ArtValues Values { get; }
+
+    /// <summary>The names of every picture, in the order <see cref="DrawAll"/> draws them.</summary>
+    public static IReadOnlyList<string> Names => ArtPainters.Names;
+
+    /// <summary>Full-screen backdrop: a deep blue-violet gradient with a soft vignette; portrait, stretch to the view.</summary>
+    public Sprite Background => Get(nameof(Background));
+
+    /// <summary>The board's rounded panel, centred; sized for the shipped board plus a margin (world units = cells).</summary>
+    public Sprite BoardPanel => Get(nameof(BoardPanel));
+
+    /// <summary>The lighter board tile; one cell wide, pivot at its lower-left corner.</summary>
+    public Sprite TileLight => Get(nameof(TileLight));
+
+    /// <summary>The darker board tile; one cell wide, pivot at its lower-left corner.</summary>
+    public Sprite TileDark => Get(nameof(TileDark));
+
+    /// <summary>A white glowing cell outline for the placement shadow; one cell, centred; tint with the piece colour.</summary>
+    public Sprite ShadowCell => Get(nameof(ShadowCell));
+
+    /// <summary>A quiet white marker for the hint; one cell, centred.</summary>
+    public Sprite HintMarker => Get(nameof(HintMarker));
+
+    public Sprite PauseIcon => Get(nameof(PauseIcon));
+
+    public Sprite PlayIcon => Get(nameof(PlayIcon));
+
+    public Sprite RetryIcon => Get(nameof(RetryIcon));
+
+    public Sprite HomeIcon => Get(nameof(HomeIcon));
+
+    public Sprite SoundOnIcon => Get(nameof(SoundOnIcon));
+
+    public Sprite SoundOffIcon => Get(nameof(SoundOffIcon));
+
+    public Sprite CloseIcon => Get(nameof(CloseIcon));
+
+    public Sprite PrivacyIcon => Get(nameof(PrivacyIcon));
+
+    /// <summary>A round glossy button face to put an icon on.</summary>
+    public Sprite ButtonRound => Get(nameof(ButtonRound));
+
+    /// <summary>The golden cup of the top bar and the game-over panel.</summary>
+    public Sprite Trophy => Get(nameof(Trophy));
+
+    /// <summary>A golden crown, the new-best badge.</summary>
+    public Sprite Crown => Get(nameof(Crown));
+
+    /// <summary>The tutorial's pointing hand; the pivot is the tip of the finger.</summary>
+    public Sprite Finger => Get(nameof(Finger));
+
+    /// <summary>The word "Good", centred; world units sized for the board.</summary>
+    public Sprite PraiseGood => Get(nameof(PraiseGood));
+
+    /// <summary>The word "Excellent", centred; world units sized for the board.</summary>
+    public Sprite PraiseExcellent => Get(nameof(PraiseExcellent));
+
+    /// <summary>The word "Perfect", centred; world units sized for the board.</summary>
+    public Sprite PraisePerfect => Get(nameof(PraisePerfect));
+
+    /// <summary>The title "Tessaly" of the loading screen.</summary>
+    public Sprite Title => Get(nameof(Title));
+
+    /// <summary>The words "Game Over" for the game-over panel.</summary>
+    public Sprite GameOverTitle => Get(nameof(GameOverTitle));
+
+    /// <summary>Soft light rays to glow behind the trophy.</summary>
+    public Sprite Rays => Get(nameof(Rays));
+
+    /// <summary>A rounded panel for popups and menus; nine-slice.</summary>
+    public Sprite Panel => Get(nameof(Panel));
+
+    /// <summary>A glossy pill-shaped button face; nine-slice.</summary>
+    public Sprite ButtonFrame => Get(nameof(ButtonFrame));
+
+    /// <summary>The loading bar's trough; nine-slice.</summary>
+    public Sprite ProgressFrame => Get(nameof(ProgressFrame));
+
+    /// <summary>The loading bar's fill, the same size as <see cref="ProgressFrame"/> so both share one rectangle.</summary>
+    public Sprite ProgressFill => Get(nameof(ProgressFill));
+
+    /// <summary>The glowing knob that slides along the loading bar.</summary>
+    public Sprite LoadingPointer => Get(nameof(LoadingPointer));
+
+    /// <summary>A soft white square shard for the clear bursts.</summary>
+    public Sprite ParticleShard => Get(nameof(ParticleShard));
+
+    /// <summary>A white four-pointed sparkle.</summary>
+    public Sprite ParticleStar => Get(nameof(ParticleStar));
+
+    /// <summary>A round soft white spark.</summary>
+    public Sprite ParticleSpark => Get(nameof(ParticleSpark));
+
+    /// <summary>A plain white picture for flat rectangles (covers, dimmers).</summary>
+    public Sprite WhitePixel => Get(nameof(WhitePixel));
+
+    /// <summary>The picture with the given name (one of <see cref="Names"/>).</summary>
+    public Sprite Get(string name)
+    {
+        if (!drawn.TryGetValue(name, out var sprite))
+        {
+            sprite = painters.Draw(name);
+            sprite.name = name;
+            sprite.texture.name = name;
+            sprite.texture.Apply();
+            drawn[name] = sprite;
+        }
+        return sprite;
+    }
+
+    /// <summary>Draws every picture now (for a loading screen or to look at them all).</summary>
+    public IReadOnlyDictionary<string, Sprite> DrawAll()
+    {
+        foreach (var name in Names)
+        {
+            Get(name);
+        }
+        return drawn;
+    }
+
+    internal static Vector2 Centre => new(0.5f, 0.5f);
+}
