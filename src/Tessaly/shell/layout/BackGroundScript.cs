@@ -2,7 +2,11 @@ using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>Shows or hides a background object.</summary>
 public sealed partial class BackGroundScript : Behaviour
 {
+    public void SetActive(bool active) => gameObject.SetActive(active);
+
+    /// <summary>The same as <see cref="SetActive"/>.</summary>
+    public void Reset(bool active) => SetActive(active);
 }
