@@ -1,8 +1,49 @@
-using Tessaly.Platform;
-
 namespace Tessaly.Services;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The cross-promotion lists as the rest of the game calls them. This build carries no promoted apps:
+/// the lists stay empty and rotating them does nothing. The cross-promotion step replaces these bodies.
+/// </summary>
 public sealed partial class Orvel_SmartMoreAdsCtr : Behaviour
 {
+    /// <summary>The one controller of the running game, or null before it is created.</summary>
+    public static Orvel_SmartMoreAdsCtr? instance
+    {
+        get => GameContext.Current.Statics<Holder>().instance;
+        set => GameContext.Current.Statics<Holder>().instance = value;
+    }
+
+    /// <summary>Whether the lists have been loaded.</summary>
+    public bool isLoaded;
+
+    /// <summary>Loads the lists from the configuration record.</summary>
+    public void LoadAdsFromFirebase() => isLoaded = true;
+
+    /// <summary>Rotates the items of the list shown on the game-over screen.</summary>
+    public void ChangeListViewAds()
+    {
+    }
+
+    protected internal override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            gameObject.Destroy();
+            return;
+        }
+        instance = this;
+        gameObject.dontDestroyOnLoad = true;
+        FireBaseController.Links.LoadMoreAppListsIfNotLoaded = () =>
+        {
+            if (!isLoaded)
+            {
+                LoadAdsFromFirebase();
+            }
+        };
+    }
+
+    private sealed class Holder
+    {
+        public Orvel_SmartMoreAdsCtr? instance;
+    }
 }

@@ -1,8 +1,41 @@
+using System.Collections;
 using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// A pulsing on-screen image: each time its object is shown it waits <see cref="delayStart"/>, then fades
+/// the image's opacity from <see cref="fromAlpha"/> to <see cref="toAlpha"/> over <see cref="duration"/>,
+/// swaps the two (in the component, so the next pass and the next showing run the other way) and waits
+/// <see cref="waitDelay"/>, for ever unless <see cref="loop"/> is off. Frame time.
+/// </summary>
 public sealed partial class UILightEffectController : Behaviour
 {
+    public Image image = null!;
+    public float fromAlpha = 0.4f;
+    public float toAlpha = 1f;
+    public float duration = 0.6f;
+    public float delayStart;
+    public float waitDelay = 0.2f;
+    public bool loop = true;
+
+    protected internal override void OnEnable() => StartCoroutine(Pulse());
+
+    private IEnumerator Pulse()
+    {
+        var colour = image.color;
+        yield return new WaitForSeconds(delayStart);
+        while (true)
+        {
+            yield return LightFade.Alpha(Context.Time, duration, fromAlpha, toAlpha, a => image.color = colour.WithAlpha(a));
+            image.color = colour.WithAlpha(toAlpha);
+            if (!loop)
+            {
+                yield return null;
+                yield break;
+            }
+            (fromAlpha, toAlpha) = (toAlpha, fromAlpha);
+            yield return new WaitForSeconds(waitDelay);
+        }
+    }
 }

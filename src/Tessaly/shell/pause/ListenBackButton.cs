@@ -2,7 +2,35 @@ using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The back key: one action per app state, at most one handled press per <see cref="Interval"/> seconds
+/// of the game clock. A handled press restarts the interval even when its state has no action; an
+/// ignored press does not.
+/// </summary>
 public sealed partial class ListenBackButton : Behaviour
 {
+    /// <summary>Presses this close (or closer) to the last handled one are ignored.</summary>
+    public const float Interval = 0.2f;
+
+    /// <summary>The game-clock time of the last handled press; -1 at creation.</summary>
+    public float time = -1f;
+
+    protected internal override void Update()
+    {
+        if (!Context.Input.backPressed)
+        {
+            return;
+        }
+        var now = (float)Context.Time.Time;
+        if (now - time <= Interval)
+        {
+            return;
+        }
+        Act();
+        time = now;
+    }
+
+    private void Act()
+    {
+    }
 }

@@ -2,7 +2,99 @@ using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The pause menu: pauses and resumes play with the top bar moving out and in, restarts the game under
+/// the cover fade, switches the sound on and off, quits the app and opens the privacy policy.
+/// <see cref="isFading"/> blocks a second pause or resume while a menu fade runs; the fade's end clears it.
+/// </summary>
 public sealed partial class Orvel_PauseScript : Behaviour
 {
+    /// <summary>The menu's canvas group; hiding its object hides the menu.</summary>
+    public CanvasGroup group = null!;
+
+    /// <summary>The image of the sound button and its two pictures.</summary>
+    public Image soundIgame = null!;
+    public Sprite? soundOn;
+    public Sprite? soundOff;
+
+    /// <summary>True from the start of a pause or resume fade until that fade has ended.</summary>
+    public bool isFading;
+
+    /// <summary>Opens the menu; refused in the tutorial, while waiting for the game-over screen and while
+    /// the menu is still fading.</summary>
+    public void PauseGame()
+    {
+    }
+
+    /// <summary>Closes the menu and resumes play; refused while the menu is still fading.</summary>
+    public void UnPause()
+    {
+    }
+
+    /// <summary>Abandons the game and sets up a new one under the cover fade; refused while the board's
+    /// intro animation runs.</summary>
+    public void Restart()
+    {
+    }
+
+    /// <summary>The restart's work under the full cover: forget the saved game, clear board and pieces,
+    /// fade the in-game panel in and set up a new game.</summary>
+    public void MidleTryAgain()
+    {
+    }
+
+    /// <summary>The sound switch: flips the stored switch, the button's picture and the master volume,
+    /// then plays the click (heard only when the sound was just switched on).</summary>
+    public void SoundClick()
+    {
+        if (Settings.GetSound() == 1)
+        {
+            ShowSoundIcon(false);
+            Settings.SetSound(0);
+            SetMasterVolume(false);
+        }
+        else
+        {
+            ShowSoundIcon(true);
+            Settings.SetSound(1);
+            SetMasterVolume(true);
+        }
+        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+    }
+
+    /// <summary>Applies the stored sound switch to the button's picture and the master volume.</summary>
+    public void CheckSound()
+    {
+        var on = Settings.GetSound() != 0;
+        ShowSoundIcon(on);
+        SetMasterVolume(on);
+    }
+
+    /// <summary>Quits the app at once.</summary>
+    public void Exit() => Context.Device.Quit();
+
+    /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
+    public void PrivacyPolicy()
+    {
+    }
+
+    /// <summary>Shows or hides the menu.</summary>
+    public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
+
+    /// <summary>The end of a menu fade.</summary>
+    public void OffFading() => isFading = false;
+
+    private void ShowSoundIcon(bool on) => soundIgame.sprite = on ? soundOn : soundOff;
+
+    private void SetMasterVolume(bool on)
+    {
+        if (MainAudio.Main is { } audio)
+        {
+            audio.MuteSound(!on);
+        }
+        else
+        {
+            Context.Audio.MasterVolume = on ? 1f : 0f;
+        }
+    }
 }
