@@ -45,6 +45,9 @@ public sealed partial class Orvel_MainObjControl : Behaviour
     public void Preload()
     {
         PreloadBoardObjects();
+        effectCtr.Preload();
+        tutorial.Preload();
+        scoreCtr.Preload();
     }
 
     // Filled in as the board objects publish their sizes and preloads.
@@ -52,6 +55,7 @@ public sealed partial class Orvel_MainObjControl : Behaviour
     {
     }
 
+    // The board and the trays come first.
     private void PreloadBoardObjects()
     {
     }
