@@ -108,7 +108,7 @@ public sealed partial class Orvel_MainCanvas : Behaviour
             inGameScript.group.alpha = 1f;
             inGameScript.SetActive(true);
         }
-        ResetPieceCounter();
+        PattemTableObj.count = 0;
         inGameScript.Reset();
         lostScript.Reset();
         pauseScript.SetActive(false);
@@ -143,7 +143,7 @@ public sealed partial class Orvel_MainCanvas : Behaviour
         var registry = Orvel_MainObjControl.Instant;
         if (Settings.GetContinue() != 0)
         {
-            RestoreSavedGame(registry);
+            registry.grid.LoadDataSave();
             return;
         }
         registry.screenCtr.StartAnim();
@@ -206,23 +206,10 @@ public sealed partial class Orvel_MainCanvas : Behaviour
     private IEnumerator loadPattemDelay()
     {
         yield return new WaitForSeconds(FirstDealDelaySeconds);
-        DealFirstPieces(Orvel_MainObjControl.Instant);
+        Orvel_MainObjControl.Instant.nextViewerCtr.GetNewPattems();
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    // The board's own steps (the per-game piece counter, the saved game, the deal).
-    private static void ResetPieceCounter()
-    {
-    }
-
-    private static void RestoreSavedGame(Orvel_MainObjControl registry)
-    {
-    }
-
-    private static void DealFirstPieces(Orvel_MainObjControl registry)
-    {
-    }
 
     private sealed class Holder
     {

@@ -44,18 +44,18 @@ public sealed class AppValues
     {
         /// <summary>World point the camera looks at (the board spans -0.5 … 7.5 on both axes).</summary>
         public float cameraX = 3.5f;
-        public float cameraY = 2.2f;
+        public float cameraY = 3.0f;
 
         public float orthographicSizeMin = 7.6f;
 
         /// <summary>Total world margin added to the board's width.</summary>
         public float distanceEdge = 1.4f;
 
+        // The trays' world y and the top bar's anchored y on a 16:9 screen are where their builders put
+        // them; these say how far they move on taller screens.
+
         /// <summary>How far the trays move down per unit of extra screen height ratio.</summary>
         public float F = 1.6f;
-
-        /// <summary>The top bar's anchored y on a 16:9 screen (screen pixels from its anchor).</summary>
-        public float defaultPattemUIY = -120f;
 
         /// <summary>How far the top bar moves per unit of extra screen height ratio.</summary>
         public float FUI = 180f;
