@@ -16,7 +16,22 @@ public sealed partial class StartGameScript : Behaviour
 
     protected internal override void Update()
     {
+        var input = Context.Input;
+        if (!input.pointerWentDown || Orvel_MainState.state != Orvel_MainState.State.Home || input.IsPointerOverControl())
+        {
+            return;
+        }
+        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
+        var main = Orvel_MainCanvas.Main;
+        if (InGameGroup(main) is { } inGame)
+        {
+            main.faderScript.SwichPanel(group, inGame, null);
+        }
     }
+
+    // The in-game panel's group; filled in when the in-game display publishes it.
+    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => null;
 
     /// <summary>Shows or hides the panel.</summary>
     public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
@@ -25,5 +40,11 @@ public sealed partial class StartGameScript : Behaviour
     public void Reset() => SetActive(false);
 
     /// <summary>Opens the maker's store page in the browser.</summary>
-    public void MoreClick() => Context.Device.OpenUrl(moreUrl);
+    public void MoreClick()
+    {
+        if (!Context.Device.OpenUrl(moreUrl))
+        {
+            Context.Log.Log($"store address refused: {moreUrl}");
+        }
+    }
 }
