@@ -1,8 +1,54 @@
-using Tessaly.Platform;
-
 namespace Tessaly.Play;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The game's fixed constants and the score rule for one placement.
+/// </summary>
 public static partial class GameDefine
 {
+    /// <summary>Drawing order of the blocks of a piece while it is carried.</summary>
+    public const int selectingLayer = 5;
+
+    /// <summary>Drawing order of blocks at rest (on the board, in a tray, in the pool).</summary>
+    public const int freeLayer = 0;
+
+    /// <summary>Opacity of a tray piece that fits somewhere on the board.</summary>
+    public const float pattemLightAlpha = 1f;
+
+    /// <summary>Opacity of a tray piece that fits nowhere.</summary>
+    public const float pattemDarkAlpha = 0.38f;
+
+    /// <summary>Points above which any count of lines cleared at once is worth a flat sum.</summary>
+    public const int pointsForManyLines = 1000;
+
+    /// <summary>
+    /// The points for clearing <paramref name="numberLine"/> lines (rows and columns together) with one
+    /// placement: 0 for none, the configured value for 1 … 7, <see cref="pointsForManyLines"/> for 8 or
+    /// more (and for a negative count). The configured value is read at the moment of the call and cut to
+    /// its low 32 bits.
+    /// </summary>
+    public static int GetScore(int numberLine)
+    {
+        if (numberLine == 0)
+        {
+            return 0;
+        }
+        if (numberLine is < 1 or > 7)
+        {
+            return pointsForManyLines;
+        }
+        return unchecked((int)ScoreLineValue(numberLine));
+    }
+
+    // The configured points for 1 … 7 lines. Until the configuration record is published this returns
+    // its built-in values.
+    private static long ScoreLineValue(int numberLine) => numberLine switch
+    {
+        1 => 15,
+        2 => 40,
+        3 => 80,
+        4 => 120,
+        5 => 180,
+        6 => 500,
+        _ => 1000,
+    };
 }

@@ -1,8 +1,251 @@
-using Tessaly.Platform;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Tessaly.Play;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The heads-up display of a game: the score with its count-up, the best score, the board background and
+/// the top bar with its pause animations. <see cref="scoreInt"/> always holds the full total at once;
+/// only the text lags behind it while a count-up runs.
+/// </summary>
 public sealed partial class Orvel_InGameScript : Behaviour
 {
+    /// <summary>Shows the displayed score.</summary>
+    public UIText scoreTxt = null!;
+
+    /// <summary>Shows the best score.</summary>
+    public UIText bestTxt = null!;
+
+    /// <summary>The true score of the current game.</summary>
+    public int scoreInt;
+
+    /// <summary>The best score as the display knows it.</summary>
+    public int bestInt;
+
+    /// <summary>Set by the first step of a count-up, cleared only by its last; a count-up stopped early
+    /// leaves it set.</summary>
+    public bool scoreRuning;
+
+    /// <summary>The running count-up, so that it can be stopped.</summary>
+    public Routine? scoreUp;
+
+    /// <summary>Opacity of the whole display.</summary>
+    public CanvasGroup group = null!;
+
+    /// <summary>The board's background sprite object.</summary>
+    public GameObject bgGrid = null!;
+
+    public GameObject pauseObj = null!;
+    public GameObject playObj = null!;
+    public GameObject soundObj = null!;
+    public GameObject replayObj = null!;
+
+    /// <summary>Anchors: the pause button's place and the shown places of the sound and replay buttons.</summary>
+    public Transform pauseTransform = null!;
+    public Transform soundTransform = null!;
+    public Transform replayTransform = null!;
+
+    public GameObject scoreObj = null!;
+    public Transform scoreTransform = null!;
+    public Transform scoreMoveOutTransform = null!;
+
+    public GameObject bestScoreObj = null!;
+    public Transform bestScoreTransform = null!;
+    public Transform bestScoreMoveTransform = null!;
+
+    /// <summary>Base duration T of the top-bar animations, in seconds.</summary>
+    public float timeMoveTopbar = 0.5f;
+
+    /// <summary>Local units (screen pixels) in one unit of the top bar's moves: the score and best
+    /// overshoot their places by 5 units when they slide.</summary>
+    public float topbarUnit = 1f;
+
+    private static readonly WaitForSeconds CountStartWait = new(0.2f);
+    private static readonly WaitForSeconds CountStepWait = new(0.08f);
+
+    /// <summary>Shows or hides the display's object.</summary>
+    public void SetActive(bool active) => gameObject.SetActive(active);
+
+    /// <summary>Start of a game: score 0, best from the store, board background fully opaque.</summary>
+    public void Reset()
+    {
+        ResetScore();
+        bestInt = PlayStore.GetBest();
+        bestTxt.text = Text(bestInt);
+        bgGrid.SetActive(true);
+        ShowBackgroundAtOnce();
+    }
+
+    /// <summary>Stops a running count-up and shows 0.</summary>
+    public void ResetScore()
+    {
+        if (scoreRuning)
+        {
+            StopCoroutine(scoreUp);
+        }
+        scoreInt = 0;
+        scoreTxt.text = "0";
+    }
+
+    /// <summary>Sets the best score to 0 in the display's memory and in the store; the text stays.</summary>
+    public void ResetBest()
+    {
+        bestInt = 0;
+        PlayStore.SetBest(0);
+    }
+
+    /// <summary>Adds the points of one placement: line points plus one point per block.</summary>
+    public void SetNewScore(int scoreFillLine, int numberUnit) => UpScoreTxt(scoreFillLine + numberUnit);
+
+    /// <summary>Adds points; a running count-up is cut short (the text jumps to the new total) and a new
+    /// one counts from the previous total.</summary>
+    public void UpScoreTxt(int value)
+    {
+        if (value <= 0)
+        {
+            return;
+        }
+        var from = scoreInt;
+        scoreInt = from + value;
+        if (scoreRuning)
+        {
+            StopCoroutine(scoreUp);
+            scoreTxt.text = Text(scoreInt);
+        }
+        scoreUp = StartCoroutine(ScoreUpAnim(from));
+    }
+
+    /// <summary>The count-up from <paramref name="fromScore"/> to <see cref="scoreInt"/> in steps of at
+    /// least one twelfth of the gain, 0.08 s apart after a 0.2 s pause (frame time).</summary>
+    public IEnumerator ScoreUpAnim(int fromScore)
+    {
+        scoreRuning = true;
+        var unit = Math.Max(1, (scoreInt - fromScore) / 12);
+        yield return CountStartWait;
+        while (fromScore < scoreInt)
+        {
+            yield return CountStepWait;
+            fromScore = Math.Min(scoreInt, fromScore + unit);
+            scoreTxt.text = Text(fromScore);
+            if (fromScore > bestInt)
+            {
+                bestInt = fromScore;
+                bestTxt.text = Text(bestInt);
+            }
+        }
+        scoreTxt.text = Text(scoreInt);
+        if (PlayStore.GetBest() < bestInt)
+        {
+            PlayStore.SetBest(bestInt);
+        }
+        scoreRuning = false;
+    }
+
+    /// <summary>A restored game's score, shown at once; the best is left alone.</summary>
+    public void SetScoreContinue(int value)
+    {
+        scoreInt = value;
+        scoreTxt.text = Text(value);
+    }
+
+    /// <summary>The pause button: the pause menu decides whether pausing is allowed.</summary>
+    public void Pause() => RequestPause();
+
+    /// <summary>The game pauses: score and best slide away, replay and sound come out of the pause button.</summary>
+    public void MoveOutTopbar()
+    {
+        var t = timeMoveTopbar;
+        var tweens = Context.Tweens;
+        MoveLocal(bestScoreObj, bestScoreMoveTransform.localPosition, t);
+        MoveLocal(scoreObj, scoreMoveOutTransform.localPosition + new Vector3(-5f * topbarUnit, 0f, 0f), t)
+            .OnComplete(() => MoveLocal(scoreObj, scoreMoveOutTransform.localPosition, t / 3f));
+        tweens.DelayedCall(t / 3f, () => PopOut(replayObj, replayTransform, t / 3f, 2f * t / 3f));
+        tweens.DelayedCall(2f * t / 3f, () => PopOut(soundObj, soundTransform, t / 3f, t / 3f));
+        tweens.DelayedCall(t, () =>
+        {
+            pauseObj.SetActive(false);
+            playObj.SetActive(true);
+        });
+    }
+
+    /// <summary>The game resumes: the buttons shrink back into the pause button, score and best return.</summary>
+    public void MoveInTopbar()
+    {
+        var t = timeMoveTopbar;
+        var pausePlace = pauseTransform.localPosition;
+        ScaleLocal(soundObj, new Vector3(1.05f, 1.05f, 1f), t / 6f)
+            .OnComplete(() => ScaleLocal(soundObj, Vector3.Zero, t / 6f));
+        MoveLocal(soundObj, pausePlace, t / 3f);
+        ScaleLocal(replayObj, new Vector3(1.05f, 1.05f, 1f), t / 3f)
+            .OnComplete(() => ScaleLocal(replayObj, Vector3.Zero, 2f * t / 3f));
+        MoveLocal(replayObj, pausePlace, 2f * t / 3f);
+        MoveLocal(scoreObj, scoreTransform.localPosition + new Vector3(5f * topbarUnit, 0f, 0f), t)
+            .OnComplete(() => MoveLocal(scoreObj, scoreTransform.localPosition, t / 3f));
+        MoveLocal(bestScoreObj, bestScoreTransform.localPosition + new Vector3(5f * topbarUnit, 0f, 0f), t)
+            .OnComplete(() => MoveLocal(bestScoreObj, bestScoreTransform.localPosition, t / 3f));
+        Context.Tweens.DelayedCall(t, () =>
+        {
+            playObj.SetActive(false);
+            pauseObj.SetActive(true);
+        });
+    }
+
+    /// <summary>Restart from the pause menu: 0.2 s later every top-bar part is back in its play place.</summary>
+    public void SetTopbarDefault()
+    {
+        Context.Tweens.DelayedCall(0.2f, () =>
+        {
+            var pausePlace = pauseTransform.localPosition;
+            soundObj.SetActive(false);
+            replayObj.SetActive(false);
+            soundObj.transform.localPosition = pausePlace;
+            replayObj.transform.localPosition = pausePlace;
+            scoreObj.transform.localPosition = scoreTransform.localPosition;
+            bestScoreObj.transform.localPosition = bestScoreTransform.localPosition;
+            playObj.SetActive(false);
+            pauseObj.SetActive(true);
+        });
+    }
+
+    // A button comes out of the pause place: shown at scale 0, overshoots slightly, settles at 1 while it
+    // travels to its anchor.
+    private void PopOut(GameObject button, Transform anchor, float scaleStep, float moveDuration)
+    {
+        button.transform.localPosition = pauseTransform.localPosition;
+        button.transform.localScale = Vector3.Zero;
+        button.SetActive(true);
+        ScaleLocal(button, new Vector3(1.05f, 1.05f, 1f), scaleStep)
+            .OnComplete(() => ScaleLocal(button, Vector3.One, scaleStep));
+        MoveLocal(button, anchor.localPosition, moveDuration);
+    }
+
+    private Tween MoveLocal(GameObject go, Vector3 to, float duration)
+    {
+        var tr = go.transform;
+        return Context.Tweens.To(() => tr.localPosition, v => tr.localPosition = v, to, duration).SetTarget(tr);
+    }
+
+    private Tween ScaleLocal(GameObject go, Vector3 to, float duration)
+    {
+        var tr = go.transform;
+        return Context.Tweens.To(() => tr.localScale, v => tr.localScale = v, to, duration);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // The board background at full opacity at once, its colour kept.
+    private void ShowBackgroundAtOnce()
+    {
+        var sr = bgGrid.GetComponent<SpriteRenderer>();
+        if (sr is not null)
+        {
+            sr.color = sr.color.WithAlpha(1f);
+        }
+    }
+
+    // Asks the pause menu to pause; filled in once the pause menu is published.
+    private void RequestPause()
+    {
+    }
 }

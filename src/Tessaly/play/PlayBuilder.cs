@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Tessaly.Play;
+
+/// <summary>
+/// Creates and wires the play objects: the in-game display with its top bar, the game-over panel, the
+/// score-text and praise-image pools, the drag controller, the placement shadow, the tutorial and, when
+/// asked, the automatic player. The caller has entered <paramref name="ctx"/> and wires the returned
+/// objects into the registry and the game controller.
+/// </summary>
+public static class PlayBuilder
+{
+    /// <summary>
+    /// Builds the play objects. World objects go under <paramref name="worldParent"/> (board cell (r, c)
+    /// centred on world (c, r)); screen parts under <paramref name="canvas"/>. With
+    /// <paramref name="autoplay"/> the automatic player is added with clock factor
+    /// <paramref name="timeScale"/>.
+    /// </summary>
+    public static PlayObjects Build(GameContext ctx, Transform worldParent, Transform canvas,
+        bool autoplay = false, int timeScale = 1, int numberRow = 8, int numberCol = 8)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var values = PlayValues.Load();
+        var art = PlayArt.For(ctx);
+
+        var bgGrid = BuildBoardBackground(worldParent, art, numberRow, numberCol);
+        var inGame = TopBarBuilder.Build(canvas, values.topBar, art, bgGrid);
+        var lost = LostPanelBuilder.Build(canvas, values.lost, art);
+
+        var scoreGo = new GameObject("ScoreCtr");
+        scoreGo.transform.SetParent(worldParent, false);
+        var scoreCtr = scoreGo.AddComponent<ScoreCtr>();
+        ConfigureScore(scoreCtr, values.score, art);
+
+        var groundGo = new GameObject("GroundView");
+        groundGo.transform.SetParent(worldParent, false);
+        var ground = groundGo.AddComponent<GroundView>();
+        ground.cellTemplate = ShadowCellTemplate(values.shadow);
+
+        var planeGo = new GameObject("PlaneView");
+        planeGo.transform.SetParent(worldParent, false);
+        var plane = planeGo.AddComponent<PlaneView>();
+        plane.scale = values.drag.scale;
+        plane.scaleSmall = values.drag.scaleSmall;
+        plane.distanceTouch = values.drag.distanceTouch;
+        plane.duration = values.drag.duration;
+        plane.speedMoveDrop = values.drag.speedMoveDrop;
+        plane.camera = ctx.MainCamera;
+
+        var tutorialGo = new GameObject("Tutorial");
+        tutorialGo.transform.SetParent(worldParent, false);
+        var tutorial = tutorialGo.AddComponent<Tutorial>();
+        tutorial.durationMoveUp = values.tutorial.durationMoveUp;
+        tutorial.durationMoveDown = values.tutorial.durationMoveDown;
+        tutorial.durationScale = values.tutorial.durationScale;
+        tutorial.durationMoveShort = values.tutorial.durationMoveShort;
+        tutorial.finger = BuildFinger(worldParent, values.tutorial, art);
+
+        AutoPlay? bot = null;
+        if (autoplay)
+        {
+            var botGo = new GameObject("AutoPlay");
+            botGo.transform.SetParent(worldParent, false);
+            bot = botGo.AddComponent<AutoPlay>();
+            bot.timeScale = timeScale;
+        }
+        return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
+    }
+
+    private static GameObject BuildBoardBackground(Transform parent, PlayArt art, int rows, int cols)
+    {
+        var go = new GameObject("BoardBackground");
+        go.transform.SetParent(parent, false);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = art.BoardPanel;
+        sr.sortingOrder = -10;
+        var size = art.BoardPanel.worldSize;
+        // The panel covers every cell plus a small rim; cells are centred on whole world units.
+        go.transform.localPosition = new Vector3((cols - 1) / 2f, (rows - 1) / 2f, 0f);
+        go.transform.localScale = new Vector3((cols + 0.3f) / size.X, (rows + 0.3f) / size.Y, 1f);
+        return go;
+    }
+
+    private static void ConfigureScore(ScoreCtr ctr, PlayValues.ScoreValues v, PlayArt art)
+    {
+        ctr.delay = v.delay;
+        ctr.duration = v.duration;
+        ctr.startColor = PlayValues.ParseColor(v.startColor);
+        ctr.endColor = PlayValues.ParseColor(v.endColor);
+        var ease = Enum.TryParse<Ease>(v.fadeEase, out var e) ? e : Ease.Linear;
+        ctr.ac = t => Easing.Evaluate(ease, t);
+        ctr.good = art.PraiseGood;
+        ctr.exellent = art.PraiseExcellent;
+        ctr.perfect = art.PraisePerfect;
+
+        var text = GameObject.NewTemplate("ScoreText");
+        var label = GameObject.NewTemplate("Label");
+        label.transform.SetParent(text.transform, false);
+        var mesh = label.AddComponent<TextMesh>();
+        mesh.characterSize = v.textSize;
+        mesh.outlineColor = PlayValues.ParseColor(v.textOutline);
+        mesh.sortingOrder = v.textSortingOrder;
+        mesh.bold = true;
+        ctr.textTemplate = text;
+
+        var image = GameObject.NewTemplate("Praise");
+        var sr = image.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = v.praiseSortingOrder;
+        sr.sprite = art.PraiseGood;
+        image.transform.localPosition = ScoreCtr.PraisePlace;
+        ctr.imageTemplate = image;
+    }
+
+    private static GameObject ShadowCellTemplate(PlayValues.ShadowValues v)
+    {
+        var cell = GameObject.NewTemplate("ShadowCell");
+        var sr = cell.AddComponent<SpriteRenderer>();
+        sr.color = Color.white.WithAlpha(v.alpha);
+        sr.sortingOrder = v.sortingOrder;
+        cell.transform.localScale = new Vector3(v.cellScale, v.cellScale, 1f);
+        cell.transform.localPosition = new Vector3(0f, -100f, 0f);
+        return cell;
+    }
+
+    private static GameObject BuildFinger(Transform parent, PlayValues.TutorialValues v, PlayArt art)
+    {
+        var go = new GameObject("Finger");
+        go.transform.SetParent(parent, false);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = art.Finger;
+        sr.sortingOrder = v.fingerSortingOrder;
+        go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Tessaly.Play;
+
+/// <summary>
+/// The designer values of the play screens, authored in assets/scene/play.json. Fields missing from the
+/// file keep the defaults written here. Colours are "#RRGGBB" or "#RRGGBBAA" texts; screen places are
+/// pixels of the game's screen.
+/// </summary>
+public sealed class PlayValues
+{
+    public DragValues drag = new();
+    public ShadowValues shadow = new();
+    public ScoreValues score = new();
+    public TopBarValues topBar = new();
+    public LostValues lost = new();
+    public TutorialValues tutorial = new();
+    public AutoPlayValues autoPlay = new();
+
+    /// <summary>The values of this game build, read once from the embedded file.</summary>
+    public static PlayValues Load() => Assets.SceneValues<PlayValues>("play");
+
+    public static Color ParseColor(string text) => Color.FromHex(text);
+
+    public sealed class DragValues
+    {
+        public float scale = 1f;
+        public float scaleSmall = 0.55f;
+        public float distanceTouch = 2.2f;
+        public float duration = 0.16f;
+        public float speedMoveDrop = 14f;
+    }
+
+    public sealed class ShadowValues
+    {
+        /// <summary>Opacity of a shadow cell: a translucent copy of the piece's block.</summary>
+        public float alpha = 0.45f;
+        public float cellScale = 1f;
+        public int sortingOrder = 1;
+    }
+
+    public sealed class ScoreValues
+    {
+        public float delay = 0.12f;
+        public float duration = 1.1f;
+        public string startColor = "#FFFFFFFF";
+        public string endColor = "#FFFFFF00";
+
+        /// <summary>The fade curve's ease (a name of the tween eases).</summary>
+        public string fadeEase = "InQuad";
+        public float textSize = 0.9f;
+        public float textRise = 0.6f;
+        public string textOutline = "#2A1B4DFF";
+        public int textSortingOrder = 20;
+
+        /// <summary>Width of a praise picture in world units.</summary>
+        public float praiseWidth = 6f;
+        public int praiseSortingOrder = 21;
+        public float praisePopDuration = 0.35f;
+        public float praiseFallbackSize = 1.4f;
+    }
+
+    public sealed class TopBarValues
+    {
+        public float timeMoveTopbar = 0.5f;
+
+        /// <summary>Pixels in one unit of the top bar's moves (the overshoot of 5 units when it slides).</summary>
+        public float unit = 12f;
+        public float height = 300f;
+        public Vector2 scorePlace = new(0f, -140f);
+        public Vector2 scoreOutPlace = new(0f, -700f);
+        public Vector2 bestPlace = new(-330f, -150f);
+        public Vector2 bestOutPlace = new(-330f, 200f);
+        public Vector2 pausePlace = new(420f, -150f);
+        public Vector2 replayPlace = new(420f, -330f);
+        public Vector2 soundPlace = new(420f, -510f);
+        public float scoreFontSize = 120f;
+        public float bestFontSize = 56f;
+        public float buttonSize = 130f;
+        public string textColor = "#FFFFFFFF";
+        public string bestColor = "#FFD76AFF";
+        public string shadowColor = "#1B1238CC";
+    }
+
+    public sealed class LostValues
+    {
+        public Vector2 panelSize = new(860f, 1100f);
+        public float scoreFontSize = 170f;
+        public float bestFontSize = 70f;
+        public string backdrop = "#0B0720B0";
+        public string panelColor = "#2B2159F2";
+        public float starSize = 260f;
+    }
+
+    public sealed class TutorialValues
+    {
+        public float durationMoveUp = 0.9f;
+        public float durationMoveDown = 0.5f;
+        public float durationScale = 0.18f;
+        public float durationMoveShort = 0.25f;
+        public float fingerSize = 1.2f;
+        public int fingerSortingOrder = 30;
+    }
+
+    public sealed class AutoPlayValues
+    {
+        public int timeScale = 1;
+    }
+}

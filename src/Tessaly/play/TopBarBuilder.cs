@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Tessaly.Play;
+
+/// <summary>Builds the in-game display: score, best with its trophy, and the pause, play, sound and replay
+/// buttons of the top bar.</summary>
+internal static class TopBarBuilder
+{
+    public static Orvel_InGameScript Build(Transform canvas, PlayValues.TopBarValues v, PlayArt art, GameObject bgGrid)
+    {
+        var root = UiParts.Stretch("InGame", canvas);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        var script = root.gameObject.AddComponent<Orvel_InGameScript>();
+        script.group = group;
+        script.bgGrid = bgGrid;
+        script.timeMoveTopbar = v.timeMoveTopbar;
+        script.topbarUnit = v.unit;
+
+        var bar = UiParts.Rect("TopBar", root.transform, new Vector2(0.5f, 1f), new Vector2(1080f, v.height), new Vector2(0.5f, 1f));
+        var top = new Vector2(0.5f, 1f);
+        var textColor = PlayValues.ParseColor(v.textColor);
+        var shadow = PlayValues.ParseColor(v.shadowColor);
+
+        var score = UiParts.Rect("Score", bar.transform, top, new Vector2(700f, v.scoreFontSize * 1.3f));
+        script.scoreTxt = UiParts.Text(score, "0", v.scoreFontSize, textColor, shadow);
+        script.scoreObj = score.gameObject;
+
+        var best = UiParts.Rect("Best", bar.transform, top, new Vector2(360f, v.bestFontSize * 1.6f));
+        var cup = UiParts.Rect("Trophy", best.transform, new Vector2(0f, 0.5f), new Vector2(v.bestFontSize * 1.4f, v.bestFontSize * 1.4f));
+        cup.transform.localPosition = new Vector3(v.bestFontSize * 0.8f, 0f, 0f);
+        UiParts.Picture(cup, art.Trophy, art.Trophy is null ? PlayValues.ParseColor(v.bestColor) : Color.white);
+        var bestText = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(240f, v.bestFontSize * 1.4f));
+        bestText.transform.localPosition = new Vector3(v.bestFontSize * 0.9f, 0f, 0f);
+        script.bestTxt = UiParts.Text(bestText, "0", v.bestFontSize, PlayValues.ParseColor(v.bestColor), shadow);
+        script.bestTxt.alignment = TextAnchor.MiddleLeft;
+        script.bestScoreObj = best.gameObject;
+
+        var size = new Vector2(v.buttonSize, v.buttonSize);
+        var actions = new TopBarActions(script);
+        script.replayObj = UiParts.Button(UiParts.Rect("Replay", bar.transform, top, size), art.RetryIcon, art.ButtonFrame, art.RetryIcon is null ? "R" : "", textColor, actions.Replay).gameObject;
+        script.soundObj = UiParts.Button(UiParts.Rect("Sound", bar.transform, top, size), art.SoundOnIcon, art.ButtonFrame, art.SoundOnIcon is null ? "S" : "", textColor, actions.Sound).gameObject;
+        script.playObj = UiParts.Button(UiParts.Rect("Play", bar.transform, top, size), art.PlayIcon, art.ButtonFrame, art.PlayIcon is null ? ">" : "", textColor, actions.Resume).gameObject;
+        script.pauseObj = UiParts.Button(UiParts.Rect("Pause", bar.transform, top, size), art.PauseIcon, art.ButtonFrame, art.PauseIcon is null ? "II" : "", textColor, script.Pause).gameObject;
+
+        script.scoreTransform = UiParts.Anchor("ScorePlace", bar.transform, v.scorePlace);
+        script.scoreMoveOutTransform = UiParts.Anchor("ScoreOutPlace", bar.transform, v.scoreOutPlace);
+        script.bestScoreTransform = UiParts.Anchor("BestPlace", bar.transform, v.bestPlace);
+        script.bestScoreMoveTransform = UiParts.Anchor("BestOutPlace", bar.transform, v.bestOutPlace);
+        script.pauseTransform = UiParts.Anchor("PausePlace", bar.transform, v.pausePlace);
+        script.soundTransform = UiParts.Anchor("SoundPlace", bar.transform, v.soundPlace);
+        script.replayTransform = UiParts.Anchor("ReplayPlace", bar.transform, v.replayPlace);
+
+        // The play layout: score and best in place, only the pause button shown.
+        score.transform.localPosition = new Vector3(v.scorePlace, 0f);
+        best.transform.localPosition = new Vector3(v.bestPlace, 0f);
+        foreach (var b in new[] { script.pauseObj, script.playObj, script.soundObj, script.replayObj })
+        {
+            b.transform.localPosition = new Vector3(v.pausePlace, 0f);
+        }
+        script.playObj.SetActive(false);
+        script.soundObj.SetActive(false);
+        script.replayObj.SetActive(false);
+        return script;
+    }
+}
