@@ -53,8 +53,5 @@ public sealed partial class ListenBackButton : Behaviour
         }
     }
 
-    // The game-over screen's retry button; filled in when the game-over screen publishes it.
-    private static void TryAgain(Orvel_MainCanvas main)
-    {
-    }
+    private static void TryAgain(Orvel_MainCanvas main) => main.lostScript.TryAgainButton();
 }

@@ -127,24 +127,19 @@ public sealed partial class Orvel_PauseScript : Behaviour
     /// <summary>The end of a menu fade.</summary>
     public void OffFading() => isFading = false;
 
-    // The top bar and the board pieces belong to the play and board components; these calls are filled in
-    // as they publish them.
-    private static void MoveOutTopbar(Orvel_MainCanvas main)
-    {
-    }
+    private static void MoveOutTopbar(Orvel_MainCanvas main) => main.inGameScript.MoveOutTopbar();
 
-    private static void MoveInTopbar(Orvel_MainCanvas main)
-    {
-    }
+    private static void MoveInTopbar(Orvel_MainCanvas main) => main.inGameScript.MoveInTopbar();
 
-    private static void SetTopbarDefault(Orvel_MainCanvas main)
-    {
-    }
+    private static void SetTopbarDefault(Orvel_MainCanvas main) => main.inGameScript.SetTopbarDefault();
 
-    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => null;
+    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => main.inGameScript.group;
 
+    // Everything off the board: its blocks, the trays' pieces, the carried piece and the hint markers.
+    // The board's and trays' parts are added as the board components publish them.
     private static void ClearBoard(Orvel_MainObjControl registry)
     {
+        registry.planeViewCrt.SetAllBlock();
     }
 
     private void ShowSoundIcon(bool on) => soundIgame.sprite = on ? soundOn : soundOff;

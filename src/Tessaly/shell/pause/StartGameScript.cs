@@ -30,8 +30,7 @@ public sealed partial class StartGameScript : Behaviour
         }
     }
 
-    // The in-game panel's group; filled in when the in-game display publishes it.
-    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => null;
+    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => main.inGameScript.group;
 
     /// <summary>Shows or hides the panel.</summary>
     public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
