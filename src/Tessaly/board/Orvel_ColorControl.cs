@@ -1,8 +1,120 @@
-using Tessaly.Platform;
-
 namespace Tessaly.Board;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// The palette: hands out piece colours in palette order from a random start and holds, for every
+/// colour, <see cref="preload"/> pre-computed grey steps (step j desaturated by j / preload).
+/// </summary>
 public sealed partial class Orvel_ColorControl : Behaviour
 {
+    /// <summary>The palette; entry i has ID = i. All pictures share the pixel size of entry 0.</summary>
+    public SpriteData[] sprites = [];
+
+    /// <summary>The next-colour counter.</summary>
+    public int count;
+
+    /// <summary>Grey steps per colour.</summary>
+    public int preload = 10;
+
+    /// <summary>The palette pictures' textures.</summary>
+    public Texture2D[] spriteTexs = [];
+
+    /// <summary><c>preloadSprite[i][j]</c> is colour i desaturated by j / <see cref="preload"/>.</summary>
+    public Sprite[][] preloadSprite = [];
+
+    /// <summary>Pixel size of palette entry 0.</summary>
+    public int width;
+
+    /// <summary>Pixel size of palette entry 0.</summary>
+    public int height;
+
+    /// <summary>Pixels per world unit of palette entry 0.</summary>
+    public float pixelsPerUnit;
+
+    private bool prepared;
+
+    /// <summary>Prepares the palette once: a random first colour and every grey step.</summary>
+    protected internal override void Start()
+    {
+        count = Context.Random.Range(0, sprites.Length);
+        PrepareGreySteps();
+    }
+
+    /// <summary>The next piece colour: <c>sprites[count mod length]</c>, then count grows by one.</summary>
+    public SpriteData GetRandSpriteData()
+    {
+        // Non-negative modulo: the counter only grows, but it may pass int.MaxValue in a very long run.
+        var n = sprites.Length;
+        var i = ((count % n) + n) % n;
+        count++;
+        return sprites[i];
+    }
+
+    /// <summary>Palette entry <paramref name="index"/>.</summary>
+    public SpriteData GetSpriteData(int index) => sprites[index];
+
+    /// <summary>
+    /// Colour <paramref name="ID"/> at grey level <paramref name="t"/>: step round-half-even(t × preload),
+    /// at most preload − 1 (and at least 0).
+    /// </summary>
+    public Sprite GetSprite(int ID, float t)
+    {
+        PrepareGreySteps();
+        var steps = preloadSprite[ID];
+        var j = Mathf.RoundToInt(t * preload);
+        j = Math.Clamp(j, 0, steps.Length - 1);
+        return steps[j];
+    }
+
+    /// <summary>A copy of <paramref name="source"/> with every pixel moved towards its luminance by
+    /// <paramref name="t"/>; opacity is kept.</summary>
+    public static Texture2D Desaturate(Texture2D source, float t, int width, int height)
+    {
+        var result = new Texture2D(width, height, $"{source.name} grey {t:0.###}");
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = x < source.width && y < source.height ? source.GetPixel(x, y) : default;
+                var l = (0.2126f * p.r) + (0.7152f * p.g) + (0.0722f * p.b);
+                result.SetPixel(x, y, new Color32(
+                    Channel(p.r + ((l - p.r) * t)),
+                    Channel(p.g + ((l - p.g) * t)),
+                    Channel(p.b + ((l - p.b) * t)),
+                    p.a));
+            }
+        }
+
+        result.Apply();
+        return result;
+    }
+
+    private void PrepareGreySteps()
+    {
+        if (prepared || sprites.Length == 0)
+        {
+            return;
+        }
+
+        prepared = true;
+        var first = sprites[0].sprite;
+        width = (int)first.rect.width;
+        height = (int)first.rect.height;
+        pixelsPerUnit = first.pixelsPerUnit;
+        var steps = Math.Max(preload, 1);
+        spriteTexs = new Texture2D[sprites.Length];
+        preloadSprite = new Sprite[sprites.Length][];
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var tex = sprites[i].sprite.texture;
+            spriteTexs[i] = tex;
+            preloadSprite[i] = new Sprite[steps];
+            for (var j = 0; j < steps; j++)
+            {
+                var grey = Desaturate(tex, j / (float)steps, width, height);
+                preloadSprite[i][j] = Sprite.Create(grey, pixelsPerUnit);
+            }
+        }
+    }
+
+    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }

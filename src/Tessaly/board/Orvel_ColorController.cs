@@ -1,8 +1,63 @@
-using Tessaly.Platform;
+using System.Collections;
 
 namespace Tessaly.Board;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// A screen-wide grey filter: drives the global shader keyword <see cref="Keyword"/> and the float
+/// <see cref="FactorName"/>, which the renderer uses to blend every world drawing towards grey.
+/// </summary>
 public sealed partial class Orvel_ColorController : Behaviour
 {
+    public const string Keyword = "GRAYSCALE_ON";
+    public const string FactorName = "_GrayScaleFactor";
+
+    /// <summary>Seconds of the fade in either direction.</summary>
+    public float durationGray = 0.5f;
+
+    /// <summary>The factor reached by <see cref="GrayOn"/>.</summary>
+    public float maxGray = 1f;
+
+    /// <summary>Switches the filter on and raises the factor from 0 to <see cref="maxGray"/>.</summary>
+    public Routine GrayOn() => StartCoroutine(FadeIn());
+
+    /// <summary>Lowers the factor from <see cref="maxGray"/> to 0, then switches the filter off.</summary>
+    public Routine GrayOffAnim() => StartCoroutine(FadeOut());
+
+    /// <summary>Switches the filter off at once.</summary>
+    public void GrayOff()
+    {
+        Context.Shader.DisableKeyword(Keyword);
+        Context.Shader.SetGlobalFloat(FactorName, 0f);
+    }
+
+    private IEnumerator FadeIn()
+    {
+        var shader = Context.Shader;
+        shader.EnableKeyword(Keyword);
+        var t = 0f;
+        while (t < durationGray)
+        {
+            t += Context.Time.DeltaTime;
+            shader.SetGlobalFloat(FactorName, Mathf.Clamp01(t / durationGray) * maxGray);
+            yield return null;
+        }
+
+        shader.SetGlobalFloat(FactorName, maxGray);
+    }
+
+    private IEnumerator FadeOut()
+    {
+        var shader = Context.Shader;
+        shader.EnableKeyword(Keyword);
+        var t = 0f;
+        while (t < durationGray)
+        {
+            t += Context.Time.DeltaTime;
+            shader.SetGlobalFloat(FactorName, maxGray * (1f - Mathf.Clamp01(t / durationGray)));
+            yield return null;
+        }
+
+        shader.SetGlobalFloat(FactorName, 0f);
+        shader.DisableKeyword(Keyword);
+    }
 }

@@ -1,8 +1,253 @@
-using Tessaly.Platform;
-
 namespace Tessaly.Board;
 
-/// <summary>Declared early so every subsystem can refer to it; its owner fills it in.</summary>
+/// <summary>
+/// Owns the three trays: deals three new pieces whenever all trays are empty (redrawing until the deal
+/// is playable), runs the game-over test after a placement that leaves pieces, dims or lights the
+/// trays, and decides whether to show the placement hint.
+/// </summary>
 public sealed partial class Orvel_NextViewerControl : Behaviour
 {
+    /// <summary>
+    /// The most deal attempts one deal makes. The authored table gives a one-cell shape a positive
+    /// weight at every level and a board always has an empty cell after the clearing, so a playable
+    /// deal comes long before this; the bound only keeps another table from freezing the game. When it
+    /// is reached the last attempt stands and the game-over test decides.
+    /// </summary>
+    public const int MaxDealAttempts = 1000;
+
+    /// <summary>The pattern table the shapes are drawn from.</summary>
+    public PattemTableObj? pattemTableObj;
+
+    /// <summary>The trays; element i is the tray with index i.</summary>
+    public Orvel_NextViewer[] listView = [];
+
+    /// <summary>The shapes of the latest deal attempt.</summary>
+    public Types type0;
+
+    /// <summary>The shapes of the latest deal attempt.</summary>
+    public Types type1;
+
+    /// <summary>The shapes of the latest deal attempt.</summary>
+    public Types type2;
+
+    /// <summary>The blocks of the deal attempt being tried for tray 0; empty once a deal is accepted.</summary>
+    public List<Orvel_CubeUnit> listUnit0 = new();
+
+    /// <summary>The blocks of the deal attempt being tried for tray 1.</summary>
+    public List<Orvel_CubeUnit> listUnit1 = new();
+
+    /// <summary>The blocks of the deal attempt being tried for tray 2.</summary>
+    public List<Orvel_CubeUnit> listUnit2 = new();
+
+    /// <summary>Number of attempts the latest deal took.</summary>
+    public int LastDealAttempts { get; private set; }
+
+    /// <summary>Called once before the first game.</summary>
+    public void Preload()
+    {
+        listUnit0 = new List<Orvel_CubeUnit>();
+        listUnit1 = new List<Orvel_CubeUnit>();
+        listUnit2 = new List<Orvel_CubeUnit>();
+    }
+
+    /// <summary>
+    /// Deals three new pieces: draws three shapes, makes and shows them, and redraws while none of them
+    /// fits anywhere or all three are <see cref="Types.O2"/>; then lights the trays and dims the pieces
+    /// that fit nowhere.
+    /// </summary>
+    public void GetNewPattems()
+    {
+        var table = pattemTableObj ?? throw new InvalidOperationException("the tray controller has no pattern table");
+        var factory = BoardCalls.Registry.pattemCreater;
+        var attempts = 0;
+        while (true)
+        {
+            attempts++;
+            var score = BoardCalls.Score;
+            SetAllBlockFromList(listUnit0);
+            SetAllBlockFromList(listUnit1);
+            SetAllBlockFromList(listUnit2);
+            type0 = table.GetFixedRandomType(score);
+            type1 = table.GetFixedRandomType(score);
+            type2 = table.GetFixedRandomType(score);
+            listUnit0 = factory.CreatePattem(type0, listView[0].Position, listView[0].scale);
+            listUnit1 = factory.CreatePattem(type1, listView[1].Position, listView[1].scale);
+            listUnit2 = factory.CreatePattem(type2, listView[2].Position, listView[2].scale);
+            listView[0].SetPattem(listUnit0, type0, true);
+            listView[1].SetPattem(listUnit1, type1, true);
+            listView[2].SetPattem(listUnit2, type2, true);
+
+            var playable = !InvalidAllPattem() && !(type0 == Types.O2 && type1 == Types.O2 && type2 == Types.O2);
+            if (playable)
+            {
+                break;
+            }
+
+            if (attempts >= MaxDealAttempts)
+            {
+                Context.Log.LogError($"no playable deal in {attempts} attempts; the last one stands");
+                break;
+            }
+        }
+
+        LastDealAttempts = attempts;
+        listUnit0 = new List<Orvel_CubeUnit>();
+        listUnit1 = new List<Orvel_CubeUnit>();
+        listUnit2 = new List<Orvel_CubeUnit>();
+        foreach (var tray in listView)
+        {
+            tray.state = Orvel_NextViewer.State.Show;
+        }
+
+        CheckImpossiblePattem();
+        if (attempts >= MaxDealAttempts && IsGameOver())
+        {
+            CheckGameOver();
+        }
+    }
+
+    /// <summary>After a taken drop: deal when every tray is empty, else test for game over.</summary>
+    public void UpdatePattems()
+    {
+        if (IsEmptyAll())
+        {
+            GetNewPattems();
+        }
+        else
+        {
+            CheckGameOver();
+        }
+    }
+
+    /// <summary>Each tray's dim-or-light test, trays 0, 1, 2 in order.</summary>
+    public void CheckImpossiblePattem()
+    {
+        foreach (var tray in listView)
+        {
+            tray.CheckImpossible();
+        }
+    }
+
+    /// <summary>
+    /// The hint rule: when the only lit tray holds a piece that fits in exactly one place, mark that place;
+    /// when no lit tray's piece is down to one place, hide the hint; otherwise leave it as it is.
+    /// </summary>
+    public void CheckHelp()
+    {
+        var help = BoardCalls.Registry.helpCtr;
+        Orvel_NextViewer? single = null;
+        foreach (var tray in listView)
+        {
+            if (tray.state == Orvel_NextViewer.State.Show && !tray.ValidMoreThanOne())
+            {
+                single = tray;
+                break;
+            }
+        }
+
+        if (single is null)
+        {
+            help.HideAllBlock();
+            return;
+        }
+
+        foreach (var tray in listView)
+        {
+            if (tray != single && tray.state == Orvel_NextViewer.State.Show)
+            {
+                return;
+            }
+        }
+
+        help.ShowHelp(single.listBlock, single.PosValid());
+    }
+
+    /// <summary>True when every tray is empty.</summary>
+    public bool IsEmptyAll()
+    {
+        foreach (var tray in listView)
+        {
+            if (tray.state != Orvel_NextViewer.State.Null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts the game-over sequence when no remaining piece fits.</summary>
+    public void CheckGameOver()
+    {
+        if (IsGameOver())
+        {
+            BoardCalls.GameOver();
+        }
+    }
+
+    /// <summary>True when no piece of a non-empty tray (lit or dimmed) fits anywhere; true for three empty trays.</summary>
+    public bool IsGameOver()
+    {
+        var grid = BoardCalls.Registry.grid;
+        foreach (var tray in listView)
+        {
+            if (tray.state != Orvel_NextViewer.State.Null && !grid.InvalidPlacePattem(tray.listBlock))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True when none of the three trays' pieces fits anywhere.</summary>
+    public bool InvalidAllPattem()
+    {
+        var grid = BoardCalls.Registry.grid;
+        var none = true;
+        foreach (var tray in listView)
+        {
+            none &= grid.InvalidPlacePattem(tray.listBlock);
+        }
+
+        return none;
+    }
+
+    /// <summary>Empties every tray: blocks back to the pool, state <see cref="Orvel_NextViewer.State.Null"/>.</summary>
+    public void SetAllBlock()
+    {
+        foreach (var tray in listView)
+        {
+            tray.SetAllBlock();
+        }
+
+        foreach (var tray in listView)
+        {
+            tray.state = Orvel_NextViewer.State.Null;
+        }
+    }
+
+    /// <summary>Gives every block of <paramref name="list"/> back to the pool; the list is not changed.</summary>
+    public void SetAllBlockFromList(List<Orvel_CubeUnit> list)
+    {
+        var factory = BoardCalls.Registry.pattemCreater;
+        foreach (var cube in list)
+        {
+            factory.SetCube(cube);
+        }
+    }
+
+    /// <summary><see cref="UpdatePattems"/>, then <see cref="CheckImpossiblePattem"/>.</summary>
+    public void CheckUpdateNewPattem()
+    {
+        UpdatePattems();
+        CheckImpossiblePattem();
+    }
+
+    /// <summary>Replaces the three pieces by a new deal.</summary>
+    public void ReSetNewPattems()
+    {
+        SetAllBlock();
+        GetNewPattems();
+    }
 }

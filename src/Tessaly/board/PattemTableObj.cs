@@ -4,10 +4,9 @@ namespace Tessaly.Board;
 /// The pattern table: the piece shapes and the difficulty levels that weight their draw.
 /// </summary>
 /// <remarks>
-/// Every running game loads its own table (<see cref="PattemTableLoader.LoadEmbedded"/>) and keeps
-/// it for as long as the game lives, so <see cref="count"/> belongs to that one game; never share a
-/// table between two games. The class is partial so that the piece selection can live in a file of
-/// its own beside the data.
+/// Every running game loads its own table (<see cref="PattemTableLoader.LoadEmbedded"/>); the draw
+/// counter <see cref="count"/> belongs to the running game (<see cref="GameContext.Current"/>). The class
+/// is partial so that the piece selection can live in a file of its own beside the data.
 /// </remarks>
 public sealed partial class PattemTableObj
 {
@@ -18,8 +17,18 @@ public sealed partial class PattemTableObj
     public LevelData[] levelData = [];
 
     /// <summary>
-    /// The piece selection's draw counter for the current game. Zero when the table is loaded; the
-    /// game controller sets it back to 0 whenever it sets up a game.
+    /// The piece selection's draw counter of the running game: 0 when the game starts; the game
+    /// controller sets it back to 0 whenever it sets up a game.
     /// </summary>
-    public int count;
+    public static int count
+    {
+        get => GameContext.Current.Statics<DrawCounter>().value;
+        set => GameContext.Current.Statics<DrawCounter>().value = value;
+    }
+
+    /// <summary>The per-game storage of <see cref="count"/>.</summary>
+    public sealed class DrawCounter
+    {
+        public int value;
+    }
 }

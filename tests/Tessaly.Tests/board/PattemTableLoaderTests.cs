@@ -1,4 +1,5 @@
 using Tessaly.Board;
+using Tessaly.Platform;
 
 namespace Tessaly.Tests.Board;
 
@@ -68,16 +69,30 @@ public class PattemTableLoaderTests
     }
 
     [Fact]
-    public void EachLoadIsAFreshTableWithItsOwnCounter()
+    public void EachLoadIsAFreshTableAndEachGameHasItsOwnCounter()
     {
         var first = PattemTableLoader.LoadEmbedded();
-        first.count = 7;
         first.levelData[0].weight[0] = 0;
 
         var second = PattemTableLoader.LoadEmbedded();
-
-        Assert.Equal(0, second.count);
         Assert.NotEqual(0, second.levelData[0].weight[0]);
+
+        using var gameA = new GameContext();
+        using var gameB = new GameContext();
+        using (gameA.Enter())
+        {
+            PattemTableObj.count = 7;
+        }
+
+        using (gameB.Enter())
+        {
+            Assert.Equal(0, PattemTableObj.count);
+        }
+
+        using (gameA.Enter())
+        {
+            Assert.Equal(7, PattemTableObj.count);
+        }
     }
 
     [Theory]
@@ -112,7 +127,6 @@ public class PattemTableLoaderTests
         Assert.Equal([Level.Level_1, Level.Level_2, Level.Level_16], table.levelData.Select(l => l.level));
         Assert.Equal([100, 300, 99999], table.levelData.Select(l => l.Score));
         Assert.Equal([[2, 3], [0, 4], [5, 0]], table.levelData.Select(l => l.weight));
-        Assert.Equal(0, table.count);
     }
 
     public static TheoryData<string, string> BadTables => new()

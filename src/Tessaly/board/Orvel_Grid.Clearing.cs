@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tessaly.Board;
+
+// Line clearing: full columns, then full rows, cleared at once; the pictures of the removal run as
+// waves outward from the placed piece.
+public sealed partial class Orvel_Grid
+{
+    /// <summary>Frame seconds between the clearing and the start of each removal wave.</summary>
+    public float waitDelete = 0.05f;
+
+    /// <summary>Frame seconds before each block of a wave that was on the board before the placement.</summary>
+    public float waitPerUnit = 0.03f;
+
+    /// <summary>Frame seconds between two blocks of <see cref="DeleteSomeBlock"/>.</summary>
+    public const float DeleteSomeInterval = 0.03f;
+
+    /// <summary>One entry of a removal wave.</summary>
+    public readonly record struct unitWait(Orvel_CubeUnit unit, bool isWait);
+
+    /// <summary>
+    /// Clears every full column, then every full row (a row counts the cells of a cleared column as
+    /// filled), starts the removal waves and reports to scoring. Call once per placement, after the
+    /// placed blocks are stored with their row and col. <paramref name="isCollect"/> is true when the
+    /// placement scored line points and false otherwise.
+    /// </summary>
+    public void CheckGrid(List<Orvel_CubeUnit> newCubeUnit, out bool isCollect)
+    {
+        isCollect = false;
+        var points = new List<Vector2>();
+        var colsDeleted = new List<int>();
+        var lines = 0;
+
+        for (var col = 0; col < numberCol; col++)
+        {
+            if (!isColFull(col, newCubeUnit))
+            {
+                continue;
+            }
+
+            foreach (var b in newCubeUnit)
+            {
+                if (b.col == col)
+                {
+                    points.Add(b.Position);
+                }
+            }
+
+            deleteCol(col, newCubeUnit);
+            lines++;
+            colsDeleted.Add(col);
+        }
+
+        for (var row = 0; row < numberRow; row++)
+        {
+            if (!isRowFull(row, newCubeUnit, colsDeleted))
+            {
+                continue;
+            }
+
+            foreach (var b in newCubeUnit)
+            {
+                if (b.row == row)
+                {
+                    points.Add(b.Position);
+                }
+            }
+
+            deleteRow(row, newCubeUnit);
+            lines++;
+        }
+
+        var score = BoardCalls.GetScore(lines);
+        if (score > 0)
+        {
+            isCollect = true;
+            ClearListFill();
+            var sum = Vector2.Zero;
+            foreach (var p in points)
+            {
+                sum += p;
+            }
+
+            var at = points.Count > 0 ? sum / points.Count : Vector2.Zero;
+            BoardCalls.ShowScoreText(at, score, lines);
+        }
+
+        BoardCalls.AddScore(score, newCubeUnit.Count);
+    }
+
+    /// <summary>Every cell of the column holds a block or is a cell of a block of <paramref name="newCubeUnit"/>.</summary>
+    public bool isColFull(int col, List<Orvel_CubeUnit> newCubeUnit)
+    {
+        for (var r = 0; r < numberRow; r++)
+        {
+            if (grid[r, col] is null && !IsInList(r, col, newCubeUnit))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Every cell of the row holds a block, is a cell of a block of <paramref name="newCubeUnit"/>
+    /// or lies in a column of <paramref name="listColDeleted"/>.</summary>
+    public bool isRowFull(int row, List<Orvel_CubeUnit> newCubeUnit, List<int> listColDeleted)
+    {
+        for (var c = 0; c < numberCol; c++)
+        {
+            if (grid[row, c] is null && !IsInList(row, c, newCubeUnit) && !IsInListInt(c, listColDeleted))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Removes 70 % (rounded down) of the board's blocks, picked at random, and plays their clear
+    /// effects one after another, 0.03 s apart. Not part of the game's own flow.
+    /// </summary>
+    public void DeleteSomeBlock()
+    {
+        var collected = new List<Orvel_CubeUnit>();
+        for (var r = 0; r < numberRow; r++)
+        {
+            for (var c = 0; c < numberCol; c++)
+            {
+                if (grid[r, c] is { } cube)
+                {
+                    collected.Add(cube);
+                }
+            }
+        }
+
+        var n = (int)MathF.Floor(0.7f * collected.Count);
+        var removal = new List<Orvel_CubeUnit>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var k = Context.Random.Range(0, collected.Count);
+            var cube = collected[k];
+            grid[cube.row, cube.col] = null;
+            removal.Add(cube);
+            collected.RemoveAt(k);
+        }
+
+        StartCoroutine(DeleteOneByOne(removal));
+    }
+
+    // Clears one column at once and starts its upward and downward waves from the placed piece.
+    private void deleteCol(int col, List<Orvel_CubeUnit> newCubeUnit)
+    {
+        var origin = newCubeUnit[0].row;
+        foreach (var b in newCubeUnit)
+        {
+            if (b.col == col)
+            {
+                origin = b.row;
+                break;
+            }
+        }
+
+        var up = new List<unitWait>();
+        for (var r = origin; r < numberRow; r++)
+        {
+            Take(r, col, newCubeUnit, up);
+        }
+
+        StartCoroutine(DeleteList(up));
+
+        var down = new List<unitWait>();
+        for (var r = origin - 1; r >= 0; r--)
+        {
+            Take(r, col, newCubeUnit, down);
+        }
+
+        StartCoroutine(DeleteList(down));
+    }
+
+    // Clears one row at once and starts its rightward and leftward waves from the placed piece.
+    private void deleteRow(int row, List<Orvel_CubeUnit> newCubeUnit)
+    {
+        var origin = newCubeUnit[0].col;
+        foreach (var b in newCubeUnit)
+        {
+            if (b.row == row)
+            {
+                origin = b.col;
+                break;
+            }
+        }
+
+        var right = new List<unitWait>();
+        for (var c = origin; c < numberCol; c++)
+        {
+            Take(row, c, newCubeUnit, right);
+        }
+
+        StartCoroutine(DeleteList(right));
+
+        var left = new List<unitWait>();
+        for (var c = origin - 1; c >= 0; c--)
+        {
+            Take(row, c, newCubeUnit, left);
+        }
+
+        StartCoroutine(DeleteList(left));
+    }
+
+    // Moves the block of a cell (if any) into a wave and empties the cell.
+    private void Take(int r, int c, List<Orvel_CubeUnit> newCubeUnit, List<unitWait> wave)
+    {
+        // Cells outside the board are skipped: a placed block's row or col can only be outside when the
+        // caller stored it wrongly, and the wave must not fail for it.
+        if (r < 0 || c < 0 || r >= numberRow || c >= numberCol || grid[r, c] is not { } cube)
+        {
+            return;
+        }
+
+        wave.Add(new unitWait(cube, !IsInList(r, c, newCubeUnit)));
+        grid[r, c] = null;
+    }
+
+    /// <summary>A removal wave: waits <see cref="waitDelete"/>, then starts each block's clear effect in
+    /// order, old blocks each after a further <see cref="waitPerUnit"/>.</summary>
+    private IEnumerator DeleteList(List<unitWait> wave)
+    {
+        yield return new WaitForSeconds(waitDelete);
+        foreach (var entry in wave)
+        {
+            if (entry.isWait)
+            {
+                yield return new WaitForSeconds(waitPerUnit);
+            }
+
+            entry.unit.Effect();
+        }
+    }
+
+    private IEnumerator DeleteOneByOne(List<Orvel_CubeUnit> removal)
+    {
+        foreach (var cube in removal)
+        {
+            cube.Effect();
+            yield return new WaitForSeconds(DeleteSomeInterval);
+        }
+
+        yield return null;
+    }
+}
