@@ -233,11 +233,24 @@ public sealed partial class Orvel_LostScript : Behaviour
 
     private static void GreyOutBoard()
     {
+        if (Orvel_MainObjControl.Exists)
+        {
+            Orvel_MainObjControl.Instant.grid.GrayScaleMap(true);
+        }
     }
 
     // Every block off the board, the trays emptied, any floating piece and the hint gone.
     private static void ClearBoard()
     {
+        if (!Orvel_MainObjControl.Exists)
+        {
+            return;
+        }
+        var registry = Orvel_MainObjControl.Instant;
+        registry.grid.SetAllBlock();
+        registry.nextViewerCtr.SetAllBlock();
+        registry.planeViewCrt.SetAllBlock();
+        registry.helpCtr.HideAllBlock();
     }
 
     private static void PlaySound(TypeAudio type) => MainAudio.Main?.PlaySound(type);
