@@ -34,7 +34,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         var main = Orvel_MainCanvas.Main;
         main.faderScript.FadeInPanelFix(group, OffFading);
         Orvel_MainState.state = Orvel_MainState.State.Pause;
-        MoveOutTopbar(main);
+        main.inGameScript.MoveOutTopbar();
     }
 
     /// <summary>Closes the menu and resumes play; refused while the menu is still fading.</summary>
@@ -48,7 +48,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         isFading = true;
         var main = Orvel_MainCanvas.Main;
         main.faderScript.FadeOutPanelFix(group, OffFading);
-        MoveInTopbar(main);
+        main.inGameScript.MoveInTopbar();
     }
 
     /// <summary>Abandons the game and sets up a new one under the cover fade; refused while the board's
@@ -60,7 +60,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
             return;
         }
         var main = Orvel_MainCanvas.Main;
-        SetTopbarDefault(main);
+        main.inGameScript.SetTopbarDefault();
         main.timeCtr.LogDurationPlay();
         main.faderScript.Fade(MidleTryAgain);
     }
@@ -72,10 +72,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         Settings.SetContinue(0);
         ClearBoard(Orvel_MainObjControl.Instant);
         var main = Orvel_MainCanvas.Main;
-        if (InGameGroup(main) is { } inGame)
-        {
-            main.faderScript.FadeInPanel(inGame, null);
-        }
+        main.faderScript.FadeInPanel(main.inGameScript.group, null);
         main.Reset(true);
     }
 
@@ -127,19 +124,13 @@ public sealed partial class Orvel_PauseScript : Behaviour
     /// <summary>The end of a menu fade.</summary>
     public void OffFading() => isFading = false;
 
-    private static void MoveOutTopbar(Orvel_MainCanvas main) => main.inGameScript.MoveOutTopbar();
-
-    private static void MoveInTopbar(Orvel_MainCanvas main) => main.inGameScript.MoveInTopbar();
-
-    private static void SetTopbarDefault(Orvel_MainCanvas main) => main.inGameScript.SetTopbarDefault();
-
-    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => main.inGameScript.group;
-
     // Everything off the board: its blocks, the trays' pieces, the carried piece and the hint markers.
-    // The board's and trays' parts are added as the board components publish them.
     private static void ClearBoard(Orvel_MainObjControl registry)
     {
+        registry.grid.SetAllBlock();
+        registry.nextViewerCtr.SetAllBlock();
         registry.planeViewCrt.SetAllBlock();
+        registry.helpCtr.HideAllBlock();
     }
 
     private void ShowSoundIcon(bool on) => soundIgame.sprite = on ? soundOn : soundOff;

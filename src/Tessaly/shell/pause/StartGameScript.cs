@@ -24,13 +24,8 @@ public sealed partial class StartGameScript : Behaviour
         MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
         Orvel_MainState.state = Orvel_MainState.State.Ingame;
         var main = Orvel_MainCanvas.Main;
-        if (InGameGroup(main) is { } inGame)
-        {
-            main.faderScript.SwichPanel(group, inGame, null);
-        }
+        main.faderScript.SwichPanel(group, main.inGameScript.group, null);
     }
-
-    private static CanvasGroup? InGameGroup(Orvel_MainCanvas main) => main.inGameScript.group;
 
     /// <summary>Shows or hides the panel.</summary>
     public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
