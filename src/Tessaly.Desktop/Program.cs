@@ -2,5 +2,5 @@ namespace Tessaly.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => DesktopApp.Run(args, HostEnvironment.System);
 }

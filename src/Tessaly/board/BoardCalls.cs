@@ -14,10 +14,10 @@ internal static class BoardCalls
     internal static GameRandom Random => GameContext.Current.Random;
 
     /// <summary>Opacity of a usable tray piece.</summary>
-    internal static float LightAlpha => 1f;
+    internal static float LightAlpha => GameDefine.pattemLightAlpha;
 
     /// <summary>Opacity of a tray piece that fits nowhere.</summary>
-    internal static float DarkAlpha => 0.38f;
+    internal static float DarkAlpha => GameDefine.pattemDarkAlpha;
 
     internal static bool IsIngame => Orvel_MainState.state == Orvel_MainState.State.Ingame;
 
@@ -27,29 +27,33 @@ internal static class BoardCalls
     internal static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
 
     /// <summary>The current score of the game.</summary>
-    internal static int Score => 0;
+    internal static int Score => InGame?.scoreInt ?? 0;
 
     /// <summary>The points for clearing <paramref name="lines"/> lines at once.</summary>
-    internal static int GetScore(int lines) => 0;
+    internal static int GetScore(int lines) => GameDefine.GetScore(lines);
 
     /// <summary>Shows the floating score text.</summary>
     internal static void ShowScoreText(Vector2 at, int score, int lines)
     {
+        if (Orvel_MainObjControl.Exists && Registry.scoreCtr is { } scores)
+        {
+            scores.ShowText(at, score, lines);
+        }
     }
 
     /// <summary>Adds the points of a placement of <paramref name="blocks"/> blocks.</summary>
-    internal static void AddScore(int score, int blocks)
-    {
-    }
+    internal static void AddScore(int score, int blocks) => InGame?.SetNewScore(score, blocks);
 
     /// <summary>Puts back a saved score, without a count-up.</summary>
-    internal static void SetScoreContinue(int score)
-    {
-    }
+    internal static void SetScoreContinue(int score) => InGame?.SetScoreContinue(score);
 
     /// <summary>Starts the game-over sequence.</summary>
     internal static void GameOver()
     {
+        if (Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.lostScript is { } lost)
+        {
+            lost.GameOver(true);
+        }
     }
 
     /// <summary>Hands a tray's piece to the drag controller.</summary>
@@ -60,7 +64,15 @@ internal static class BoardCalls
     /// <summary>Stops the tutorial's pointing finger during the guided game.</summary>
     internal static void StopTutorialFinger()
     {
+        if (IsTutorial && Orvel_MainObjControl.Exists && Registry.tutorial is { } tutorial)
+        {
+            tutorial.StopFinger();
+        }
     }
+
+    // Absent in a board built without the play screens (the board's own tests); then nothing is scored.
+    private static Orvel_InGameScript? InGame =>
+        Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript : null;
 
     internal static void PlayPickSound() => MainAudio.Main?.PlaySound(TypeAudio.SellectPattem);
 

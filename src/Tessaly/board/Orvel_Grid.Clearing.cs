@@ -28,7 +28,26 @@ public sealed partial class Orvel_Grid
     public void CheckGrid(List<Orvel_CubeUnit> newCubeUnit, out bool isCollect)
     {
         isCollect = false;
-        var points = new List<Vector2>();
+        var lines = ClearFullLines(newCubeUnit, out var points);
+        var score = BoardCalls.GetScore(lines);
+        if (score > 0)
+        {
+            isCollect = true;
+            ClearListFill();
+            BoardCalls.ShowScoreText(Mean(points), score, lines);
+        }
+
+        BoardCalls.AddScore(score, newCubeUnit.Count);
+    }
+
+    /// <summary>
+    /// Clears the full columns, then the full rows, and starts their removal waves. Returns the number
+    /// of lines cleared; <paramref name="points"/> gets the world position of every placed block in a
+    /// cleared line, once per line it lies in.
+    /// </summary>
+    internal int ClearFullLines(List<Orvel_CubeUnit> newCubeUnit, out List<Vector2> points)
+    {
+        points = new List<Vector2>();
         var colsDeleted = new List<int>();
         var lines = 0;
 
@@ -71,22 +90,24 @@ public sealed partial class Orvel_Grid
             lines++;
         }
 
-        var score = BoardCalls.GetScore(lines);
-        if (score > 0)
-        {
-            isCollect = true;
-            ClearListFill();
-            var sum = Vector2.Zero;
-            foreach (var p in points)
-            {
-                sum += p;
-            }
+        return lines;
+    }
 
-            var at = points.Count > 0 ? sum / points.Count : Vector2.Zero;
-            BoardCalls.ShowScoreText(at, score, lines);
+    /// <summary>The mean of the points; (0, 0) for none.</summary>
+    internal static Vector2 Mean(List<Vector2> points)
+    {
+        if (points.Count == 0)
+        {
+            return Vector2.Zero;
         }
 
-        BoardCalls.AddScore(score, newCubeUnit.Count);
+        var sum = Vector2.Zero;
+        foreach (var p in points)
+        {
+            sum += p;
+        }
+
+        return sum / points.Count;
     }
 
     /// <summary>Every cell of the column holds a block or is a cell of a block of <paramref name="newCubeUnit"/>.</summary>

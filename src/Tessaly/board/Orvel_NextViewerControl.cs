@@ -100,7 +100,7 @@ public sealed partial class Orvel_NextViewerControl : Behaviour
         }
 
         CheckImpossiblePattem();
-        if (attempts >= MaxDealAttempts && IsGameOver())
+        if (attempts >= MaxDealAttempts)
         {
             CheckGameOver();
         }

@@ -24,18 +24,22 @@ public sealed partial class PattemTableObj
             return listPattemsInfor.Length > 0 ? listPattemsInfor[0].type : Types.O0;
         }
 
-        var level = levelData[^1];
+        var index = RandomWeight(LevelFor(score).weight);
+        return listPattemsInfor[Math.Min(index, listPattemsInfor.Length - 1)].type;
+    }
+
+    /// <summary>The first level whose Score is above <paramref name="score"/>; the last level when none is.</summary>
+    public LevelData LevelFor(int score)
+    {
         foreach (var candidate in levelData)
         {
             if (candidate.Score > score)
             {
-                level = candidate;
-                break;
+                return candidate;
             }
         }
 
-        var index = RandomWeight(level.weight);
-        return listPattemsInfor[Math.Min(index, listPattemsInfor.Length - 1)].type;
+        return levelData[^1];
     }
 
     /// <summary>
@@ -89,7 +93,13 @@ public sealed partial class PattemTableObj
             sum += w;
         }
 
-        var r = BoardCalls.Random.Range(0, sum);
+        return PickWeighted(weights, BoardCalls.Random.Range(0, sum));
+    }
+
+    /// <summary>The first index whose running total of <paramref name="weights"/> is at least
+    /// <paramref name="r"/>; 0 when there is none.</summary>
+    public static int PickWeighted(int[] weights, int r)
+    {
         var total = 0;
         for (var i = 0; i < weights.Length; i++)
         {

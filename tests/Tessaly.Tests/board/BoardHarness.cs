@@ -91,6 +91,26 @@ internal sealed class BoardHarness : IDisposable
         return piece;
     }
 
+    /// <summary>A pattern table of the given shapes (5 × 5 pictures, top line first), all weighted 1.</summary>
+    public static PattemTableObj Table(params (Types type, string[] picture)[] shapes)
+    {
+        var lines = new List<string>();
+        foreach (var (type, picture) in shapes)
+        {
+            lines.Add($"shape {type}");
+            lines.AddRange(picture);
+        }
+
+        lines.Add("levels");
+        lines.Add("level score " + string.Join(' ', shapes.Select(s => s.type)));
+        lines.Add("Level_1 1000000 " + string.Join(' ', shapes.Select(_ => "1")));
+        return PattemTableLoader.Load(string.Join('\n', lines));
+    }
+
+    /// <summary>The (indexRow, indexCol) offsets of a piece, in list order.</summary>
+    public static (int r, int c)[] Offsets(List<Orvel_CubeUnit> piece) =>
+        piece.Select(b => (b.indexRow, b.indexCol)).ToArray();
+
     public void Dispose()
     {
         Scope.Dispose();

@@ -1,0 +1,50 @@
+using System.CommandLine;
+
+namespace Tessaly.Desktop;
+
+/// <summary>The executable: reads the command line and runs the window, the headless game or a subcommand.</summary>
+public static class DesktopApp
+{
+    /// <summary>The line printed (to standard error) when a window was asked for and there is no display.</summary>
+    public const string NoDisplayMessage = "tessaly: no display available; run with --headless or set DISPLAY";
+
+    /// <summary>The exit code of a command line that could not be read.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Runs the executable with <paramref name="args"/>; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, HostEnvironment env)
+    {
+        var commandLine = new DesktopCommandLine(o => Play(o, env), dir => PrefsListing.Print(dir, env.Out));
+        var parsed = commandLine.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // A mistake on the command line gets a short answer, as POSIX tools give, not the whole help.
+            foreach (var error in parsed.Errors)
+            {
+                env.Error.WriteLine($"tessaly: {error.Message}");
+            }
+            env.Error.WriteLine("Try 'tessaly --help' for the list of flags.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });
+    }
+
+    private static int Play(LaunchOptions options, HostEnvironment env)
+    {
+        if (!options.Headless && !env.HasDisplay)
+        {
+            // Opening a window without a display crashes the process; say so plainly instead.
+            env.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options, env);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"tessaly: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// What the executable reads from and writes to the process around it. <see cref="System"/> is the real
+/// process; tests pass their own variables and writers.
+/// </summary>
+public sealed record HostEnvironment(Func<string, string?> GetVariable, TextWriter Out, TextWriter Error, bool IsLinux)
+{
+    public static HostEnvironment System => new(
+        Environment.GetEnvironmentVariable,
+        Console.Out,
+        Console.Error,
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+
+    /// <summary>Whether a window can be opened: on Linux and the BSDs that needs an X11 or Wayland display;
+    /// other systems always have a desktop.</summary>
+    public bool HasDisplay =>
+        !IsLinux
+        || !string.IsNullOrEmpty(GetVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(GetVariable("WAYLAND_DISPLAY"));
+}

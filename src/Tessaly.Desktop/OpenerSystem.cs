@@ -1,0 +1,9 @@
+namespace Tessaly.Desktop;
+
+/// <summary>Which desktop's opener program starts the browser.</summary>
+public enum OpenerSystem
+{
+    Freedesktop,
+    MacOS,
+    Windows,
+}

@@ -1,0 +1,149 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// The executable's flags (POSIX style, listed by <c>--help</c>) and the <c>prefs</c> subcommand.
+/// Values are checked here, so a run never starts with a flag it cannot honour.
+/// </summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string?> dataDir = DataDirOption();
+    private readonly Option<int?> seed = new("--seed")
+    {
+        HelpName = "N",
+        Description = "Seed of the game's random source (a fresh one each run when omitted).",
+    };
+    private readonly Option<bool> headless = new("--headless")
+    {
+        Description = "Run without a window or sound, stepping fixed 1/60 s frames as fast as possible. "
+            + "Without --frames and --games it runs until the game quits (or SIGTERM / Ctrl+C).",
+    };
+    private readonly Option<int?> frames = new("--frames")
+    {
+        HelpName = "N",
+        Description = "Quit after N frames.",
+    };
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        HelpName = "FILE",
+        Description = "Write a PNG of the last frame to FILE before quitting (window only).",
+    };
+    private readonly Option<string?> remoteConfig = new("--remote-config")
+    {
+        HelpName = "URL",
+        Description = "Read remote configuration from an http or https address or a JSON file "
+            + "(built-in values only when omitted).",
+    };
+    private readonly Option<bool> autoplay = new("--autoplay")
+    {
+        Description = "Let the automatic player play.",
+    };
+    private readonly Option<float?> timescale = new("--timescale")
+    {
+        HelpName = "N",
+        Description = "Game speed; 1 is normal.",
+        CustomParser = ParseTimeScale,
+    };
+    private readonly Option<int?> games = new("--games")
+    {
+        HelpName = "N",
+        Description = "Quit after N games.",
+    };
+    private readonly Option<string?> prefsDataDir = DataDirOption();
+
+    /// <param name="play">Runs the game; returns the exit code.</param>
+    /// <param name="listPrefs">Runs <c>tessaly prefs</c> with the given data folder flag; returns the exit code.</param>
+    public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs)
+    {
+        frames.Validators.Add(r => AtLeastOne(r, frames));
+        games.Validators.Add(r => AtLeastOne(r, games));
+        remoteConfig.Validators.Add(r =>
+        {
+            var address = r.GetValueOrDefault<string?>();
+            if (!RestRemoteConfigService.IsAcceptableAddress(address))
+            {
+                r.AddError($"--remote-config: '{address}' is neither an http or https address nor an existing file.");
+            }
+        });
+        screenshot.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(file) || !string.Equals(Path.GetExtension(file), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError("--screenshot: the file name must end in .png.");
+            }
+        });
+
+        Root = new RootCommand("Tessaly, a calm block puzzle. Drag pieces onto the board; full rows and columns clear.")
+        {
+            dataDir, seed, headless, frames, screenshot, remoteConfig, autoplay, timescale, games,
+        };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+        });
+        Root.SetAction(r => play(ReadLaunch(r)));
+
+        var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.")
+        {
+            prefsDataDir,
+        };
+        prefs.SetAction(r => listPrefs(r.GetValue(prefsDataDir)));
+        Root.Add(prefs);
+    }
+
+    public RootCommand Root { get; }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    /// <summary>The launch that a successful parse of the game's own flags describes.</summary>
+    public LaunchOptions ReadLaunch(ParseResult r) => new()
+    {
+        Headless = r.GetValue(headless),
+        Frames = r.GetValue(frames),
+        Screenshot = r.GetValue(screenshot),
+        Game = new GameOptions
+        {
+            Seed = r.GetValue(seed) ?? Random.Shared.Next(1, int.MaxValue),
+            Autoplay = r.GetValue(autoplay),
+            TimeScale = r.GetValue(timescale) ?? 1f,
+            Games = r.GetValue(games),
+            RemoteConfig = r.GetValue(remoteConfig),
+            DataDir = r.GetValue(dataDir),
+        },
+    };
+
+    private static Option<string?> DataDirOption() => new("--data-dir")
+    {
+        HelpName = "DIR",
+        Description = "Folder for prefs.db, analytics.jsonl and debug.log "
+            + "(default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
+    };
+
+    private static void AtLeastOne(OptionResult r, Option<int?> option)
+    {
+        if (r.GetValue(option) is < 1)
+        {
+            r.AddError($"{option.Name}: must be at least 1.");
+        }
+    }
+
+    // The number is read the same way whatever the machine's language (a comma is never a decimal point).
+    private static float? ParseTimeScale(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && float.IsFinite(value) && value > 0f)
+        {
+            return value;
+        }
+        r.AddError($"--timescale: '{text}' is not a positive number.");
+        return null;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text;
+
+namespace Tessaly.Desktop;
+
+/// <summary><c>tessaly prefs</c>: every stored preference as <c>key=value</c>, one per line, sorted by key.</summary>
+public static class PrefsListing
+{
+    /// <summary>Prints the store of the data folder chosen by <paramref name="dataDir"/> (the default folder when
+    /// null). A folder without a store prints nothing. Returns the exit code.</summary>
+    public static int Print(string? dataDir, TextWriter output)
+    {
+        var folder = DataFolder.Resolve(dataDir);
+        var path = Path.Combine(folder, DataFolder.PreferencesFile);
+        if (!File.Exists(path))
+        {
+            return 0;
+        }
+        using var store = new SqlitePreferenceStore(path);
+        foreach (var (key, value) in store.All())
+        {
+            output.Write(Escape(key));
+            output.Write('=');
+            output.WriteLine(Escape(value));
+        }
+        return 0;
+    }
+
+    /// <summary>Keeps one entry on one line: a backslash, line break or carriage return in a stored text is
+    /// written as \\, \n or \r.</summary>
+    public static string Escape(string text)
+    {
+        if (text.AsSpan().IndexOfAny('\\', '\n', '\r') < 0)
+        {
+            return text;
+        }
+        var sb = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            sb.Append(c switch
+            {
+                '\\' => @"\\",
+                '\n' => @"\n",
+                '\r' => @"\r",
+                _ => c.ToString(),
+            });
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using R = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Tessaly.Desktop;
+
+/// <summary>Textured quads and triangles in window pixels, straight into raylib's batch: consecutive shapes
+/// from one texture page become one draw call.</summary>
+internal static class Quads
+{
+    /// <summary>A texture area; (U0, V0) is its top-left corner, (U1, V1) its bottom-right, in 0 … 1 of the page.
+    /// Swapped ends draw it mirrored.</summary>
+    public readonly record struct Uv(float U0, float V0, float U1, float V1)
+    {
+        /// <summary>The texture point at fractions (fx from the left, fy from the bottom) of the area.</summary>
+        public Vector2 At(float fx, float fy) => new(U0 + (U1 - U0) * fx, V1 + (V0 - V1) * fy);
+    }
+
+    /// <summary>The engine's colour with its opacity multiplied by <paramref name="alpha"/>, as raylib bytes.</summary>
+    public static R.Color ToRaylib(Color c, float alpha)
+    {
+        var a = Math.Clamp(c.a * alpha, 0f, 1f);
+        return new R.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(a));
+    }
+
+    public static void Quad(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, in Uv uv, R.Color color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(R.DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(uv.U0, uv.V0);
+        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(uv.U0, uv.V1);
+        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(uv.U1, uv.V1);
+        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(uv.U1, uv.V0);
+        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    public static void BeginTriangles(uint texture, R.Color color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(R.DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    public static void Vertex(Vector2 position, Vector2 texcoord)
+    {
+        Rlgl.TexCoord2f(texcoord.X, texcoord.Y);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    public static void EndTriangles() => Rlgl.End();
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using R = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tessaly.Desktop;
+
+/// <summary>Draws a text block at an anchor point in window pixels. Lines split at '\n' are each aligned on
+/// their own; nothing wraps.</summary>
+internal sealed class TextPainter(float lineHeight)
+{
+    /// <summary>The horizontal (0 left … 1 right) and vertical (0 top … 1 bottom) place of the anchor point
+    /// within the text block.</summary>
+    public static (float h, float v) Align(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        TextAnchor.LowerRight => (1f, 1f),
+        _ => (0.5f, 0.5f),
+    };
+
+    /// <param name="rotation">Degrees, clockwise on the window.</param>
+    public void Draw(R.Font font, string text, Vector2 anchor, (float h, float v) align, float size, float rotation, R.Color color)
+    {
+        if (size < 1f || color.A == 0 || string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        // raylib's own font is a bitmap font drawn with a gap of a tenth of its size between letters.
+        var spacing = font.Texture.Id == RL.GetFontDefault().Texture.Id ? size / 10f : 0f;
+        if (!text.Contains('\n'))
+        {
+            var width = RL.MeasureTextEx(font, text, size, spacing).X;
+            RL.DrawTextPro(font, text, anchor, new Vector2(align.h * width, align.v * size), rotation, size, spacing, color);
+            return;
+        }
+        var lines = text.Split('\n');
+        var step = size * lineHeight;
+        var blockHeight = step * (lines.Length - 1) + size;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0)
+            {
+                continue;
+            }
+            var width = RL.MeasureTextEx(font, lines[i], size, spacing).X;
+            var origin = new Vector2(align.h * width, align.v * blockHeight - i * step);
+            RL.DrawTextPro(font, lines[i], anchor, origin, rotation, size, spacing, color);
+        }
+    }
+}

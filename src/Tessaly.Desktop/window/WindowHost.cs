@@ -1,0 +1,184 @@
+using R = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// The game in a resizable window: the portrait picture letterboxed into any window shape, the mouse as the
+/// primary pointer, Escape as the back key, F11 for full screen, sound when the machine has an audio device.
+/// Losing focus or minimising sends the app to the background; closing the window, a quit asked by the game,
+/// SIGTERM or Ctrl+C shut the game down (background first, so an unfinished game is saved) before it quits.
+/// A failure inside a frame is written to the debug log and the game runs on.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Opens the window and runs the game until it quits; returns the exit code. The caller has made
+    /// sure a display exists (raylib cannot report its absence without crashing).</summary>
+    public static int Run(LaunchOptions options, HostEnvironment env)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var values = DesktopValues.Load();
+        RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
+        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+        if (!RL.IsWindowReady())
+        {
+            env.Error.WriteLine("tessaly: the window could not be opened");
+            return 1;
+        }
+        try
+        {
+            RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
+            // Escape is the game's back key, never a way out.
+            RL.SetExitKey(R.KeyboardKey.Null);
+            RL.InitAudioDevice();
+            var audioReady = RL.IsAudioDeviceReady();
+            using var sound = audioReady ? new RaylibAudioBackend() : null;
+            var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, new RaylibImageDecoder());
+            try
+            {
+                return RunLoop(ctx, options, values, env);
+            }
+            finally
+            {
+                ctx.Dispose();
+                sound?.Dispose();
+                if (audioReady)
+                {
+                    RL.CloseAudioDevice();
+                }
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env)
+    {
+        using var renderer = new SceneRenderer(values, ctx.Log);
+        using var signals = new ShutdownSignals();
+        var pointer = new PointerFeed();
+        var focus = new FocusTracker();
+        var frameRate = int.MinValue;
+        long frames = 0;
+        var exitCode = 0;
+        var captured = false;
+        while (!RL.WindowShouldClose() && !ctx.Device.QuitRequested && !signals.Requested)
+        {
+            if (ctx.Time.TargetFrameRate != frameRate)
+            {
+                frameRate = ctx.Time.TargetFrameRate;
+                RL.SetTargetFPS(Math.Max(0, frameRate));
+            }
+            switch (focus.Observe(RL.IsWindowFocused(), RL.IsWindowMinimized()))
+            {
+                case LifecycleChange.GoToBackground:
+                    ctx.GoToBackground();
+                    break;
+                case LifecycleChange.ComeBack:
+                    ctx.ComeBack();
+                    break;
+            }
+            ReadKeys(ctx);
+            var box = Fit(ctx);
+            pointer.Feed(
+                ctx.Input,
+                box,
+                RL.GetMousePosition(),
+                RL.IsMouseButtonPressed(R.MouseButton.Left),
+                RL.IsMouseButtonReleased(R.MouseButton.Left));
+            try
+            {
+                ctx.Frame(RL.GetFrameTime());
+            }
+            catch (Exception e)
+            {
+                ctx.Log.LogError($"frame {ctx.Time.FrameCount} failed: {e}");
+            }
+            frames++;
+            var last = options.Frames is { } limit && frames >= limit;
+            RL.BeginDrawing();
+            Draw(ctx, renderer, box);
+            if (last && options.Screenshot is { } file)
+            {
+                exitCode = Capture(file, env, ctx.Log);
+                captured = true;
+            }
+            RL.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+        if (!captured && options.Screenshot is { } lastFile)
+        {
+            // Closed some other way: the picture of the last state is drawn once more and saved.
+            var box = Fit(ctx);
+            RL.BeginDrawing();
+            Draw(ctx, renderer, box);
+            exitCode = Capture(lastFile, env, ctx.Log);
+            RL.EndDrawing();
+        }
+        ctx.Shutdown();
+        return exitCode;
+    }
+
+    private static Letterbox Fit(GameContext ctx) =>
+        Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), ctx.Screen.width, ctx.Screen.height);
+
+    private static void Draw(GameContext ctx, SceneRenderer renderer, in Letterbox box)
+    {
+        using (ctx.Enter())
+        {
+            renderer.Draw(ctx, box, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    private static void ReadKeys(GameContext ctx)
+    {
+        // The key queue sees every press, even one shorter than a frame.
+        int key;
+        while ((key = RL.GetKeyPressed()) != 0)
+        {
+            switch ((R.KeyboardKey)key)
+            {
+                case R.KeyboardKey.Escape:
+                    ctx.Input.QueueBack();
+                    break;
+                case R.KeyboardKey.F11:
+                    RL.ToggleBorderlessWindowed();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG; returns the exit code.</summary>
+    private static int Capture(string file, HostEnvironment env, IDebugLog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(file);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, full))
+            {
+                log.Log($"screenshot written to {full}");
+                return 0;
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        env.Error.WriteLine($"tessaly: could not write the screenshot to {full}");
+        return 1;
+    }
+}

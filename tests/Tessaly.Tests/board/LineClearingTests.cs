@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tessaly.Board;
+
+namespace Tessaly.Tests.Board;
+
+public class LineClearingTests
+{
+    private static BoardHarness Harness(float waitDelete = 0.1f, float waitPerUnit = 0.2f)
+    {
+        var values = BoardValues.Load();
+        values.waitDelete = waitDelete;
+        values.waitPerUnit = waitPerUnit;
+        return new BoardHarness(values: values);
+    }
+
+    // Stores the given cells as the piece just placed, each block at a drop point (x, y + 10).
+    private static List<Orvel_CubeUnit> Place(BoardHarness h, params (int row, int col)[] cells)
+    {
+        var piece = new List<Orvel_CubeUnit>();
+        foreach (var (row, col) in cells)
+        {
+            var cube = h.Put(row, col, 3);
+            cube.Position = new Vector2(col, row + 10);
+            piece.Add(cube);
+        }
+
+        return piece;
+    }
+
+    [Fact]
+    public void APlacementCompletingNothingClearsNothing()
+    {
+        using var h = Harness();
+        h.Lay("XXXXXX..");
+        var piece = Place(h, (0, 6));
+
+        h.Grid.CheckGrid(piece, out var isCollect);
+
+        Assert.False(isCollect);
+        Assert.Equal(0, h.Grid.ClearFullLines(piece, out var points));
+        Assert.Empty(points);
+        Assert.NotNull(h.Grid.grid[0, 0]);
+    }
+
+    [Fact]
+    public void OneRowScoresAtTheMeanOfThePlacedBlocksInIt()
+    {
+        using var h = Harness();
+        h.Lay("X.......", "XXXXX...");
+        var piece = Place(h, (0, 5), (0, 6), (0, 7), (1, 7));
+
+        var lines = h.Grid.ClearFullLines(piece, out var points);
+
+        Assert.Equal(1, lines);
+        Assert.Equal(new Vector2(6f, 10f), Orvel_Grid.Mean(points));
+        Assert.All(Enumerable.Range(0, 8), c => Assert.Null(h.Grid.grid[0, c]));
+        Assert.NotNull(h.Grid.grid[1, 0]);
+        Assert.NotNull(h.Grid.grid[1, 7]);
+    }
+
+    [Fact]
+    public void ACrossingRowAndColumnClearTwoLinesAndCountTheCrossingBlockTwice()
+    {
+        using var h = Harness();
+        h.Lay(
+            "...X....",
+            "...X....",
+            "...X....",
+            "...X....",
+            "...X....",
+            "...X....",
+            "...X....",
+            "XXX.XXXX");
+        var piece = Place(h, (0, 3));
+
+        var lines = h.Grid.ClearFullLines(piece, out var points);
+
+        Assert.Equal(2, lines);
+        Assert.Equal([new Vector2(3f, 10f), new Vector2(3f, 10f)], points);
+        Assert.All(h.Grid.grid.Cast<Orvel_CubeUnit?>(), Assert.Null);
+
+        // Every block leaves by exactly one wave: each enters the pool once.
+        h.Step(240);
+        Assert.Equal(15, h.Factory.listCube.Count);
+        Assert.Equal(15, h.Factory.listCube.Distinct().Count());
+    }
+
+    [Fact]
+    public void ColumnWavesRunOutwardFromThePlacedBlocksWithOldBlocksDelayed()
+    {
+        const float waitDelete = 0.1f;
+        const float waitPerUnit = 0.2f;
+        using var h = Harness(waitDelete, waitPerUnit);
+        for (var r = 0; r < 8; r++)
+        {
+            if (r is not (3 or 4))
+            {
+                h.Put(r, 2);
+            }
+        }
+
+        var byRow = Enumerable.Range(0, 8).ToDictionary(r => r, r => h.Grid.grid[r, 2]);
+        var piece = Place(h, (4, 2), (3, 2));
+        byRow[3] = piece[1];
+        byRow[4] = piece[0];
+
+        h.Grid.ClearFullLines(piece, out _);
+
+        // The time each block's shrink begins, read from its size each frame.
+        var started = new Dictionary<int, double>();
+        for (var frame = 0; frame < 200 && started.Count < 8; frame++)
+        {
+            h.Step();
+            foreach (var (row, cube) in byRow)
+            {
+                if (!started.ContainsKey(row) && cube!.transform.localScale.X < 0.999f)
+                {
+                    started[row] = h.Context.Time.Time;
+                }
+            }
+        }
+
+        // Distance from the origin counted in old blocks: upward 4 (placed), 5, 6, 7; downward 3 (placed), 2, 1, 0.
+        var steps = new Dictionary<int, int> { [4] = 0, [5] = 1, [6] = 2, [7] = 3, [3] = 0, [2] = 1, [1] = 2, [0] = 3 };
+        const double frame60 = 1.0 / 60.0;
+        foreach (var (row, k) in steps)
+        {
+            var due = waitDelete + (k * waitPerUnit);
+            Assert.True(started[row] >= due - 1e-6 && started[row] <= due + (3 * frame60), $"row {row}: {started[row]} for {due}; " + string.Join(", ", started.OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value:0.###}")));
+        }
+    }
+
+    [Fact]
+    public void AClearedBlockBurstsAfterItsDelayAndEndsInThePoolAtSizeBelowOne()
+    {
+        using var h = Harness(waitDelete: 0f, waitPerUnit: 0f);
+        var cube = h.Put(5, 5, 2);
+
+        cube.Effect();
+        h.Step(30);
+
+        Assert.Contains(cube, h.Factory.listCube);
+        Assert.Equal(PattemCreater.ParkedPos, cube.Position);
+        Assert.Equal(cube.targetScale, cube.transform.localScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(10, 7)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    public void DeleteSomeBlockRemovesSeventyPercentRoundedDown(int blocks, int removed)
+    {
+        using var h = Harness();
+        for (var i = 0; i < blocks; i++)
+        {
+            h.Put(i / 8, i % 8);
+        }
+
+        h.Grid.DeleteSomeBlock();
+
+        Assert.Equal(blocks - removed, h.Grid.grid.Cast<Orvel_CubeUnit?>().Count(b => b is not null));
+        h.Step(120);
+        Assert.Equal(removed, h.Factory.listCube.Count);
+    }
+}
