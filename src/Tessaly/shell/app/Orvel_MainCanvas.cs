@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tessaly.Platform;
 
 namespace Tessaly.Shell;
@@ -65,68 +66,150 @@ public sealed partial class Orvel_MainCanvas : Behaviour
 
     protected internal override void Awake() => Main = this;
 
-    /// <summary>One-time preparation of the main scene.</summary>
+    protected internal override void Update()
+    {
+        // Any press hides the overlay at once, whatever the app state.
+        if (Context.Input.GetMouseButtonDown(0) && blur is not null && blur.activeSelf)
+        {
+            blur.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// One-time preparation of the main scene: the play type, the board objects' preload, the tutorial's
+    /// first board, the panels, the sound switch, and the delayed home-screen advertising decision.
+    /// </summary>
     public void Preload()
     {
         CheckPreloadTutorial();
+        Orvel_MainObjControl.Instant.Preload();
+        if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
+        {
+            Orvel_MainObjControl.Instant.tutorial.Show();
+        }
+        inGameScript.SetActive(false);
+        lostScript.Preload();
+        pauseScript.CheckSound();
+        var delay = (float)FireBaseController.time_delay_display_ads_on_focus_value;
+        Context.Tweens.DelayedCall(delay, () => Orvel_Bootrap.Instant.ShowMoreApp());
     }
 
     /// <summary>Sets up a new game: <paramref name="isIngame"/> false for the first game after start-up,
-    /// true for every restart.</summary>
+    /// true for every restart (from the pause menu or the game-over screen).</summary>
     public void Reset(bool isIngame)
     {
         if (isIngame)
         {
             Orvel_MainState.state = Orvel_MainState.State.Ingame;
+            faderScript.FadeInPanel(inGameScript.group, null);
         }
+        else
+        {
+            inGameScript.group.alpha = 1f;
+            inGameScript.SetActive(true);
+        }
+        PattemTableObj.count = 0;
+        inGameScript.Reset();
+        lostScript.Reset();
+        pauseScript.SetActive(false);
+        timeCtr.isPaused = false;
+        timeCtr.durationPlay = (float)Context.Time.Time;
         EffectGrid();
         Load();
         if (firstLoaded)
         {
-            Context.Tweens.DelayedCall(RequestAdsDelaySeconds, RequestAds);
+            Context.Tweens.DelayedCall(RequestAdsDelaySeconds, () => Orvel_AdManager.ads?.RequestAds(false));
         }
         firstLoaded = true;
     }
 
-    /// <summary>Play type Tutorial before the first game ever, Normal otherwise.</summary>
+    /// <summary>Play type Tutorial before the first game ever (no game counted yet), Normal otherwise.</summary>
     public void CheckPreloadTutorial()
     {
+        Orvel_MainState.typePlay = Settings.GetTimePlay() <= 0
+            ? Orvel_MainState.TypePlay.Tutorial
+            : Orvel_MainState.TypePlay.Normal;
     }
 
-    /// <summary>Puts the first pieces on the board (nothing in the tutorial, which builds its own boards).</summary>
+    /// <summary>Puts the first pieces on the board: nothing in the tutorial (it builds its own boards),
+    /// the saved unfinished game when there is one, otherwise the intro wave and, 0.7 s later, the
+    /// first deal.</summary>
     public void EffectGrid()
     {
         if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
         {
             return;
         }
+        var registry = Orvel_MainObjControl.Instant;
+        if (Settings.GetContinue() != 0)
+        {
+            registry.grid.LoadDataSave();
+            return;
+        }
+        registry.screenCtr.StartAnim();
+        StartCoroutine(loadPattemDelay());
     }
 
     /// <summary>Raises the game counters and logs their analytics events.</summary>
     public void Load()
     {
+        var count = Settings.GetTimePlay() + 1;
+        Settings.SetTimePlay(count);
+        FireBaseController.LogEvent(AnalyticsNames.EventLevelUp, "game_play", "Play Game " + Decimal(count));
+        if (count > 500)
+        {
+            FireBaseController.LogEvent("play_game_over_500");
+        }
+        var milestone = MilestoneEvent(count);
+        if (milestone is not null)
+        {
+            FireBaseController.LogEvent(milestone);
+        }
         timePlay += 1;
+        FireBaseController.LogEvent(AnalyticsNames.EventLevelUp, "game_replay", "Replay Game " + Decimal(timePlay));
     }
+
+    /// <summary>The milestone event for the stored game count, the highest that applies, or null.
+    /// ("play_game_over_500" is logged on its own, besides this one.)</summary>
+    public static string? MilestoneEvent(int count) => count switch
+    {
+        > 300 => "play_game_over_300",
+        > 200 => "play_game_over_200",
+        > 100 => "play_game_over_100",
+        > 50 => "play_game_over_50",
+        > 20 => "play_game_over_20",
+        > 10 => "play_game_over_10",
+        _ => null,
+    };
 
     /// <summary>Shows the dimming overlay and fades it in.</summary>
     public void FadeIn()
     {
+        var group = BlurGroup;
+        blur.SetActive(true);
+        Context.Tweens.KillTweensOf(group);
+        Context.Tweens.To(() => group.alpha, a => group.alpha = a, BlurAlpha, BlurFadeSeconds).SetTarget(group);
     }
 
-    /// <summary>Fades the dimming overlay out and hides it.</summary>
+    /// <summary>Fades the dimming overlay out and hides it when the fade ends.</summary>
     public void FadeOut()
     {
+        var group = BlurGroup;
+        Context.Tweens.KillTweensOf(group);
+        Context.Tweens.To(() => group.alpha, a => group.alpha = a, 0f, BlurFadeSeconds)
+            .SetTarget(group)
+            .OnComplete(() => blur.SetActive(false));
     }
+
+    private CanvasGroup BlurGroup => blur.GetComponent<CanvasGroup>() ?? blur.AddComponent<CanvasGroup>();
 
     private IEnumerator loadPattemDelay()
     {
         yield return new WaitForSeconds(FirstDealDelaySeconds);
+        Orvel_MainObjControl.Instant.nextViewerCtr.GetNewPattems();
     }
 
-    // The ad request of the ad mediation; filled in with it.
-    private void RequestAds()
-    {
-    }
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private sealed class Holder
     {

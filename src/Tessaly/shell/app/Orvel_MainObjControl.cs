@@ -44,16 +44,20 @@ public sealed partial class Orvel_MainObjControl : Behaviour
     /// pool, tutorial, score texts.</summary>
     public void Preload()
     {
-        PreloadBoardObjects();
+        grid.Preload();
+        nextViewerCtr.Preload();
+        effectCtr.Preload();
+        tutorial.Preload();
+        scoreCtr.Preload();
     }
 
-    // Filled in as the board objects publish their sizes and preloads.
     private void FitScreen()
     {
-    }
-
-    private void PreloadBoardObjects()
-    {
+        // A registry built without a board or screen (a partial test scene) has nothing to fit.
+        if (screenCtr is not null && grid is not null)
+        {
+            screenCtr.Fix(grid.numberRow, grid.numberCol);
+        }
     }
 
     private sealed class Holder

@@ -70,12 +70,7 @@ public sealed partial class Orvel_Bootrap : Behaviour
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
     public void PrivacyPolicy()
     {
-        var url = "";
-        ReadPrivacyPolicyUrl(ref url);
-        if (url.Length > 0)
-        {
-            Context.Device.OpenUrl(url);
-        }
+        Context.Device.OpenUrl(FireBaseController.url_privacy_policy_value);
     }
 
     /// <summary>
@@ -84,9 +79,6 @@ public sealed partial class Orvel_Bootrap : Behaviour
     /// <c>MoreApp</c>) when they showed the panel. Without them nothing is shown.
     /// </summary>
     partial void DecideHomeScreenAds(ref bool panelShown);
-
-    /// <summary>The configuration record supplies the privacy-policy address here; without it there is none.</summary>
-    partial void ReadPrivacyPolicyUrl(ref string url);
 
     private sealed class Holder
     {

@@ -68,7 +68,7 @@ public sealed partial class ScreenCtr : Behaviour
             {
                 var template = (r * (col + 1) + c) % 2 == 0 ? BgUnit : BgUnit2;
                 var tile = GameObject.Instantiate(template);
-                tile.name = $"Tile {r},{c}";
+                tile.name = $"{template.name} {r},{c}";
                 tile.transform.position = new Vector3(c - 0.5f, r - 0.5f, 0f);
                 tile.transform.SetParent(parentCell, worldPositionStays: true);
                 grid[r + c * row] = tile;

@@ -31,7 +31,9 @@ public sealed partial class Exit : Behaviour
 
     private IEnumerator Wait(bool isHome)
     {
+        Orvel_MainState.state = Orvel_MainState.State.Exit;
         yield return new WaitForSeconds(duration);
+        Orvel_MainState.state = isHome ? Orvel_MainState.State.Home : Orvel_MainState.State.GameOver;
         SetActive(false);
     }
 }

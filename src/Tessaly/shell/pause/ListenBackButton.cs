@@ -32,5 +32,26 @@ public sealed partial class ListenBackButton : Behaviour
 
     private void Act()
     {
+        switch (Orvel_MainState.state)
+        {
+            case Orvel_MainState.State.Home:
+                Context.Device.Quit();
+                break;
+            case Orvel_MainState.State.Ingame:
+                Orvel_MainCanvas.Main.pauseScript.PauseGame();
+                break;
+            case Orvel_MainState.State.GameOver:
+                TryAgain(Orvel_MainCanvas.Main);
+                break;
+            case Orvel_MainState.State.Pause:
+                Orvel_MainCanvas.Main.pauseScript.UnPause();
+                break;
+            default:
+                // The cross-promotion panel, the game-over screen still appearing and the exit notice take
+                // no back key.
+                break;
+        }
     }
+
+    private static void TryAgain(Orvel_MainCanvas main) => main.lostScript.TryAgainButton();
 }

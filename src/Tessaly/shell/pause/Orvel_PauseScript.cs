@@ -24,23 +24,56 @@ public sealed partial class Orvel_PauseScript : Behaviour
     /// the menu is still fading.</summary>
     public void PauseGame()
     {
+        if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial
+            || Orvel_MainState.state == Orvel_MainState.State.Waiting
+            || isFading)
+        {
+            return;
+        }
+        isFading = true;
+        var main = Orvel_MainCanvas.Main;
+        main.faderScript.FadeInPanelFix(group, OffFading);
+        Orvel_MainState.state = Orvel_MainState.State.Pause;
+        main.inGameScript.MoveOutTopbar();
     }
 
     /// <summary>Closes the menu and resumes play; refused while the menu is still fading.</summary>
     public void UnPause()
     {
+        if (isFading)
+        {
+            return;
+        }
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
+        isFading = true;
+        var main = Orvel_MainCanvas.Main;
+        main.faderScript.FadeOutPanelFix(group, OffFading);
+        main.inGameScript.MoveInTopbar();
     }
 
     /// <summary>Abandons the game and sets up a new one under the cover fade; refused while the board's
     /// intro animation runs.</summary>
     public void Restart()
     {
+        if (Orvel_MainObjControl.Instant.screenCtr.gridMoving)
+        {
+            return;
+        }
+        var main = Orvel_MainCanvas.Main;
+        main.inGameScript.SetTopbarDefault();
+        main.timeCtr.LogDurationPlay();
+        main.faderScript.Fade(MidleTryAgain);
     }
 
     /// <summary>The restart's work under the full cover: forget the saved game, clear board and pieces,
     /// fade the in-game panel in and set up a new game.</summary>
     public void MidleTryAgain()
     {
+        Settings.SetContinue(0);
+        ClearBoard(Orvel_MainObjControl.Instant);
+        var main = Orvel_MainCanvas.Main;
+        main.faderScript.FadeInPanel(main.inGameScript.group, null);
+        main.Reset(true);
     }
 
     /// <summary>The sound switch: flips the stored switch, the button's picture and the master volume,
@@ -76,6 +109,13 @@ public sealed partial class Orvel_PauseScript : Behaviour
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
     public void PrivacyPolicy()
     {
+        // The address comes from remote configuration: only absolute http and https addresses are
+        // opened; anything else is refused and logged.
+        var url = FireBaseController.url_privacy_policy_value;
+        if (!Context.Device.OpenUrl(url))
+        {
+            Context.Log.Log($"privacy policy address refused: {url}");
+        }
     }
 
     /// <summary>Shows or hides the menu.</summary>
@@ -83,6 +123,15 @@ public sealed partial class Orvel_PauseScript : Behaviour
 
     /// <summary>The end of a menu fade.</summary>
     public void OffFading() => isFading = false;
+
+    // Everything off the board: its blocks, the trays' pieces, the carried piece and the hint markers.
+    private static void ClearBoard(Orvel_MainObjControl registry)
+    {
+        registry.grid.SetAllBlock();
+        registry.nextViewerCtr.SetAllBlock();
+        registry.planeViewCrt.SetAllBlock();
+        registry.helpCtr.HideAllBlock();
+    }
 
     private void ShowSoundIcon(bool on) => soundIgame.sprite = on ? soundOn : soundOff;
 

@@ -16,6 +16,15 @@ public sealed partial class StartGameScript : Behaviour
 
     protected internal override void Update()
     {
+        var input = Context.Input;
+        if (!input.pointerWentDown || Orvel_MainState.state != Orvel_MainState.State.Home || input.IsPointerOverControl())
+        {
+            return;
+        }
+        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
+        var main = Orvel_MainCanvas.Main;
+        main.faderScript.SwichPanel(group, main.inGameScript.group, null);
     }
 
     /// <summary>Shows or hides the panel.</summary>
@@ -25,5 +34,11 @@ public sealed partial class StartGameScript : Behaviour
     public void Reset() => SetActive(false);
 
     /// <summary>Opens the maker's store page in the browser.</summary>
-    public void MoreClick() => Context.Device.OpenUrl(moreUrl);
+    public void MoreClick()
+    {
+        if (!Context.Device.OpenUrl(moreUrl))
+        {
+            Context.Log.Log($"store address refused: {moreUrl}");
+        }
+    }
 }

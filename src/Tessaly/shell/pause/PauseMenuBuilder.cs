@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tessaly.Platform;
+
+namespace Tessaly.Shell;
+
+/// <summary>
+/// Builds the controls around a game: the pause menu, the home panel, the exit notice and the back-key
+/// listener. The menu, the panel and the notice start hidden.
+/// </summary>
+public static class PauseMenuBuilder
+{
+    /// <summary>
+    /// The pause menu: a dimmed full-screen touch area (releasing a press that began on it resumes) with
+    /// a panel of buttons: resume, restart, sound on/off, quit and privacy policy. The sound button's icon
+    /// is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
+    /// </summary>
+    public static Orvel_PauseScript BuildPauseMenu(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var text = ShellValues.Hex(v.textColor);
+        var root = ShellUi.Stretched("PauseMenu", canvas);
+        var go = root.gameObject;
+        var group = go.AddComponent<CanvasGroup>();
+        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
+        var area = go.AddComponent<TouchArea>();
+
+        var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight));
+        var panelImage = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        // The panel's body takes presses so that a tap between its buttons does not resume.
+        panelImage.raycastTarget = true;
+
+        var top = v.panelHeight / 2f;
+        ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
+            new Vector2(v.panelWidth, v.titleSize * 1.4f), new Vector2(0f, top - v.titleSize * 1.2f));
+
+        var script = new Orvel_PauseScript
+        {
+            group = group,
+            soundOn = art?.SoundOnIcon,
+            soundOff = art?.SoundOffIcon,
+        };
+        var rows = new (string name, string key, string english, Sprite? icon, Action click)[]
+        {
+            ("Resume", "resume", "Resume", art?.PlayIcon, () => script.UnPause()),
+            ("Restart", "restart", "Restart", art?.RetryIcon, () => script.Restart()),
+            ("Sound", "sound", "Sound", art?.SoundOnIcon, () => script.SoundClick()),
+            ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
+            ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
+        };
+        var y = top - v.titleSize * 2.4f - v.buttonHeight / 2f;
+        foreach (var row in rows)
+        {
+            var icon = MenuButton(panel.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
+            if (row.name == "Sound")
+            {
+                script.soundIgame = icon;
+            }
+            y -= v.buttonHeight + v.buttonGap;
+        }
+
+        go.AddComponentInstance(script);
+        area.onUp = script.UnPause;
+        go.SetActive(false);
+        return script;
+    }
+
+    /// <summary>The home panel (hidden): the title and "Tap to continue"; a tap on it while the app is
+    /// at home starts play.</summary>
+    public static StartGameScript BuildHomePanel(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var root = ShellUi.Stretched("HomePanel", canvas);
+        var go = root.gameObject;
+        go.SetActive(false);
+        var group = go.AddComponent<CanvasGroup>();
+        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
+        var title = ShellUi.Rect("Title", root.transform, new Vector2(v.panelWidth, v.homeTitleSize * 2.2f), new Vector2(0f, 260f));
+        if (art is not null)
+        {
+            ShellUi.Picture(title.gameObject, art.Title, Color.white);
+        }
+        else
+        {
+            var label = title.gameObject.AddComponent<UIText>();
+            label.text = "Tessaly";
+            label.fontSize = v.homeTitleSize;
+            label.color = ShellValues.Hex(v.textColor);
+        }
+        ShellUi.Label("Hint", root.transform, ShellUi.Phrase("tap_to_continue", "Tap to continue"), v.homeHintSize,
+            ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
+        return (StartGameScript)go.AddComponentInstance(new StartGameScript { group = group, moreUrl = v.moreUrl });
+    }
+
+    /// <summary>The exit notice: an always-active holder with its hidden panel.</summary>
+    public static Exit BuildExitNotice(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var root = ShellUi.Stretched("ExitNotice", canvas);
+        var panel = ShellUi.Rect("Notice", root.transform, new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        var image = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        image.raycastTarget = true;
+        ShellUi.Label("Text", panel.transform, ShellUi.Phrase("quit_confirm", "Do you want to quit?"), v.labelSize,
+            ShellValues.Hex(v.textColor), new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        panel.gameObject.SetActive(false);
+        return (Exit)root.gameObject.AddComponentInstance(new Exit { duration = v.exitDuration, panel = panel.gameObject });
+    }
+
+    /// <summary>The back-key listener.</summary>
+    public static ListenBackButton BuildBackButton() => new GameObject("ListenBackButton").AddComponent<ListenBackButton>();
+
+    private static Image MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
+    {
+        var rect = ShellUi.Rect(name, panel, new Vector2(v.buttonWidth, v.buttonHeight), new Vector2(0f, y));
+        ShellUi.Picture(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, sliced: true);
+        rect.gameObject.AddComponent<Button>().onClick = click;
+        var left = -v.buttonWidth / 2f;
+        var iconRect = ShellUi.Rect("Icon", rect.transform, new Vector2(v.iconSize, v.iconSize), new Vector2(left + v.iconSize * 0.5f + 28f, 0f));
+        var iconImage = ShellUi.Picture(iconRect.gameObject, icon, icon is null ? Color.clear : Color.white);
+        var textLeft = v.iconSize + 56f;
+        var text = ShellUi.Label("Label", rect.transform, label, v.labelSize, ShellValues.Hex(v.textColor),
+            new Vector2(v.buttonWidth - textLeft - 20f, v.buttonHeight), new Vector2(left + textLeft + (v.buttonWidth - textLeft - 20f) / 2f, 0f));
+        text.alignment = TextAnchor.MiddleLeft;
+        return iconImage;
+    }
+}
