@@ -59,6 +59,10 @@ internal static class BoardCalls
     /// <summary>Hands a tray's piece to the drag controller.</summary>
     internal static void PickUp(List<Orvel_CubeUnit> blocks, Vector2 trayPos, SpriteData? data, int tray, float scale)
     {
+        if (Orvel_MainObjControl.Exists && Registry.planeViewCrt is { } drag)
+        {
+            drag.SetPattem(blocks, trayPos, data, tray, scale);
+        }
     }
 
     /// <summary>Stops the tutorial's pointing finger during the guided game.</summary>

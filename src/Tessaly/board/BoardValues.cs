@@ -84,7 +84,7 @@ public sealed class BoardValues
         public float rimDark = 0.55f;
         public float faceShade = 0.12f;
         public float faceLift = 0.12f;
-        public float gloss = 0.35f;
+        public float gloss = 0.42f;
 
         /// <summary>The drop shadow: softness as a fraction of its side, its offset in cells and opacity.</summary>
         public float shadowSoftness = 0.18f;

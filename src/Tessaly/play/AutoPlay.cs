@@ -1,10 +1,12 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Tessaly.Play;
 
 /// <summary>
 /// The automatic player: speeds up the game clock, takes over the drag controller and plays for ever,
 /// dropping the first usable piece on the first cell where it fits and retrying after each game over.
+/// It plays through the same pickup, drag, landing cell and commit as a person.
 /// </summary>
 public sealed partial class AutoPlay : Behaviour
 {
@@ -15,9 +17,124 @@ public sealed partial class AutoPlay : Behaviour
     /// <summary>The game clock's speed factor while the bot runs.</summary>
     public int timeScale = 1;
 
-    /// <summary>The bot's routine; never ends by itself.</summary>
+    /// <summary>Length of the pretended pointer's move from the tray to the chosen cell (frame time).</summary>
+    public const float MoveSeconds = 0.7f;
+
+    // The move in progress.
+    private Vector2[] listBlockLocalPos = [];
+    private Vec2 place = new();
+
+    /// <summary>Moves made so far; a move that found no piece to take is not counted.</summary>
+    public int Moves { get; private set; }
+
+    /// <summary>Speeds up the clock, takes the board objects from the registry, takes over the drag
+    /// controller and the game-over screen, and starts playing.</summary>
+    protected internal override void Start()
+    {
+        Context.Time.TimeScale = timeScale;
+        var registry = Orvel_MainObjControl.Instant;
+        grid = registry.grid;
+        nextViewerCtr = registry.nextViewerCtr;
+        planeView = registry.planeViewCrt;
+        planeView.isAuto = true;
+        Orvel_MainCanvas.Main.lostScript.isAuto = true;
+        StartCoroutine(StartAuto());
+    }
+
+    /// <summary>The bot's routine; never ends by itself. All waits are frame time.</summary>
     public IEnumerator StartAuto()
     {
-        yield break;
+        var first = new WaitForSeconds(1f);
+        var afterPickup = new WaitForSeconds(0.4f);
+        var afterDrop = new WaitForSeconds(2.2f);
+        var beforeRetry = new WaitForSeconds(8.5f);
+        var afterRetry = new WaitForSeconds(2f);
+        while (true)
+        {
+            yield return first;
+            var t = ChooseTray();
+            var tray = nextViewerCtr.listView[t];
+            // With no usable piece the fallback tray may be empty: there is nothing to carry, so the move
+            // is skipped and the bot goes on to its game-over check.
+            if (tray.listBlock.Count > 0)
+            {
+                yield return Move(t, tray, afterPickup);
+            }
+            yield return afterDrop;
+            if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
+            {
+                Context.Log.Log("Wait game over");
+                yield return beforeRetry;
+                Orvel_MainCanvas.Main.lostScript.TryAgainButton();
+                yield return afterRetry;
+            }
+            listBlockLocalPos = [];
+            place = new Vec2();
+        }
+    }
+
+    /// <summary>The tray to take: the first that shows a piece fitting somewhere, else tray 2 untested.</summary>
+    public int ChooseTray()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            var tray = nextViewerCtr.listView[i];
+            if (tray.state == Orvel_NextViewer.State.Show && tray.listBlock.Count > 0 && !grid.InvalidPlacePattem(tray.listBlock))
+            {
+                return i;
+            }
+        }
+        return 2;
+    }
+
+    /// <summary>The cell for <paramref name="piece"/>'s reference block: the first where it fits, scanning
+    /// rows upward and columns left to right; in the tutorial, the first that its placement rule also
+    /// admits. (0, 0) when there is none.</summary>
+    public Vec2 ChooseCell(List<Orvel_CubeUnit> piece)
+    {
+        if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Tutorial)
+        {
+            return grid.GetPlacePattem(piece);
+        }
+        for (var r = 0; r < grid.numberRow; r++)
+        {
+            for (var c = 0; c < grid.numberCol; c++)
+            {
+                if (!grid.InvalidPoint(piece, r, c) && planeView.TutorialAdmits(piece, r, c))
+                {
+                    return new Vec2(r, c);
+                }
+            }
+        }
+        return new Vec2();
+    }
+
+    // Pickup as a tray press does it, a pause, then the pretended pointer travels to the held point that
+    // puts the reference block on the chosen cell, and lets go.
+    private IEnumerator Move(int t, Orvel_NextViewer tray, WaitForSeconds afterPickup)
+    {
+        Moves++;
+        var trayPos = tray.Position;
+        var lift = new Vector2(0f, planeView.distanceTouch);
+        planeView.selected = t;
+        planeView.faceMousePos = trayPos + lift;
+        planeView.SetPattem(tray.listBlock, trayPos, tray.listBlock[0].myData, t, tray.scale);
+        listBlockLocalPos = tray.listBlock.Select(b => (b.Position - trayPos) / tray.scale).ToArray();
+        tray.HideAllBlock();
+        planeView.faceMousePos = trayPos + lift;
+        place = ChooseCell(tray.listBlock);
+        yield return afterPickup;
+
+        var start = planeView.faceMousePos;
+        var target = new Vector2(place.C - listBlockLocalPos[0].X, place.R - listBlockLocalPos[0].Y);
+        var timer = 0f;
+        while (timer < MoveSeconds)
+        {
+            timer += Context.Time.DeltaTime;
+            planeView.faceMousePos = start + ((target - start) * Math.Min(1f, timer / MoveSeconds));
+            yield return null;
+        }
+        planeView.faceMousePos = target;
+        planeView.PlacePattemGround();
     }
 }

@@ -39,16 +39,14 @@ public static partial class GameDefine
         return unchecked((int)ScoreLineValue(numberLine));
     }
 
-    // The configured points for 1 … 7 lines. Until the configuration record is published this returns
-    // its built-in values.
     private static long ScoreLineValue(int numberLine) => numberLine switch
     {
-        1 => 15,
-        2 => 40,
-        3 => 80,
-        4 => 120,
-        5 => 180,
-        6 => 500,
-        _ => 1000,
+        1 => FireBaseController.score_line_1_value,
+        2 => FireBaseController.score_line_2_value,
+        3 => FireBaseController.score_line_3_value,
+        4 => FireBaseController.score_line_4_value,
+        5 => FireBaseController.score_line_5_value,
+        6 => FireBaseController.score_line_6_value,
+        _ => FireBaseController.score_line_7_value,
     };
 }

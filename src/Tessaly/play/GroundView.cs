@@ -40,4 +40,31 @@ public sealed partial class GroundView : Behaviour
         listBlockRender.Add(sr);
         return sr;
     }
+
+    /// <summary>Shows the shadow of <paramref name="listUnit"/> with its reference block on (row, col),
+    /// in the picture of <paramref name="data"/>. Pictures are set only when the colour changes or a
+    /// cell is new.</summary>
+    public void SetPattem(List<Orvel_CubeUnit> listUnit, int row, int col, SpriteData data)
+    {
+        HideAllBlock();
+        var r0 = listUnit[0].indexRow;
+        var c0 = listUnit[0].indexCol;
+        for (var i = 0; i < listUnit.Count; i++)
+        {
+            var made = false;
+            if (listBlockRender.Count <= i)
+            {
+                GetCube();
+                made = true;
+            }
+            var cell = listBlockRender[i];
+            var b = listUnit[i];
+            cell.transform.position = new Vector3(col + b.indexCol - c0, row + b.indexRow - r0, 0f);
+            if (ID != data.ID || made)
+            {
+                cell.sprite = data.sprite;
+            }
+        }
+        ID = data.ID;
+    }
 }

@@ -2,11 +2,12 @@ using System.Numerics;
 
 namespace Tessaly.Play;
 
-/// <summary>Builds the game-over panel: the final score, the best with the new-best marker, the trophy,
-/// the star effect, the retry and rate buttons and the place of the cross-promotion list.</summary>
+/// <summary>Builds the game-over panel: its title, the trophy with the star rays behind it, the final
+/// score, the best with the new-best marker, the retry and rate buttons and the place of the
+/// cross-promotion list.</summary>
 internal static class LostPanelBuilder
 {
-    public static Orvel_LostScript Build(Transform canvas, PlayValues.LostValues v, PlayArt art)
+    public static Orvel_LostScript Build(Transform canvas, PlayValues.LostValues v, ArtBook art)
     {
         // The screen's code lives on an object that stays active; the panel below it is shown and hidden.
         var holder = UiParts.Stretch("GameOverScreen", canvas);
@@ -18,61 +19,70 @@ internal static class LostPanelBuilder
         backdrop.raycastTarget = true;
 
         var white = Color.white;
-        var gold = new Color(1f, 0.84f, 0.42f);
-        var shade = new Color(0.08f, 0.05f, 0.2f, 0.8f);
-        var centre = new Vector2(0.5f, 0.5f);
-        var panel = UiParts.Rect("Panel", root.transform, centre, v.panelSize);
-        var panelImage = UiParts.Picture(panel, art.Panel, art.Panel is null ? PlayValues.ParseColor(v.panelColor) : white);
-        panelImage.type = art.Panel is null ? ImageType.Simple : ImageType.Sliced;
+        var gold = PlayValues.ParseColor(v.bestColor);
+        var shade = PlayValues.ParseColor(v.textShadow);
+        var panel = UiParts.Rect("Panel", root.transform, new Vector2(0.5f, 0.5f), v.panelSize);
+        panel.anchoredPosition = v.panelPlace;
+        var panelImage = UiParts.Picture(panel, art.Panel, PlayValues.ParseColor(v.panelColor));
+        panelImage.type = ImageType.Sliced;
         panelImage.preserveAspect = false;
 
         var top = new Vector2(0.5f, 1f);
-        var trophy = UiParts.Rect("Trophy", panel.transform, top, new Vector2(300f, 300f));
-        trophy.anchoredPosition = new Vector2(0f, -60f);
-        UiParts.Picture(trophy, art.Trophy, art.Trophy is null ? gold : white);
+        var title = UiParts.Rect("Title", panel.transform, top, new Vector2(720f, 144f));
+        title.anchoredPosition = new Vector2(0f, 40f);
+        UiParts.Picture(title, art.GameOverTitle, white);
 
-        var star = UiParts.Rect("Star", panel.transform, top, new Vector2(v.starSize, v.starSize));
-        star.anchoredPosition = new Vector2(0f, -60f);
-        UiParts.Picture(star, art.Star, art.Star is null ? gold.WithAlpha(0.6f) : white);
+        var rays = UiParts.Rect("Rays", panel.transform, top, new Vector2(v.starSize, v.starSize));
+        rays.anchoredPosition = new Vector2(0f, -260f);
+        UiParts.Picture(rays, art.Rays, gold.WithAlpha(0.85f));
 
-        var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 70f));
-        scoreLabel.anchoredPosition = new Vector2(0f, -410f);
-        UiParts.Text(scoreLabel, "SCORE", 54f, white.WithAlpha(0.75f), shade);
-        var score = UiParts.Rect("Score", panel.transform, top, new Vector2(760f, v.scoreFontSize * 1.2f));
-        score.anchoredPosition = new Vector2(0f, -520f);
+        var trophy = UiParts.Rect("Trophy", panel.transform, top, new Vector2(v.trophySize, v.trophySize));
+        trophy.anchoredPosition = new Vector2(0f, -260f);
+        UiParts.Picture(trophy, art.Trophy, white);
+        trophy.gameObject.AddComponentInstance(new CupShaker { rec = trophy });
+
+        var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 64f));
+        scoreLabel.anchoredPosition = new Vector2(0f, -450f);
+        UiParts.Text(scoreLabel, "SCORE", 50f, white.WithAlpha(0.7f), shade);
+        var score = UiParts.Rect("Score", panel.transform, top, new Vector2(760f, v.scoreFontSize * 1.15f));
+        score.anchoredPosition = new Vector2(0f, -560f);
         var scoreText = UiParts.Text(score, "0", v.scoreFontSize, white, shade);
 
-        var bestLabel = UiParts.Rect("BestLabel", panel.transform, top, new Vector2(600f, 60f));
-        bestLabel.anchoredPosition = new Vector2(0f, -650f);
-        UiParts.Text(bestLabel, "BEST", 46f, gold.WithAlpha(0.85f), shade);
         var best = UiParts.Rect("Best", panel.transform, top, new Vector2(600f, v.bestFontSize * 1.3f));
-        best.anchoredPosition = new Vector2(0f, -730f);
-        var bestText = UiParts.Text(best, "0", v.bestFontSize, gold, shade);
+        best.anchoredPosition = new Vector2(0f, -700f);
+        var bestCup = UiParts.Rect("Cup", best.transform, new Vector2(0.5f, 0.5f), new Vector2(v.bestFontSize * 1.2f, v.bestFontSize * 1.2f));
+        bestCup.anchoredPosition = new Vector2(-v.bestFontSize * 2.2f, 0f);
+        UiParts.Picture(bestCup, art.Trophy, white);
+        var bestValue = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(400f, v.bestFontSize * 1.3f));
+        bestValue.anchoredPosition = new Vector2(v.bestFontSize * 0.6f, 0f);
+        var bestText = UiParts.Text(bestValue, "0", v.bestFontSize, gold, shade);
 
-        var marker = UiParts.Rect("NewBest", panel.transform, top, new Vector2(320f, 90f));
-        marker.anchoredPosition = new Vector2(250f, -420f);
-        marker.transform.localEulerAngles = new Vector3(0f, 0f, -12f);
-        UiParts.Picture(marker, art.Crown, art.Crown is null ? new Color(0.95f, 0.3f, 0.45f) : white);
-        var markerText = UiParts.Stretch("Label", marker.transform);
-        UiParts.Text(markerText, "NEW BEST", 40f, white, shade);
+        var marker = UiParts.Rect("NewBest", panel.transform, top, new Vector2(230f, 190f));
+        marker.anchoredPosition = new Vector2(290f, -470f);
+        marker.transform.localEulerAngles = new Vector3(0f, 0f, -14f);
+        UiParts.Picture(marker, art.Crown, white);
+        var markerText = UiParts.Rect("Label", marker.transform, new Vector2(0.5f, 0f), new Vector2(260f, 56f));
+        markerText.anchoredPosition = new Vector2(0f, -10f);
+        UiParts.Text(markerText, "NEW BEST", 40f, gold, shade);
 
         var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(760f, 120f));
-        ads.anchoredPosition = new Vector2(0f, 300f);
+        ads.anchoredPosition = new Vector2(0f, 330f);
 
-        var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(360f, 140f));
-        retry.anchoredPosition = new Vector2(0f, 150f);
-        UiParts.Button(retry, null, art.ButtonFrame, "RETRY", white, script.TryAgainButton);
-        var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 80f));
-        rate.anchoredPosition = new Vector2(0f, 40f);
-        UiParts.Button(rate, null, art.ButtonFrame, "RATE", white, script.RateClick);
+        var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(400f, 150f));
+        retry.anchoredPosition = new Vector2(0f, 170f);
+        UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, "RETRY", white, script.TryAgainButton);
+        var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(240f, 90f));
+        rate.anchoredPosition = new Vector2(0f, 50f);
+        UiParts.FramedButton(rate, art.ButtonFrame, null, "RATE", white, script.RateClick);
 
         script.popup = root.gameObject;
         script.group = group;
         script.scoreText = scoreText;
         script.bestText = bestText;
         script.newObj = marker.gameObject;
-        script.starEffecrt = star.gameObject;
+        script.starEffecrt = rays.gameObject;
         script.listViewAds = ads.gameObject;
+        script.cupShaker = trophy.gameObject.GetComponent<CupShaker>();
         script.trophy = trophy;
         holder.gameObject.AddComponentInstance(script);
         return script;

@@ -71,7 +71,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public void Reset()
     {
         ResetScore();
-        bestInt = PlayStore.GetBest();
+        bestInt = Settings.GetBest();
         bestTxt.text = Text(bestInt);
         bgGrid.SetActive(true);
         ShowBackgroundAtOnce();
@@ -92,7 +92,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public void ResetBest()
     {
         bestInt = 0;
-        PlayStore.SetBest(0);
+        Settings.SetBest(0);
     }
 
     /// <summary>Adds the points of one placement: line points plus one point per block.</summary>
@@ -135,9 +135,9 @@ public sealed partial class Orvel_InGameScript : Behaviour
             }
         }
         scoreTxt.text = Text(scoreInt);
-        if (PlayStore.GetBest() < bestInt)
+        if (Settings.GetBest() < bestInt)
         {
-            PlayStore.SetBest(bestInt);
+            Settings.SetBest(bestInt);
         }
         scoreRuning = false;
     }
@@ -235,17 +235,13 @@ public sealed partial class Orvel_InGameScript : Behaviour
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     // The board background at full opacity at once, its colour kept.
-    private void ShowBackgroundAtOnce()
-    {
-        var sr = bgGrid.GetComponent<SpriteRenderer>();
-        if (sr is not null)
-        {
-            sr.color = sr.color.WithAlpha(1f);
-        }
-    }
+    private void ShowBackgroundAtOnce() => Orvel_EffectControl.FadeInSpriteNow(bgGrid);
 
-    // Asks the pause menu to pause; filled in once the pause menu is published.
-    private void RequestPause()
+    private static void RequestPause()
     {
+        if (Orvel_MainCanvas.Exists)
+        {
+            Orvel_MainCanvas.Main.pauseScript.PauseGame();
+        }
     }
 }

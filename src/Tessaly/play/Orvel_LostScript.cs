@@ -60,51 +60,200 @@ public sealed partial class Orvel_LostScript : Behaviour
         newObj.SetActive(false);
     }
 
-    /// <summary>The game-over sequence; <paramref name="isGray"/> greys the board and plays the lose sound.</summary>
+    /// <summary>The game-over sequence; <paramref name="isGray"/> greys the board and plays the lose sound.
+    /// Everything up to the start of <see cref="WaitSwitch"/> happens in the frame of the last placement.</summary>
     public void GameOver(bool isGray)
     {
+        Orvel_SmartMoreAdsCtr.instance?.ChangeListViewAds();
+        Settings.SetContinue(0);
+        group.alpha = 0f;
+        popup.SetActive(true);
+        if (isGray)
+        {
+            PlaySound(TypeAudio.SoundLose);
+        }
+        Orvel_MainState.state = isAuto ? Orvel_MainState.State.GameOver : Orvel_MainState.State.Waiting;
+        if (Orvel_MainCanvas.Exists)
+        {
+            Orvel_MainCanvas.Main.timeCtr?.LogDurationPlay();
+            score = Orvel_MainCanvas.Main.inGameScript.scoreInt;
+        }
+        PostScore();
+        SetBestScore();
+        StartCoroutine(WaitSwitch(isGray));
     }
 
     /// <summary>Best-score bookkeeping at game over: the stored best becomes the larger of the display's
     /// best and the final score; the marker shows when the final score is the larger.</summary>
     public void SetBestScore()
     {
+        var b = Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript.bestInt : Settings.GetBest();
+        var best = Math.Max(b, score);
+        if (b < score)
+        {
+            newObj.SetActive(true);
+        }
+        Settings.SetBest(best);
+        bestText.text = Text(best);
     }
 
-    /// <summary>The wait, the grey-out and the cross-fade to the panel.</summary>
+    /// <summary>The wait, the grey-out and the cross-fade from the play display to the panel, after which
+    /// the final count-up starts.</summary>
     public IEnumerator WaitSwitch(bool isGray)
     {
-        yield break;
+        yield return new WaitForSeconds(0.3f);
+        if (isGray)
+        {
+            GreyOutBoard();
+            yield return new WaitForSeconds(2.2f);
+        }
+        Orvel_AdManager.ads?.ShowIntertitial("GameOver");
+        if (!Orvel_MainCanvas.Exists)
+        {
+            group.alpha = 1f;
+            AnimScore();
+            yield break;
+        }
+        var main = Orvel_MainCanvas.Main;
+        var display = main.inGameScript;
+        // Run on this screen: the play display is hidden when the cross-fade ends, which would stop it.
+        StartCoroutine(Orvel_EffectControl.FadeOutSprite(display.bgGrid, 1f));
+        main.faderScript.SwichPanelFix(display.group, group, AnimScore);
     }
 
     /// <summary>Starts the final count-up.</summary>
     public void AnimScore() => StartCoroutine(ScoreUpAnim());
 
-    /// <summary>The final count-up, in steps of at least one 25th of the score, 0.04 s apart.</summary>
+    /// <summary>The final count-up, in steps of at least one 25th of the score, 0.04 s apart, with a tick
+    /// each step; then the star effect and the closing steps.</summary>
     public IEnumerator ScoreUpAnim()
     {
-        yield break;
+        var current = 0;
+        var unit = Math.Max(1, score / 25);
+        var tick = new WaitForSeconds(0.04f);
+        while (current < score)
+        {
+            yield return tick;
+            current = Math.Min(score, current + unit);
+            SetScore(current);
+            PlaySound(TypeAudio.SoundScore);
+        }
+        SetScore(score);
+        starEffecrt.SetActive(true);
+        StartCoroutine(WaitState());
     }
 
-    /// <summary>The trophy, the bang, and then retry becomes possible.</summary>
+    /// <summary>The trophy, the bang, and then retry becomes possible; on some games the rate popup opens.</summary>
     public IEnumerator WaitState()
     {
-        yield break;
+        cupShaker?.StartShake();
+        yield return new WaitForSeconds(0.2f);
+        PlaySound(TypeAudio.SoundBoom);
+        yield return new WaitForSeconds(0.3f);
+        yield return new WaitForSeconds(0.6f);
+        Orvel_MainState.state = Orvel_MainState.State.GameOver;
+        if (ShouldOfferRate())
+        {
+            Orvel_MainCanvas.Main.popupRate?.ShowPopup();
+        }
     }
 
     /// <summary>The retry button (also the back key and the bot): only while the state is game over.</summary>
     public void TryAgainButton()
     {
+        if (Orvel_MainState.state != Orvel_MainState.State.GameOver)
+        {
+            return;
+        }
+        starEffecrt.SetActive(false);
+        if (Orvel_MainCanvas.Exists)
+        {
+            Orvel_MainCanvas.Main.faderScript.Fade(MidleTryAgain);
+        }
+        else
+        {
+            MidleTryAgain();
+        }
     }
 
-    /// <summary>The retry's work under the full cover: everything off the board, a new game.</summary>
+    /// <summary>The retry's work under the full cover: everything off the board, the play display back,
+    /// a new game.</summary>
     public void MidleTryAgain()
     {
+        ClearBoard();
+        if (Orvel_MainCanvas.Exists)
+        {
+            var main = Orvel_MainCanvas.Main;
+            main.faderScript.FadeInPanel(main.inGameScript.group, null);
+            main.Reset(true);
+        }
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
     }
 
     /// <summary>Shows a number as the final score.</summary>
-    public void SetScore(int value) => scoreText.text = value.ToString(CultureInfo.InvariantCulture);
+    public void SetScore(int value) => scoreText.text = Text(value);
 
-    /// <summary>The rate button on the panel.</summary>
-    public void RateClick() => Context.Prefs.SetInt(RateInPopupKey, 1);
+    /// <summary>The rate button on the panel: the rate popup is never offered again.</summary>
+    public void RateClick()
+    {
+        Context.Prefs.SetInt(RateInPopupKey, 1);
+        Orvel_AdManager.ads?.Rate();
+        FireBaseController.LogEvent("rate_click");
+    }
+
+    /// <summary>
+    /// Whether the rate popup is offered at this game over: never after a rate button was used, otherwise
+    /// on every game count that is a whole multiple of the configured divisor. A divisor of 0 or less
+    /// never offers it.
+    /// </summary>
+    public bool ShouldOfferRate()
+    {
+        if (Context.Prefs.GetInt(RateInPopupKey, 0) != 0 || !Orvel_MainCanvas.Exists)
+        {
+            return false;
+        }
+        var every = FireBaseController.number_play_to_popup_rate_value;
+        return every > 0 && Settings.GetTimePlay() % every == 0;
+    }
+
+    // The average-score bookkeeping and its two analytics events.
+    private void PostScore()
+    {
+        var prefs = Context.Prefs;
+        var n = prefs.GetInt(PostScoreNumberKey, 0) + 1;
+        var stored = long.TryParse(prefs.GetString(ScoreTotalKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0L;
+        var total = stored + score;
+        var avg = total / n;
+        var analytics = Context.GetService<IAnalyticsService>();
+        analytics?.LogEvent(AnalyticsNames.EventPostScore, new AnalyticsParameter(AnalyticsNames.ParameterScore, (long)score));
+        analytics?.LogEvent(AnalyticsNames.EventPostScore, new AnalyticsParameter("score_avg", avg));
+        prefs.SetInt(PostScoreNumberKey, n);
+        prefs.SetString(ScoreTotalKey, total.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void GreyOutBoard()
+    {
+        if (Orvel_MainObjControl.Exists)
+        {
+            Orvel_MainObjControl.Instant.grid.GrayScaleMap(true);
+        }
+    }
+
+    // Every block off the board, the trays emptied, any floating piece and the hint gone.
+    private static void ClearBoard()
+    {
+        if (!Orvel_MainObjControl.Exists)
+        {
+            return;
+        }
+        var registry = Orvel_MainObjControl.Instant;
+        registry.grid.SetAllBlock();
+        registry.nextViewerCtr.SetAllBlock();
+        registry.planeViewCrt.SetAllBlock();
+        registry.helpCtr.HideAllBlock();
+    }
+
+    private static void PlaySound(TypeAudio type) => MainAudio.Main?.PlaySound(type);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

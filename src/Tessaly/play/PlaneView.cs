@@ -42,6 +42,9 @@ public sealed partial class PlaneView : Behaviour
     /// <summary>Index of the tray the piece came from.</summary>
     public int selected;
 
+    /// <summary>Picture and colour of the held piece.</summary>
+    public SpriteData? thisData;
+
     /// <summary>The running pickup or shrink-back animation.</summary>
     public Routine? ScaleUpAnim;
 
@@ -78,6 +81,33 @@ public sealed partial class PlaneView : Behaviour
     /// <summary>Position in the cycle of clear sounds; runs across games.</summary>
     public int count;
 
+    /// <summary>The clear sounds, in the order the cycle plays them.</summary>
+    public static readonly TypeAudio[] ClearSounds =
+    [
+        TypeAudio.SoundCollect, TypeAudio.SoundCollect_1, TypeAudio.SoundCollect_2,
+        TypeAudio.SoundCollect_3, TypeAudio.SoundCollect_4,
+    ];
+
+    // The delayed give-back of the released blocks and, after a refusal, the tray's showing of its own
+    // blocks: both belong to the piece released last and are done at once when a new piece is taken.
+    private Tween? pendingGiveBack;
+    private Tween? pendingTrayShow;
+
+    /// <summary>Takes the references from the registry and the camera from the game.</summary>
+    protected internal override void Start()
+    {
+        listBlock ??= new List<Orvel_CubeUnit>();
+        camera ??= Context.MainCamera;
+        if (Orvel_MainObjControl.Exists)
+        {
+            var registry = Orvel_MainObjControl.Instant;
+            groundView = registry.groundView;
+            grid = registry.grid;
+            nextViewerCtr = registry.nextViewerCtr;
+            pattemCreater = registry.pattemCreater;
+        }
+    }
+
     /// <summary>Follows the pointer, then (unless the bot drives) checks for a release.</summary>
     protected internal override void Update()
     {
@@ -88,67 +118,353 @@ public sealed partial class PlaneView : Behaviour
         }
     }
 
-    /// <summary>Moves the held piece with the pointer and asks for the landing cell.</summary>
-    public void Drag()
+    /// <summary>Back from the background: the shadow is hidden until the next frame over a fitting cell.</summary>
+    protected internal override void OnApplicationPause(bool pauseStatus)
     {
+        if (!pauseStatus)
+        {
+            groundView.HideAllBlock();
+        }
     }
 
-    /// <summary>A release of the pointer this frame while a piece is held drops it.</summary>
+    /// <summary>
+    /// The pickup of a tray's piece: floating copies of its blocks are made at the tray blocks' places,
+    /// drawn above everything, and grow towards the held point. <paramref name="pos"/> is the tray's world
+    /// position and <paramref name="viewScale"/> its block scale.
+    /// </summary>
+    public void SetPattem(List<Orvel_CubeUnit> listBlock0, Vector2 pos, SpriteData? data, int select, float viewScale)
+    {
+        FinishPendingRelease();
+        selected = select;
+        state = State.Drag;
+        thisData = data;
+        groundAcepted = false;
+        SetAllBlock();
+        listBlockLocalPos = new Vector2[listBlock0.Count];
+        for (var i = 0; i < listBlock0.Count; i++)
+        {
+            var source = listBlock0[i];
+            var p = source.Position;
+            var block = pattemCreater.CreateABlock(p, scale);
+            listBlock.Add(block);
+            block.indexRow = source.indexRow;
+            block.indexCol = source.indexCol;
+            if (thisData is not null)
+            {
+                block.SetSprite(thisData);
+            }
+            block.SetAlpha(GameDefine.pattemLightAlpha);
+            block.SetLayer(GameDefine.selectingLayer);
+            listBlockLocalPos[i] = (p - pos) / viewScale;
+            block.SetShadow(true);
+        }
+        StopAnimation();
+        ScaleUpAnim = StartCoroutine(ScaleUpBlock());
+        HideHint();
+    }
+
+    /// <summary>Moves the held piece with the pointer and asks for the landing cell; nothing moves it
+    /// here while it grows or shrinks.</summary>
+    public void Drag()
+    {
+        if (state == State.Drag && listBlock.Count > 0 && !isScaling)
+        {
+            SetBlockPos(GetFixedMousePos(), scale);
+            CheckGround();
+        }
+    }
+
+    /// <summary>A release of the pointer this frame while blocks are held drops them.</summary>
     public void CheckPlace()
     {
+        if (Context.Input.GetMouseButtonUp(0) && listBlock.Count > 0)
+        {
+            PlacePattemGround();
+        }
     }
 
     /// <summary>The world point the piece is held at: <see cref="faceMousePos"/> for the bot, else
-    /// <see cref="distanceTouch"/> above the pointer.</summary>
-    public Vector2 GetFixedMousePos() => faceMousePos;
+    /// <see cref="distanceTouch"/> straight above the pointer.</summary>
+    public Vector2 GetFixedMousePos()
+    {
+        if (isAuto)
+        {
+            return faceMousePos;
+        }
+        var cam = camera ?? Context.MainCamera;
+        var pointer = Context.Input.pointerPosition;
+        var w = cam?.ScreenToWorldPoint(new Vector3(pointer, 0f)) ?? new Vector3(pointer, 0f);
+        return new Vector2(w.X, w.Y + distanceTouch);
+    }
 
     /// <summary>Lays the held blocks out around <paramref name="pos"/>; spacing shrinks with
     /// <paramref name="newScale"/> below <see cref="scale"/>.</summary>
     public void SetBlockPos(Vector2 pos, float newScale)
     {
+        var k = Math.Min(newScale, scale) / scale;
+        for (var i = 0; i < listBlock.Count && i < listBlockLocalPos.Length; i++)
+        {
+            listBlock[i].transform.position = new Vector3(pos + (k * listBlockLocalPos[i]), 0f);
+        }
     }
 
     /// <summary>Sets every held block's scale.</summary>
     public void ScaleBlock(float newScale)
     {
+        foreach (var block in listBlock)
+        {
+            block.transform.localScale = new Vector3(newScale, newScale, newScale);
+        }
     }
 
     /// <summary>The pickup: grows from <see cref="scaleSmall"/> to <see cref="scale"/> while travelling
-    /// from the tray to the held point.</summary>
+    /// from the tray to the held point, read afresh every frame.</summary>
     public IEnumerator ScaleUpBlock()
     {
-        yield break;
+        isScaling = true;
+        var timer = 0f;
+        var from = TrayPosition(selected);
+        while (timer < duration && listBlock.Count > 0)
+        {
+            timer += Context.Time.DeltaTime;
+            var f = Mathf.Clamp01(timer / duration);
+            var s = scaleSmall + ((scale - scaleSmall) * f);
+            ScaleBlock(s);
+            SetBlockPos(from + ((GetFixedMousePos() - from) * f), s);
+            yield return null;
+        }
+        SetBlockPos(GetFixedMousePos(), scale);
+        isScaling = false;
     }
 
-    /// <summary>The shrink-back to the tray after a refused drop, in half of <see cref="duration"/>.</summary>
+    /// <summary>The shrink-back to the tray after a refused drop, in half of <see cref="duration"/>,
+    /// starting from the held point of the pointer's last position.</summary>
     public IEnumerator ScaleDownBlock()
     {
-        yield break;
+        isScaling = true;
+        var timer = 0f;
+        var to = TrayPosition(selected);
+        var length = duration * 0.5f;
+        while (timer < length && listBlock.Count > 0)
+        {
+            timer += Context.Time.DeltaTime;
+            var f = Mathf.Clamp01(timer / length);
+            var s = scale + ((scaleSmall - scale) * f);
+            ScaleBlock(s);
+            var held = GetFixedMousePos();
+            SetBlockPos(held + ((to - held) * f), s);
+            yield return null;
+        }
+        SetBlockPos(to, scaleSmall);
+        isScaling = false;
     }
 
-    /// <summary>Gives the held blocks back to the pool and forgets them.</summary>
+    /// <summary>Gives the held blocks back to the pool, at rest in the drawing order, and forgets them.</summary>
     public void SetAllBlock()
     {
+        foreach (var block in listBlock)
+        {
+            block.SetLayer(GameDefine.freeLayer);
+            pattemCreater.SetCube(block);
+        }
+        listBlock.Clear();
     }
 
-    /// <summary>Landing cell, shadow and line preview for this frame.</summary>
+    /// <summary>Landing cell, shadow and line preview for this frame; the preview is redrawn only when
+    /// the landing cell changes.</summary>
     public void CheckGround()
     {
+        if (!IsInvalidGrid())
+        {
+            groundAcepted = false;
+            grid.TurnOffAllFillLine();
+            groundView.HideAllBlock();
+            lastResetFillCel = null;
+            return;
+        }
+        groundAcepted = true;
+        var data = listBlock[0].myData ?? thisData;
+        if (data is null)
+        {
+            return;
+        }
+        groundView.SetPattem(listBlock, cellAcepted.R, cellAcepted.C, data);
+        if (lastResetFillCel is not null && lastResetFillCel.R == cellAcepted.R && lastResetFillCel.C == cellAcepted.C)
+        {
+            return;
+        }
+        grid.TurnOffAllFillLine();
+        grid.CheckGridFillTest(listBlock, cellAcepted.R, cellAcepted.C, data);
+        lastResetFillCel = new Vec2(cellAcepted.R, cellAcepted.C);
     }
 
-    /// <summary>Computes <see cref="cellAcepted"/>; true when the piece fits there (despite the name).</summary>
-    public bool IsInvalidGrid() => false;
+    /// <summary>Computes <see cref="cellAcepted"/> by rounding the reference block's position (exact
+    /// halves to even); true when the piece fits there (despite the name).</summary>
+    public bool IsInvalidGrid()
+    {
+        var p = listBlock[0].Position;
+        cellAcepted.C = Mathf.RoundToInt(p.X);
+        cellAcepted.R = Mathf.RoundToInt(p.Y);
+        return !grid.InvalidPoint(listBlock, cellAcepted.R, cellAcepted.C);
+    }
 
-    /// <summary>The release: commit or refusal, then the shadow is hidden and the hint decided.</summary>
+    /// <summary>The release: commit or refusal, the blocks given back after
+    /// <see cref="timeDelayToSetAllBlock"/>, the shadow hidden, the hint decided, the drag over.</summary>
     public void PlacePattemGround()
     {
+        CheckSelectedBlock();
+        // Whatever was previewed is gone once the piece is released (restored, or cleared with its lines),
+        // so the next piece draws its own preview even over the same cell.
+        lastResetFillCel = null;
+        pendingGiveBack = Context.Tweens.DelayedCall(timeDelayToSetAllBlock, SetAllBlock);
+        groundView.HideAllBlock();
+        nextViewerCtr.CheckHelp();
+        state = State.Free;
     }
 
     /// <summary>Decides and carries out the commit or the refusal of the drop.</summary>
     public void CheckSelectedBlock()
     {
+        if (!groundAcepted || isScaling || !CheckPlaceInTuto())
+        {
+            Refuse();
+        }
+        else
+        {
+            Commit();
+        }
     }
 
-    /// <summary>The tutorial's extra placement rule; always true outside the tutorial.</summary>
-    public bool CheckPlaceInTuto() => true;
+    /// <summary>The tutorial's extra placement rule at the landing cell; always true outside the tutorial.</summary>
+    public bool CheckPlaceInTuto() => !IsTutorial || TutorialAdmits(listBlock, cellAcepted.R, cellAcepted.C);
+
+    /// <summary>
+    /// The tutorial's rule for <paramref name="piece"/> with its reference block on (row, col): every block
+    /// must land on a cell whose row, or whose column, is otherwise full with blocks already on the board.
+    /// A block outside the board is not admitted.
+    /// </summary>
+    public bool TutorialAdmits(List<Orvel_CubeUnit> piece, int row, int col)
+    {
+        var r0 = piece[0].indexRow;
+        var c0 = piece[0].indexCol;
+        foreach (var block in piece)
+        {
+            var r = row + block.indexRow - r0;
+            var c = col + block.indexCol - c0;
+            if (r < 0 || c < 0 || r >= grid.numberRow || c >= grid.numberCol)
+            {
+                return false;
+            }
+            if (!grid.IsRowFillWith(r, c) && !grid.IsColFillWith(r, c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // The piece flies back to its tray, which shows its own blocks again when it arrives.
+    private void Refuse()
+    {
+        timeDelayToSetAllBlock = duration * 0.5f;
+        StopAnimation();
+        ScaleUpAnim = StartCoroutine(ScaleDownBlock());
+        var tray = nextViewerCtr.listView[selected];
+        pendingTrayShow = Context.Tweens.DelayedCall(timeDelayToSetAllBlock, tray.ShowAllBlock);
+        if (IsTutorial)
+        {
+            Orvel_MainObjControl.Instant.tutorial.StartFinger();
+            grid.TurnOffAllFillLine();
+        }
+    }
+
+    // New board blocks glide into the landing cells; lines are cleared and scored; the tray is emptied
+    // and the next deal or the game-over test follows; a sound ends it.
+    private void Commit()
+    {
+        timeDelayToSetAllBlock = 0f;
+        var row = cellAcepted.R;
+        var col = cellAcepted.C;
+        var d = Vector2.Distance(listBlock[0].Position, new Vector2(col, row));
+        var dropTime = d / speedMoveDrop;
+        var r0 = listBlock[0].indexRow;
+        var c0 = listBlock[0].indexCol;
+        var newCubeUnit = new List<Orvel_CubeUnit>(listBlock.Count);
+        foreach (var floating in listBlock)
+        {
+            var r = row + floating.indexRow - r0;
+            var c = col + floating.indexCol - c0;
+            var start = floating.Position;
+            var block = pattemCreater.CreateABlock(start, scale);
+            grid.Store(block, r, c);
+            if (thisData is not null)
+            {
+                block.SetSprite(thisData);
+            }
+            block.SetAlpha(GameDefine.pattemLightAlpha);
+            block.SetLayer(GameDefine.freeLayer);
+            newCubeUnit.Add(block);
+            block.DropDown(start, new Vector2(c, r), dropTime);
+            block.SetShadow(false);
+        }
+        var isCollect = false;
+        grid.CheckGrid(newCubeUnit, out isCollect);
+        var tray = nextViewerCtr.listView[selected];
+        tray.SetAllBlock();
+        tray.state = Orvel_NextViewer.State.Null;
+        if (IsTutorial)
+        {
+            Orvel_MainObjControl.Instant.tutorial.Next();
+        }
+        else
+        {
+            nextViewerCtr.UpdatePattems();
+            nextViewerCtr.CheckImpossiblePattem();
+        }
+        if (!isCollect)
+        {
+            PlaySound(TypeAudio.SoundStop);
+        }
+        else
+        {
+            PlaySound(ClearSounds[count]);
+            count = count >= ClearSounds.Length - 1 ? 0 : count + 1;
+        }
+    }
+
+    // A new piece is taken: what is still pending from the last release happens now, so that it cannot
+    // later take the new piece's blocks or show the tray's blocks under the new drag.
+    private void FinishPendingRelease()
+    {
+        pendingTrayShow?.Kill(complete: true);
+        pendingTrayShow = null;
+        pendingGiveBack?.Kill(complete: true);
+        pendingGiveBack = null;
+    }
+
+    private void StopAnimation()
+    {
+        if (ScaleUpAnim is { IsRunning: true })
+        {
+            StopCoroutine(ScaleUpAnim);
+        }
+    }
+
+    private Vector2 TrayPosition(int index)
+    {
+        var p = nextViewerCtr.listView[index].transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
+
+    private static void HideHint()
+    {
+        if (Orvel_MainObjControl.Exists)
+        {
+            Orvel_MainObjControl.Instant.helpCtr?.HideAllBlock();
+        }
+    }
+
+    private static void PlaySound(TypeAudio type) => MainAudio.Main?.PlaySound(type);
 }

@@ -21,7 +21,7 @@ public static class PlayBuilder
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var values = PlayValues.Load();
-        var art = PlayArt.For(ctx);
+        var art = ArtBook.For(ctx);
 
         var bgGrid = BuildBoardBackground(worldParent, art, numberRow, numberCol);
         var inGame = TopBarBuilder.Build(canvas, values.topBar, art, bgGrid);
@@ -67,21 +67,22 @@ public static class PlayBuilder
         return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
     }
 
-    private static GameObject BuildBoardBackground(Transform parent, PlayArt art, int rows, int cols)
+    private static GameObject BuildBoardBackground(Transform parent, ArtBook art, int rows, int cols)
     {
         var go = new GameObject("BoardBackground");
         go.transform.SetParent(parent, false);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = art.BoardPanel;
         sr.sortingOrder = -10;
-        var size = art.BoardPanel.worldSize;
-        // The panel covers every cell plus a small rim; cells are centred on whole world units.
+        // The panel is drawn for the standard board with its rim; other sizes stretch it. Cells are centred
+        // on whole world units, so the board's middle is half a cell short of its size.
+        var standard = art.Values.boardCells;
         go.transform.localPosition = new Vector3((cols - 1) / 2f, (rows - 1) / 2f, 0f);
-        go.transform.localScale = new Vector3((cols + 0.3f) / size.X, (rows + 0.3f) / size.Y, 1f);
+        go.transform.localScale = new Vector3(cols / (float)standard, rows / (float)standard, 1f);
         return go;
     }
 
-    private static void ConfigureScore(ScoreCtr ctr, PlayValues.ScoreValues v, PlayArt art)
+    private static void ConfigureScore(ScoreCtr ctr, PlayValues.ScoreValues v, ArtBook art)
     {
         ctr.delay = v.delay;
         ctr.duration = v.duration;
@@ -89,6 +90,7 @@ public static class PlayBuilder
         ctr.endColor = PlayValues.ParseColor(v.endColor);
         var ease = Enum.TryParse<Ease>(v.fadeEase, out var e) ? e : Ease.Linear;
         ctr.ac = t => Easing.Evaluate(ease, t);
+        ctr.praisePop = v.praisePopDuration;
         ctr.good = art.PraiseGood;
         ctr.exellent = art.PraiseExcellent;
         ctr.perfect = art.PraisePerfect;
@@ -122,14 +124,20 @@ public static class PlayBuilder
         return cell;
     }
 
-    private static GameObject BuildFinger(Transform parent, PlayValues.TutorialValues v, PlayArt art)
+    private static GameObject BuildFinger(Transform parent, PlayValues.TutorialValues v, ArtBook art)
     {
         var go = new GameObject("Finger");
         go.transform.SetParent(parent, false);
-        var sr = go.AddComponent<SpriteRenderer>();
+        go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        // The picture hangs off the object so that its fingertip, not its middle, is on the point shown.
+        var picture = new GameObject("Picture");
+        picture.transform.SetParent(go.transform, false);
+        var sr = picture.AddComponent<SpriteRenderer>();
         sr.sprite = art.Finger;
         sr.sortingOrder = v.fingerSortingOrder;
-        go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        var k = v.fingerSize / art.Finger.worldSize.X;
+        picture.transform.localScale = new Vector3(k, k, 1f);
+        picture.transform.localPosition = new Vector3(v.fingerTip * v.fingerSize, 0f);
         go.SetActive(false);
         return go;
     }

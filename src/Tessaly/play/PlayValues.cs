@@ -80,16 +80,21 @@ public sealed class PlayValues
         public string textColor = "#FFFFFFFF";
         public string bestColor = "#FFD76AFF";
         public string shadowColor = "#1B1238CC";
+        public string buttonColor = "#6C4FE0FF";
     }
 
     public sealed class LostValues
     {
-        public Vector2 panelSize = new(860f, 1100f);
+        public Vector2 panelSize = new(880f, 1180f);
         public float scoreFontSize = 170f;
         public float bestFontSize = 70f;
         public string backdrop = "#0B0720B0";
         public string panelColor = "#2B2159F2";
-        public float starSize = 260f;
+        public float starSize = 440f;
+        public float trophySize = 260f;
+        public Vector2 panelPlace = new(0f, 60f);
+        public string bestColor = "#FFD76AFF";
+        public string textShadow = "#140C30CC";
     }
 
     public sealed class TutorialValues
@@ -98,7 +103,10 @@ public sealed class PlayValues
         public float durationMoveDown = 0.5f;
         public float durationScale = 0.18f;
         public float durationMoveShort = 0.25f;
-        public float fingerSize = 1.2f;
+        public float fingerSize = 1.6f;
+
+        /// <summary>Offset of the picture from the fingertip, in finger widths.</summary>
+        public Vector2 fingerTip = new(0.15f, -0.4f);
         public int fingerSortingOrder = 30;
     }
 

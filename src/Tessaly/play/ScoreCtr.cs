@@ -37,6 +37,9 @@ public sealed partial class ScoreCtr : Behaviour
     /// <summary>Length of a text's fade, in seconds.</summary>
     public float duration = 1f;
 
+    /// <summary>Length of the springy pop with which a praise picture arrives (0 for none).</summary>
+    public float praisePop;
+
     public Sprite? good;
     public Sprite? exellent;
     public Sprite? perfect;
@@ -146,6 +149,7 @@ public sealed partial class ScoreCtr : Behaviour
         yield return new WaitForSeconds(delay);
         PlayPraiseSound();
         image.transform.position = PraisePlace;
+        Pop(image);
         StartCoroutine(WaitDisable(image));
         StartCoroutine(FadeOut(text));
     }
@@ -171,8 +175,17 @@ public sealed partial class ScoreCtr : Behaviour
         SetText(data);
     }
 
-    // The praise sound; the sound player fills this once it is published.
-    private static void PlayPraiseSound()
+    private static void PlayPraiseSound() => MainAudio.Main?.PlaySound(TypeAudio.SoundGood);
+
+    // A praise picture arrives with a springy pop.
+    private void Pop(GameObject image)
     {
+        if (praisePop <= 0f)
+        {
+            return;
+        }
+        var tr = image.transform;
+        tr.localScale = new Vector3(0.4f, 0.4f, 1f);
+        Context.Tweens.To(() => tr.localScale, v => tr.localScale = v, Vector3.One, praisePop).SetEase(Ease.OutBack).SetTarget(tr);
     }
 }

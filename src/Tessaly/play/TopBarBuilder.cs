@@ -6,7 +6,7 @@ namespace Tessaly.Play;
 /// buttons of the top bar.</summary>
 internal static class TopBarBuilder
 {
-    public static Orvel_InGameScript Build(Transform canvas, PlayValues.TopBarValues v, PlayArt art, GameObject bgGrid)
+    public static Orvel_InGameScript Build(Transform canvas, PlayValues.TopBarValues v, ArtBook art, GameObject bgGrid)
     {
         var root = UiParts.Stretch("InGame", canvas);
         var group = root.gameObject.AddComponent<CanvasGroup>();
@@ -28,7 +28,7 @@ internal static class TopBarBuilder
         var best = UiParts.Rect("Best", bar.transform, top, new Vector2(360f, v.bestFontSize * 1.6f));
         var cup = UiParts.Rect("Trophy", best.transform, new Vector2(0f, 0.5f), new Vector2(v.bestFontSize * 1.4f, v.bestFontSize * 1.4f));
         cup.transform.localPosition = new Vector3(v.bestFontSize * 0.8f, 0f, 0f);
-        UiParts.Picture(cup, art.Trophy, art.Trophy is null ? PlayValues.ParseColor(v.bestColor) : Color.white);
+        UiParts.Picture(cup, art.Trophy, Color.white);
         var bestText = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(240f, v.bestFontSize * 1.4f));
         bestText.transform.localPosition = new Vector3(v.bestFontSize * 0.9f, 0f, 0f);
         script.bestTxt = UiParts.Text(bestText, "0", v.bestFontSize, PlayValues.ParseColor(v.bestColor), shadow);
@@ -37,10 +37,11 @@ internal static class TopBarBuilder
 
         var size = new Vector2(v.buttonSize, v.buttonSize);
         var actions = new TopBarActions(script);
-        script.replayObj = UiParts.Button(UiParts.Rect("Replay", bar.transform, top, size), art.RetryIcon, art.ButtonFrame, art.RetryIcon is null ? "R" : "", textColor, actions.Replay).gameObject;
-        script.soundObj = UiParts.Button(UiParts.Rect("Sound", bar.transform, top, size), art.SoundOnIcon, art.ButtonFrame, art.SoundOnIcon is null ? "S" : "", textColor, actions.Sound).gameObject;
-        script.playObj = UiParts.Button(UiParts.Rect("Play", bar.transform, top, size), art.PlayIcon, art.ButtonFrame, art.PlayIcon is null ? ">" : "", textColor, actions.Resume).gameObject;
-        script.pauseObj = UiParts.Button(UiParts.Rect("Pause", bar.transform, top, size), art.PauseIcon, art.ButtonFrame, art.PauseIcon is null ? "II" : "", textColor, script.Pause).gameObject;
+        var tint = PlayValues.ParseColor(v.buttonColor);
+        script.replayObj = UiParts.IconButton(UiParts.Rect("Replay", bar.transform, top, size), art.ButtonRound, art.RetryIcon, tint, actions.Replay).gameObject;
+        script.soundObj = UiParts.IconButton(UiParts.Rect("Sound", bar.transform, top, size), art.ButtonRound, art.SoundOnIcon, tint, actions.Sound).gameObject;
+        script.playObj = UiParts.IconButton(UiParts.Rect("Play", bar.transform, top, size), art.ButtonRound, art.PlayIcon, tint, actions.Resume).gameObject;
+        script.pauseObj = UiParts.IconButton(UiParts.Rect("Pause", bar.transform, top, size), art.ButtonRound, art.PauseIcon, tint, script.Pause).gameObject;
 
         script.scoreTransform = UiParts.Anchor("ScorePlace", bar.transform, v.scorePlace);
         script.scoreMoveOutTransform = UiParts.Anchor("ScoreOutPlace", bar.transform, v.scoreOutPlace);

@@ -37,9 +37,29 @@ public sealed partial class Tutorial : Behaviour
     public Vector3 normalScale = new(0.8f, 0.8f, 1f);
     public Vector3 smallScale = new(0.66f, 0.66f, 1f);
 
+    // The run of the finger routine now going; stopping it keeps FingerMove resumable.
+    private Routine? fingerRun;
+
+    /// <summary>The middle tray, the only one that holds a piece during the tutorial.</summary>
+    public const int TrayIndex = 1;
+
+    /// <summary>Where the finger points on the first and the second board.</summary>
+    public static readonly Vector2 Target1 = new(3f, 3f);
+    public static readonly Vector2 Target2 = new(2f, 4f);
+
+    private static readonly WaitForSeconds OpenWait = new(1.4f);
+
     /// <summary>Only in the tutorial: takes the board, hides the finger, sets its scales.</summary>
     public void Preload()
     {
+        if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Tutorial)
+        {
+            return;
+        }
+        grid = Orvel_MainObjControl.Instant.grid;
+        finger.SetActive(false);
+        normalScale = new Vector3(0.8f, 0.8f, 1f);
+        smallScale = new Vector3(0.66f, 0.66f, 1f);
     }
 
     /// <summary>Starts the tutorial at its first board.</summary>
@@ -50,58 +70,207 @@ public sealed partial class Tutorial : Behaviour
         Next();
     }
 
-    /// <summary>Advances the tutorial; called after every taken drop while the play type is tutorial.</summary>
+    /// <summary>Advances the tutorial; called by <see cref="Show"/> and after every taken drop while the
+    /// play type is tutorial. Moving on to the third board ends the tutorial's rules.</summary>
     public void Next()
     {
+        switch (state)
+        {
+            case State.Step0:
+                OpenMap1();
+                state = State.Step1;
+                break;
+            case State.Step1:
+                StartCoroutine(WaitOpenMap2());
+                state = State.Step2;
+                break;
+            case State.Step2:
+                StartCoroutine(WaitOpenMap3());
+                state = State.Step3;
+                Orvel_MainState.typePlay = Orvel_MainState.TypePlay.Normal;
+                break;
+        }
     }
 
+    /// <summary>Board 1: a gap across row 3 in columns 2–4, a straight three in the middle tray, the finger.</summary>
     public void OpenMap1()
     {
+        LoadMap1();
+        var tray = Tray;
+        tray.SetPattem(MakePiece(Types.I1, tray), Types.I1, false);
+        tray.state = Orvel_NextViewer.State.Show;
+        FingerMove = StartMoveFinger(tray.Position, Target1);
+        StartFinger();
     }
 
+    /// <summary>Board 2: a gap down column 2 in rows 3–5, the straight three turned once, the finger.</summary>
     public void OpenMap2()
     {
+        LoadMap2();
+        var tray = Tray;
+        tray.SetPattemAndRotate(MakePiece(Types.I1, tray), Types.I1);
+        tray.state = Orvel_NextViewer.State.Show;
+        fingerRun?.Stop();
+        FingerMove = StartMoveFinger(tray.Position, Target2);
+        StartFinger();
     }
 
+    /// <summary>Board 3: a square hole where two rows and two columns cross, the square piece, no finger;
+    /// the tutorial's points count neither as score nor as best.</summary>
     public void OpenMap3()
     {
+        LoadMap3();
+        if (Orvel_MainCanvas.Exists)
+        {
+            var display = Orvel_MainCanvas.Main.inGameScript;
+            display.ResetScore();
+            display.ResetBest();
+        }
+        StopFinger();
+        FingerMove = null;
+        var tray = Tray;
+        tray.SetPattem(MakePiece(Types.O1, tray), Types.O1, false);
+        tray.state = Orvel_NextViewer.State.Show;
     }
 
-    public void LoadMap1()
-    {
-    }
+    /// <summary>Columns 2, 3 and 4 of every row except row 3.</summary>
+    public void LoadMap1() => LoadMap((r, c) => c is >= 2 and <= 4 && r != 3);
 
-    public void LoadMap2()
-    {
-    }
+    /// <summary>Rows 3, 4 and 5 except column 2.</summary>
+    public void LoadMap2() => LoadMap((r, c) => r is >= 3 and <= 5 && c != 2);
 
-    public void LoadMap3()
+    /// <summary>Rows 3 and 4 and columns 3 and 4, except the four cells where they cross.</summary>
+    public void LoadMap3() => LoadMap((r, c) =>
     {
-    }
+        var inRows = r is 3 or 4;
+        var inCols = c is 3 or 4;
+        return inRows != inCols;
+    });
 
     public IEnumerator WaitOpenMap2()
     {
-        yield break;
+        yield return OpenWait;
+        OpenMap2();
     }
 
     public IEnumerator WaitOpenMap3()
     {
-        yield break;
+        yield return OpenWait;
+        OpenMap3();
+    }
+
+    /// <summary>The palette entry of a tutorial block on (r, c), the same on all three boards.</summary>
+    public static int PaletteIndex(int r, int c) => r switch
+    {
+        4 or 5 or 6 => 2,
+        7 => 3,
+        0 or 1 when c == 4 => 1,
+        _ => 5,
+    };
+
+    private Orvel_NextViewer Tray => Orvel_MainObjControl.Instant.nextViewerCtr.listView[TrayIndex];
+
+    private static List<Orvel_CubeUnit> MakePiece(Types type, Orvel_NextViewer tray) =>
+        Orvel_MainObjControl.Instant.pattemCreater.CreatePattem(type, tray.Position, tray.scale);
+
+    // Fills every selected cell with a block at rest in its tutorial colour.
+    private void LoadMap(Func<int, int, bool> selects)
+    {
+        var registry = Orvel_MainObjControl.Instant;
+        var board = grid ?? registry.grid;
+        var factory = registry.pattemCreater;
+        var palette = registry.colorControl;
+        for (var r = 0; r < board.numberRow; r++)
+        {
+            for (var c = 0; c < board.numberCol; c++)
+            {
+                if (!selects(r, c))
+                {
+                    continue;
+                }
+                // A block already there would be lost from the pool; it goes back first.
+                if (board.grid[r, c] is { } old)
+                {
+                    factory.SetCube(old);
+                }
+                var block = factory.CreateABlock(new Vector2(c, r), 1f);
+                board.Store(block, r, c);
+                block.SetSprite(palette.GetSpriteData(PaletteIndex(r, c) % palette.sprites.Length));
+                block.SetShadow(false);
+                block.SetAlpha(GameDefine.pattemLightAlpha);
+                block.SetLayer(GameDefine.freeLayer);
+            }
+        }
     }
 
     /// <summary>Shows the finger and starts (or resumes) its routine, if one exists.</summary>
     public void StartFinger()
     {
+        if (FingerMove is null)
+        {
+            return;
+        }
+        finger.SetActive(true);
+        fingerRun?.Stop();
+        fingerRun = StartCoroutine(FingerMove);
     }
 
     /// <summary>Stops the finger routine, if one exists, and hides the finger.</summary>
     public void StopFinger()
     {
+        if (FingerMove is null)
+        {
+            return;
+        }
+        fingerRun?.Stop();
+        fingerRun = null;
+        finger.SetActive(false);
     }
 
-    /// <summary>The finger's loop: press at the tray, drag to the target, lift, return.</summary>
+    /// <summary>The finger's loop: from just right of and below the tray to the tray, press, drag to the
+    /// target, lift, return; stopped and started again, it resumes where it was.</summary>
     public IEnumerator StartMoveFinger(Vector2 startPos, Vector2 targetPos)
     {
-        yield break;
+        var preStart = startPos + new Vector2(0.5f, -0.5f);
+        var pause = new WaitForSeconds(0.1f);
+        while (true)
+        {
+            yield return MoveFinger(preStart, startPos, durationMoveShort);
+            yield return pause;
+            yield return ScaleFinger(normalScale, smallScale);
+            yield return pause;
+            yield return MoveFinger(startPos, targetPos, durationMoveUp);
+            yield return ScaleFinger(smallScale, normalScale);
+            yield return pause;
+            yield return MoveFinger(targetPos, preStart, durationMoveDown);
+            yield return new WaitForSeconds(0.3f);
+        }
     }
+
+    private IEnumerator MoveFinger(Vector2 from, Vector2 to, float length)
+    {
+        var t = 0f;
+        while (t < length)
+        {
+            t += Context.Time.DeltaTime;
+            SetFingerPos(Vector2.Lerp(from, to, Mathf.Clamp01(t / length)));
+            yield return null;
+        }
+        SetFingerPos(to);
+    }
+
+    private IEnumerator ScaleFinger(Vector3 from, Vector3 to)
+    {
+        var t = 0f;
+        while (t < durationScale)
+        {
+            t += Context.Time.DeltaTime;
+            var f = Mathf.Clamp01(t / durationScale);
+            finger.transform.localScale = new Vector3(Mathf.Lerp(from.X, to.X, f), Mathf.Lerp(from.Y, to.Y, f), 0f);
+            yield return null;
+        }
+        finger.transform.localScale = to;
+    }
+
+    private void SetFingerPos(Vector2 p) => finger.transform.position = new Vector3(p, 0f);
 }

@@ -46,22 +46,39 @@ internal static class UiParts
         return image;
     }
 
-    /// <summary>A button with a picture (or a plain rounded square when there is none) and an optional label.</summary>
-    public static Button Button(ScreenRect rect, Sprite? icon, Sprite? frame, string label, Color labelColor, Action onClick)
+    /// <summary>A round icon button.</summary>
+    public static Button IconButton(ScreenRect rect, Sprite background, Sprite icon, Color tint, Action onClick)
     {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = icon ?? frame;
-        image.type = icon is null && frame is not null ? ImageType.Sliced : ImageType.Simple;
-        image.preserveAspect = icon is not null;
-        image.color = icon is null && frame is null ? new Color(0.36f, 0.27f, 0.78f) : Color.white;
+        var image = Picture(rect, background, tint);
         image.raycastTarget = true;
+        var glyph = Rect("Icon", rect.transform, new Vector2(0.5f, 0.5f), rect.sizeDelta * 0.62f);
+        Picture(glyph, icon, Color.white);
         var button = rect.gameObject.AddComponent<Button>();
         button.onClick = onClick;
-        if (label.Length > 0)
+        return button;
+    }
+
+    /// <summary>A nine-sliced button with an optional icon on its left and a label.</summary>
+    public static Button FramedButton(ScreenRect rect, Sprite frame, Sprite? icon, string label, Color labelColor, Action onClick)
+    {
+        var image = Picture(rect, frame, Color.white);
+        image.type = ImageType.Sliced;
+        image.preserveAspect = false;
+        image.raycastTarget = true;
+        var h = rect.sizeDelta.Y;
+        var shift = 0f;
+        if (icon is not null)
         {
-            var text = Stretch("Label", rect.transform);
-            Text(text, label, rect.sizeDelta.Y * 0.42f, labelColor, Color.clear);
+            var glyph = Rect("Icon", rect.transform, new Vector2(0f, 0.5f), new Vector2(h * 0.6f, h * 0.6f));
+            glyph.anchoredPosition = new Vector2(h * 0.55f, 0f);
+            Picture(glyph, icon, Color.white);
+            shift = h * 0.3f;
         }
+        var text = Stretch("Label", rect.transform);
+        text.anchoredPosition = new Vector2(shift, 0f);
+        Text(text, label, h * 0.4f, labelColor, new Color(0f, 0f, 0f, 0.35f));
+        var button = rect.gameObject.AddComponent<Button>();
+        button.onClick = onClick;
         return button;
     }
 

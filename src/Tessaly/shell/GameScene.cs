@@ -11,6 +11,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
-        ShowcaseScene.Build(ctx);
+        // The boot scene opens on the loading screen and loads the main scene behind it.
+        BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
     }
 }

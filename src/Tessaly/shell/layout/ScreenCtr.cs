@@ -112,6 +112,7 @@ public sealed partial class ScreenCtr : Behaviour
         {
             grid[i].transform.localScale = Vector3.Zero;
         }
+        MainAudio.Main?.PlaySound(TypeAudio.StartGame);
         StartCoroutine(Step());
     }
 

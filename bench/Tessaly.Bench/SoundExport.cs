@@ -1,0 +1,34 @@
+using System.Globalization;
+using Tessaly.Platform;
+using Tessaly.Shell;
+
+namespace Tessaly.Bench;
+
+/// <summary>Writes every synthesized clip as a 16-bit mono WAV file, so the sounds can be listened to.</summary>
+public static class SoundExport
+{
+    /// <summary>
+    /// Writes <c>NAME.wav</c> for every sound id into <paramref name="folder"/> (created when missing) and
+    /// writes one line per clip to <paramref name="report"/>: file name, length in seconds, peak level.
+    /// </summary>
+    public static void WriteAll(string folder, TextWriter report)
+    {
+        Directory.CreateDirectory(folder);
+        var rate = SoundSynth.DefaultSampleRate;
+        foreach (var id in Enum.GetValues<TypeAudio>())
+        {
+            var samples = SoundSynth.Synthesize(id, rate);
+            var file = Path.Combine(folder, $"{id}.wav");
+            File.WriteAllBytes(file, WavEncoder.EncodePcm16(samples, rate));
+            var peak = 0f;
+            foreach (var s in samples)
+            {
+                peak = Math.Max(peak, Math.Abs(s));
+            }
+
+            report.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{id + ".wav",-24} {samples.Length / (double)rate,7:0.000} s  peak {peak:0.000}{(SoundSynth.LoopsByDefault(id) ? "  (loops)" : "")}"));
+        }
+    }
+}

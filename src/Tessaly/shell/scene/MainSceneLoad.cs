@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tessaly.Shell;
+
+/// <summary>One load of the main scene: the build steps (a frame apart when loading in the background)
+/// and the activation.</summary>
+internal sealed class MainSceneLoad
+{
+    private readonly GameContext ctx;
+    private readonly GameOptions options;
+    private readonly AppValues values;
+    private readonly GameObject[] bootRoots;
+    private MainSceneObjects? objects;
+
+    public MainSceneLoad(GameContext ctx, GameOptions options, AppValues values)
+    {
+        this.ctx = ctx;
+        this.options = options;
+        this.values = values;
+        // What exists before the load is the boot scene; its objects not marked to survive go at activation.
+        bootRoots = ctx.Scene.Roots.ToArray();
+    }
+
+    public MainSceneObjects Objects => objects ?? throw new InvalidOperationException("the main scene is not built yet");
+
+    public IEnumerator Steps()
+    {
+        var v = values.layout;
+        var art = ArtBook.For(ctx);
+
+        var world = SceneParts.Child("World", null);
+        var canvas = SceneParts.Stretched("Canvas", null).gameObject;
+        // The registry wakes first: its screen fit places the trays and sizes the camera before anything
+        // else reads them.
+        var registryGo = SceneParts.Child("Registry", world.transform);
+        var camGo = SceneParts.Child("Main Camera", world.transform);
+        camGo.transform.position = new Vector3(v.cameraX, v.cameraY, -10f);
+        var camera = camGo.AddComponent<Camera>();
+        camera.backgroundColor = Color.FromHex(v.cameraBackground);
+        // The play objects read the camera when they are built.
+        ctx.MainCamera = camera;
+        yield return null;
+
+        var board = BoardBuilder.Build(ctx, world.transform);
+        yield return null;
+
+        var bot = Math.Max(1, (int)MathF.Round(options.TimeScale));
+        var play = PlayBuilder.Build(ctx, world.transform, canvas.transform, options.Autoplay, bot,
+            board.grid.numberRow, board.grid.numberCol);
+        yield return null;
+
+        var screen = BuildScreen(world.transform, camera, board, play, art);
+        BuildBackdrop(world.transform, art);
+        var timeCtr = SceneParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
+        var popupRate = SceneParts.Child("PopupRate", canvas.transform).AddComponent<Orvel_PopupRate>();
+        var blur = BuildBlur(canvas.transform);
+        yield return null;
+
+        var palette = board.values.palette.Select(Color.FromHex).ToArray();
+        var shell = ShellFxBuilder.Build(canvas.transform, palette, world.transform);
+        yield return null;
+
+        var registry = registryGo.AddComponent<Orvel_MainObjControl>();
+        registry.colorControl = board.colorControl;
+        registry.effectCtr = shell.effectCtr;
+        registry.pattemCreater = board.pattemCreater;
+        registry.nextViewerCtr = board.nextViewerCtr;
+        registry.grid = board.grid;
+        registry.planeViewCrt = play.PlaneView;
+        registry.groundView = play.GroundView;
+        registry.scoreCtr = play.ScoreCtr;
+        registry.helpCtr = board.helpCtr;
+        registry.screenCtr = screen;
+        registry.tutorial = play.Tutorial;
+
+        var controller = canvas.AddComponent<Orvel_MainCanvas>();
+        controller.inGameScript = play.InGame;
+        controller.lostScript = play.Lost;
+        controller.pauseScript = shell.pauseScript;
+        controller.popupRate = popupRate;
+        controller.faderScript = shell.fader;
+        controller.timeCtr = timeCtr;
+        controller.blur = blur;
+
+        GameOverCounter? counter = null;
+        if (options.Games is > 0)
+        {
+            counter = SceneParts.Child("GameOverCounter", world.transform).AddComponent<GameOverCounter>();
+            counter.games = options.Games.Value;
+        }
+        objects = new MainSceneObjects(camera, world, canvas, registry, controller, screen, board, play, shell,
+            timeCtr, counter);
+    }
+
+    /// <summary>Discards the boot scene's objects, wakes the main scene and sets up the first game.</summary>
+    public void Activate()
+    {
+        var o = Objects;
+        foreach (var root in bootRoots)
+        {
+            if (!root.dontDestroyOnLoad && !root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }
+        ctx.MainCamera = o.Camera;
+        if (!Orvel_Bootrap.Exists)
+        {
+            var boot = SceneParts.Child("Bootrap", null);
+            boot.AddComponent<Orvel_Bootrap>();
+            boot.SetActive(true);
+        }
+        FireBaseController.Links.IsPlaying = () => Orvel_MainState.state is Orvel_MainState.State.Ingame
+            or Orvel_MainState.State.GameOver or Orvel_MainState.State.Pause;
+        o.World.SetActive(true);
+        o.Canvas.SetActive(true);
+        o.Controller.Preload();
+        o.Controller.Reset(false);
+    }
+
+    private ScreenCtr BuildScreen(Transform world, Camera camera, BoardObjects board, PlayObjects play, ArtBook art)
+    {
+        var v = values.layout;
+        var cells = SceneParts.Child("Cells", world);
+        var screen = SceneParts.Child("ScreenCtr", world).AddComponent<ScreenCtr>();
+        screen.cam = camera;
+        screen.orthographicSizeMin = v.orthographicSizeMin;
+        screen.distanceEdge = v.distanceEdge;
+        screen.BgUnit = Tile("BgUnit", art.TileLight, v.tileSortingOrder);
+        screen.BgUnit2 = Tile("BgUnit2", art.TileDark, v.tileSortingOrder);
+        screen.parentCell = cells.transform;
+        screen.listPattemTrans = board.trays.Select(t => t.transform).ToList();
+        screen.defaultPattemY = board.trays.Length > 0 ? board.trays[0].transform.position.Y : 0f;
+        screen.F = v.F;
+        screen.topRec = FindRect(play.InGame.transform, "TopBar");
+        screen.defaultPattemUIY = screen.topRec?.anchoredPosition.Y ?? 0f;
+        screen.FUI = v.FUI;
+        screen.waitStep = v.waitStep;
+        screen.durationScaleUp = v.durationScaleUp;
+        var ease = Enum.TryParse<Ease>(v.acScale, out var e) ? e : Ease.OutBack;
+        screen.acScale = t => Easing.Evaluate(ease, t);
+        return screen;
+    }
+
+    private static GameObject Tile(string name, Sprite sprite, int order)
+    {
+        var tile = GameObject.NewTemplate(name);
+        var sr = tile.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = order;
+        return tile;
+    }
+
+    private void BuildBackdrop(Transform world, ArtBook art)
+    {
+        var v = values.layout;
+        var go = SceneParts.Child("Backdrop", world);
+        go.transform.position = new Vector3(v.cameraX, v.cameraY, 0f);
+        var picture = art.Background;
+        // One world unit wide, so that the scale the fit computes covers the view exactly.
+        var sprite = new Sprite(picture.texture, picture.rect, new Vector2(0.5f, 0.5f), picture.rect.width);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = v.backgroundSortingOrder;
+        go.AddComponent<BgScale>();
+    }
+
+    private GameObject BuildBlur(Transform canvas)
+    {
+        var rect = SceneParts.Stretched("Blur", canvas);
+        SceneParts.Picture(rect.gameObject, null, Color.FromHex(values.layout.blurColor));
+        rect.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        rect.gameObject.SetActive(false);
+        return rect.gameObject;
+    }
+
+    private static ScreenRect? FindRect(Transform t, string name)
+    {
+        if (t.gameObject.name == name)
+        {
+            return t.gameObject.GetComponent<ScreenRect>();
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var found = FindRect(t.GetChild(i), name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

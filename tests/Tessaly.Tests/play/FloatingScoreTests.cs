@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tessaly.Platform;
+using Tessaly.Play;
+
+namespace Tessaly.Tests.Play;
+
+public class FloatingScoreTests
+{
+    [Fact]
+    public void Preload_leaves_two_idle_texts_and_one_idle_image()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        Assert.Equal(2, rig.Score.listText.Count);
+        Assert.Single(rig.Score.listImage);
+        Assert.All(rig.Score.listText, d => Assert.False(d.scoreObj.activeSelf));
+        Assert.False(rig.Score.listImage[0].activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(2, "PraiseGood")]
+    [InlineData(3, "PraiseExcellent")]
+    [InlineData(4, "PraisePerfect")]
+    [InlineData(5, "PraisePerfect")]
+    [InlineData(9, "PraisePerfect")]
+    public void Lines_choose_the_praise_picture_and_its_sound(int lines, string? picture)
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        var idleImage = rig.Score.listImage[0];
+        rig.Score.ShowText(new Vector2(2f, 5f), 40, lines);
+        rig.Seconds(rig.Score.delay * 2 + 0.05);
+
+        var shown = rig.Score.listText.Count;
+        Assert.Equal(1, shown);
+        if (picture is null)
+        {
+            Assert.Single(rig.Score.listImage);
+            Assert.DoesNotContain("SoundGood", rig.Sounds);
+            return;
+        }
+        Assert.Empty(rig.Score.listImage);
+        Assert.True(idleImage.activeSelf);
+        Assert.Equal(picture, idleImage.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal(new Vector3(3.5f, 3.5f, 0f), idleImage.transform.position);
+        Assert.Equal(new[] { "SoundGood" }, rig.Sounds);
+    }
+
+    [Fact]
+    public void A_text_shows_its_points_where_asked_fades_and_returns_to_the_pool()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        var next = rig.Score.listText[^1];
+        rig.Score.ShowText(new Vector2(2.5f, 4f), 80, 1);
+        Assert.False(next.scoreObj.activeSelf);
+        rig.Seconds(rig.Score.delay + 0.02);
+        Assert.True(next.scoreObj.activeSelf);
+        Assert.Equal("80", next.scoreTxt.text);
+        Assert.Equal(new Vector3(2.5f, 4f, 0f), next.scoreObj.transform.position);
+
+        rig.Seconds(rig.Score.duration + 0.05);
+        Assert.False(next.scoreObj.activeSelf);
+        Assert.Equal(2, rig.Score.listText.Count);
+        Assert.Equal(next, rig.Score.listText[^1]);
+        Assert.Equal(rig.Score.endColor, next.scoreTxt.color);
+    }
+
+    [Fact]
+    public void A_praise_image_is_released_two_seconds_after_it_moves()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        rig.Score.ShowText(Vector2.Zero, 40, 2);
+        rig.Seconds(rig.Score.delay * 2 + 1.9);
+        Assert.Empty(rig.Score.listImage);
+        rig.Seconds(0.2);
+        Assert.Single(rig.Score.listImage);
+    }
+
+    [Fact]
+    public void Pools_grow_when_empty_and_hand_out_the_last_returned_first()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        var a = rig.Score.GetText();
+        var b = rig.Score.GetText();
+        var c = rig.Score.GetText();
+        Assert.NotEqual(a.scoreObj, c.scoreObj);
+        Assert.NotEqual(b.scoreObj, c.scoreObj);
+        rig.Score.SetText(b);
+        rig.Score.SetText(a);
+        Assert.Equal(a, rig.Score.GetText());
+        Assert.Equal(b, rig.Score.GetText());
+    }
+
+    [Fact]
+    public void Every_text_on_screen_takes_the_newest_fade_colour()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        var first = rig.Score.listText[^1];
+        var second = rig.Score.listText[^2];
+        rig.Score.ShowText(Vector2.Zero, 15, 1);
+        rig.Seconds(rig.Score.delay + rig.Score.duration * 0.6);
+        rig.Score.ShowText(Vector2.One, 15, 1);
+        rig.Seconds(rig.Score.delay + 0.05);
+        Assert.True(first.scoreObj.activeSelf);
+        Assert.True(second.scoreObj.activeSelf);
+        Assert.Equal(rig.Score.mat.color, first.scoreTxt.color);
+        Assert.Equal(rig.Score.mat.color, second.scoreTxt.color);
+    }
+}

@@ -1,0 +1,48 @@
+using Tessaly.Platform;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Scenario;
+
+public sealed class LifecycleTests
+{
+    [Fact]
+    public void A_long_absence_does_not_make_the_game_clock_jump()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 3);
+        using var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Host.StepSeconds(0.25);
+
+        game.Context.GoToBackground();
+        game.Context.ComeBack();
+        // The first frame after coming back follows five seconds away.
+        game.Context.Frame(5.0);
+
+        // 0.25 s plus one capped frame is still short of the 0.7 s deal and the 1 s home-screen decision.
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.nextViewerCtr.listView.All(t => t.listBlock.Count == 0)));
+        Assert.Equal(Orvel_MainState.State.Home, game.State);
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.screenCtr.gridMoving));
+    }
+
+    [Theory]
+    [InlineData(Orvel_MainState.State.Ingame, 1)]
+    [InlineData(Orvel_MainState.State.Pause, 1)]
+    [InlineData(Orvel_MainState.State.Home, 0)]
+    public void Going_to_the_background_saves_a_game_that_runs_or_is_paused(Orvel_MainState.State state, int saved)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 3);
+        using var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Host.StepSeconds(0.9);
+        game.Read(() => Orvel_MainState.state = state);
+
+        game.Context.GoToBackground();
+
+        Assert.Equal(saved, prefs.GetInt("continue"));
+        Assert.Equal(saved == 1, prefs.GetString("continuedata").Length > 0);
+    }
+}
