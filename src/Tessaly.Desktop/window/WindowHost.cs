@@ -83,6 +83,10 @@ public static class WindowHost
                     break;
             }
             ReadKeys(ctx);
+            if (RL.IsWindowResized())
+            {
+                ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+            }
             var box = Fit(ctx);
             pointer.Feed(
                 ctx.Input,
