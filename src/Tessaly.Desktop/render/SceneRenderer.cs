@@ -401,17 +401,20 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     return;
                 }
-                var centre = local.center;
-                var centreWindow = ScreenToWindow(Vector2.Transform(centre, m));
+                var centre = ScreenToWindow(Vector2.Transform(local.center, m));
                 var centreUv = uv.At(0.5f, 0.5f);
-                Quads.BeginTriangles(texture, color);
                 for (var i = 0; i + 1 < fan.Count; i++)
                 {
-                    Quads.Vertex(centreWindow, centreUv);
-                    LocalVertex(m, local, fan[i], uv);
-                    LocalVertex(m, local, fan[i + 1], uv);
+                    Quads.Triangle(
+                        texture,
+                        centre,
+                        centreUv,
+                        ScreenToWindow(Vector2.Transform(fan[i], m)),
+                        LocalUv(local, fan[i], uv),
+                        ScreenToWindow(Vector2.Transform(fan[i + 1], m)),
+                        LocalUv(local, fan[i + 1], uv),
+                        color);
                 }
-                Quads.EndTriangles();
                 break;
         }
     }
@@ -450,10 +453,8 @@ internal sealed class SceneRenderer : IDisposable
             uv,
             color);
 
-    private void LocalVertex(in Matrix3x2 m, Rect local, Vector2 point, in Quads.Uv uv) =>
-        Quads.Vertex(
-            ScreenToWindow(Vector2.Transform(point, m)),
-            uv.At((point.X - local.x) / local.width, (point.Y - local.y) / local.height));
+    private static Vector2 LocalUv(Rect local, Vector2 point, in Quads.Uv uv) =>
+        uv.At((point.X - local.x) / local.width, (point.Y - local.y) / local.height);
 
     /// <summary>The part of a texture area between fractions (from the left and from the bottom).</summary>
     private static Quads.Uv Sub(in Quads.Uv uv, float fx0, float fy0, float fx1, float fy1)

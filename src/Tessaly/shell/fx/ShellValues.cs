@@ -78,6 +78,10 @@ public sealed class ShellValues
         public string panelColor = "#2B2E78";
         public string buttonColor = "#6A4CF0";
         public string textColor = "#FFFFFF";
+
+        /// <summary>Screen pixels at the top that the open pause menu leaves uncovered, so the top bar's
+        /// own pause-time buttons stay visible and usable.</summary>
+        public float pauseTopMargin = 300f;
         public float panelWidth = 760f;
         public float panelHeight = 1080f;
         public float titleSize = 96f;

@@ -10,7 +10,7 @@ namespace Tessaly.Shell;
 public static class PauseMenuBuilder
 {
     /// <summary>
-    /// The pause menu: a dimmed full-screen touch area (releasing a press that began on it resumes) with
+    /// The pause menu: a dimmed touch area over the screen below the top bar (releasing a press that began on it resumes) with
     /// a panel of buttons: resume, restart, sound on/off, quit and privacy policy. The sound button's icon
     /// is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
     /// </summary>
@@ -19,6 +19,8 @@ public static class PauseMenuBuilder
         var v = values.panels;
         var text = ShellValues.Hex(v.textColor);
         var root = ShellUi.Stretched("PauseMenu", canvas);
+        root.sizeDelta = new Vector2(0f, -v.pauseTopMargin);
+        root.anchoredPosition = new Vector2(0f, -v.pauseTopMargin / 2f);
         var go = root.gameObject;
         var group = go.AddComponent<CanvasGroup>();
         ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
