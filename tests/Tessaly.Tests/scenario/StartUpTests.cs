@@ -1,3 +1,4 @@
+using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Shell;
 
@@ -21,7 +22,9 @@ public sealed class StartUpTests
         Assert.Equal(1, game.Prefs.GetInt("is_first_startup_app"));
         Assert.Equal(Orvel_MainState.TypePlay.Tutorial, game.Read(() => Orvel_MainState.typePlay));
         Assert.Equal(1, game.Prefs.GetInt("timeplay"));
+        // The tutorial lays its own first board: no intro wave.
         Assert.False(game.Read(() => Orvel_MainObjControl.Instant.screenCtr.gridMoving));
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.grid.grid.Cast<Orvel_CubeUnit?>().Any(c => c is not null)));
         Assert.Equal(["app_started", "level_up", "level_up"], game.EventNames);
         Assert.Equal(["Play Game 1", "Replay Game 1"], game.Analytics.Events.Skip(1).Select(e => e.Parameters[0].Text));
     }

@@ -99,6 +99,9 @@ public sealed class ArtBook
     /// <summary>The words "Game Over" for the game-over panel.</summary>
     public Sprite GameOverTitle => Get(nameof(GameOverTitle));
 
+    /// <summary>The word "Best" in gold, to label the best score.</summary>
+    public Sprite BestLabel => Get(nameof(BestLabel));
+
     /// <summary>Soft light rays to glow behind the trophy.</summary>
     public Sprite Rays => Get(nameof(Rays));
 

@@ -10,7 +10,7 @@ internal sealed class ArtPainters
         "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
         "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
-        "PraisePerfect", "Title", "GameOverTitle", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
+        "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel",
     ];
 
@@ -46,6 +46,7 @@ internal sealed class ArtPainters
         "PraisePerfect" => Praise("Perfect", v.perfectTop, v.perfectBottom),
         "Title" => Word("Tessaly", v.titleHeight, v.titleMaxWidth, 0.62f, v.titleTop, v.titleBottom, v.titleMid),
         "GameOverTitle" => Word("Game Over", v.gameOverHeight, v.titleMaxWidth, 0.62f, v.gameOverTop, v.gameOverBottom),
+        "BestLabel" => Word("Best", v.bestLabelHeight, v.titleMaxWidth, 0.6f, v.goldLight, v.goldDark, v.goldMid),
         "Rays" => FrameArt.Rays(v),
         "Panel" => FrameArt.Panel(v),
         "ButtonFrame" => FrameArt.Button(v),

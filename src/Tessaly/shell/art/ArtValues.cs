@@ -23,6 +23,7 @@ public sealed class ArtValues
     public int titleHeight = 240;
     public int titleMaxWidth = 800;
     public int gameOverHeight = 160;
+    public int bestLabelHeight = 96;
     public int raysSize = 512;
     public int panelSize = 192;
     public int panelBorder = 64;

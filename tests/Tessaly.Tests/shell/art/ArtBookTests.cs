@@ -80,6 +80,8 @@ public sealed class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBook
         Assert.True(book.PraiseGood.texture.width < book.PraisePerfect.texture.width);
         Assert.True(book.PraisePerfect.texture.width < book.PraiseExcellent.texture.width);
         Assert.Equal(v.titleHeight, book.Title.texture.height);
+        Assert.Equal(v.gameOverHeight, book.GameOverTitle.texture.height);
+        Assert.Equal(v.bestLabelHeight, book.BestLabel.texture.height);
         Assert.InRange(book.Title.texture.width, 1, v.titleMaxWidth);
     }
 

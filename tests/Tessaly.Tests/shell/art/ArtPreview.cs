@@ -38,6 +38,23 @@ internal static class ArtPreview
         return sheet;
     }
 
+    /// <summary>The icons alone and on the round button face, at their own size.</summary>
+    public static Texture2D Icons(ArtBook book)
+    {
+        Sprite[] icons = [book.PauseIcon, book.PlayIcon, book.RetryIcon, book.HomeIcon, book.SoundOnIcon, book.SoundOffIcon, book.CloseIcon, book.PrivacyIcon];
+        var n = book.Values.iconSize;
+        var sheet = new Texture2D(icons.Length * (n + 8) + 8, 2 * n + 24);
+        Array.Fill(sheet.pixels, new Color32(40, 36, 90, 255));
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var x = 8 + i * (n + 8);
+            Blit(sheet, icons[i].texture, x, 8, 1f, Color.white);
+            Blit(sheet, book.ButtonRound.texture, x, n + 16, 1f, Color.white);
+            Blit(sheet, icons[i].texture, x + n * 0.18f, n + 16 + n * 0.16f, 0.64f, Color.white);
+        }
+        return sheet;
+    }
+
     public static Texture2D Mock(ArtBook book)
     {
         var screen = new Texture2D(1080, 1920);

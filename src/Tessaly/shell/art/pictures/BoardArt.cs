@@ -57,7 +57,7 @@ internal static class BoardArt
         var inset = n * 0.12f;
         var body = Shape.Box(inset, inset, n - 2 * inset, n - 2 * inset, n * 0.16f);
         p.Fill(body, Color.white.WithAlpha(0.12f));
-        p.Fill(body.Onion(n * 0.018f).Move(new Vector2(0, 0)), Color.white.WithAlpha(0.6f));
+        p.Fill(body.Onion(n * 0.018f), Color.white.WithAlpha(0.6f));
         var c = new Vector2(n / 2f, n / 2f);
         p.Glow(Shape.Circle(c, n * 0.05f), Color.white.WithAlpha(0.25f), n * 0.1f);
         p.Fill(ArtShapes.RoundedPolygon(n * 0.02f, c + new Vector2(0, -n * 0.12f), c + new Vector2(n * 0.12f, 0),
