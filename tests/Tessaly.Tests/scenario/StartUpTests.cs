@@ -88,6 +88,31 @@ public sealed class StartUpTests
         Assert.Equal(0, prefs.GetInt("continue"));
     }
 
+    [Fact]
+    public void A_start_straight_into_the_main_scene_makes_its_own_boot_object()
+    {
+        using var ctx = new GameContext(new GameContextOptions { Prefs = StartedBefore() });
+        var host = new HeadlessHost(ctx, ScenarioGame.Step);
+        MainSceneObjects scene;
+        using (ctx.Enter())
+        {
+            scene = MainSceneBuilder.Build(ctx, new GameOptions());
+            Assert.True(Orvel_Bootrap.Exists);
+            Assert.Same(scene.Registry, Orvel_MainObjControl.Instant);
+            Assert.Same(scene.Controller, Orvel_MainCanvas.Main);
+            Assert.Same(scene.Camera, ctx.MainCamera);
+            Assert.Equal(1, Orvel_MainCanvas.timePlay);
+        }
+
+        host.StepSeconds(1.05);
+
+        using (ctx.Enter())
+        {
+            Assert.Equal(Orvel_MainState.State.Ingame, Orvel_MainState.state);
+            Assert.Equal(60, ctx.Time.TargetFrameRate);
+        }
+    }
+
     private static MemoryPreferenceStore StartedBefore()
     {
         var prefs = new MemoryPreferenceStore();
