@@ -27,6 +27,9 @@ internal sealed class GameRig : IDisposable
             Settings.SetTimePlay(1);
         }
         stored?.Invoke(Context.Prefs);
+        Analytics = new MemoryAnalyticsService();
+        Analytics.SetAnalyticsCollectionEnabled(true);
+        Context.SetService<IAnalyticsService>(Analytics);
         Host = new HeadlessHost(Context, 1.0 / 60.0);
 
         new GameObject("Boot").AddComponent<Orvel_Bootrap>();
@@ -90,6 +93,10 @@ internal sealed class GameRig : IDisposable
     public HeadlessHost Host { get; }
 
     public Camera Camera { get; }
+
+    public MemoryAnalyticsService Analytics { get; }
+
+    public MemoryDebugLog Log => (MemoryDebugLog)Context.Log;
 
     public BoardObjects Board { get; }
 
@@ -194,6 +201,26 @@ internal sealed class GameRig : IDisposable
         Seconds(Plane.duration + 0.05);
         Host.PointerMove(FingerFor(held));
         Host.PointerUp(FingerFor(held));
+    }
+
+    /// <summary>Lays a board on which the single block in tray 0 completes row 0 and then no piece of the
+    /// square in tray 1 fits anywhere, and drops it: the game is over in that frame.</summary>
+    public void EndGameByPlacement()
+    {
+        Fill(Row(0, 0));
+        for (var r = 1; r < 8; r++)
+        {
+            Fill(Row(r).Where(p => (p.r + p.c) % 2 == 1));
+        }
+        Deal(Types.O0, Types.O1, null);
+        DropOn(0, 0, 0);
+    }
+
+    /// <summary>Taps the middle of a screen control.</summary>
+    public void Click(GameObject control)
+    {
+        var b = control.GetComponent<ScreenRect>()!.ScreenBounds;
+        Host.Tap(b.center);
     }
 
     /// <summary>Presses on tray <paramref name="i"/>.</summary>
