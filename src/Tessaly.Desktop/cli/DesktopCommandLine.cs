@@ -54,7 +54,6 @@ public sealed class DesktopCommandLine
         Description = "Quit after N games.",
         CustomParser = r => ParseCount(r, "--games"),
     };
-    private readonly Option<string?> prefsDataDir = DataDirOption();
 
     /// <param name="play">Runs the game; returns the exit code.</param>
     /// <param name="listPrefs">Runs <c>tessaly prefs</c> with the given data folder flag; returns the exit code.</param>
@@ -90,11 +89,8 @@ public sealed class DesktopCommandLine
         });
         Root.SetAction(r => play(ReadLaunch(r)));
 
-        var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.")
-        {
-            prefsDataDir,
-        };
-        prefs.SetAction(r => listPrefs(r.GetValue(prefsDataDir)));
+        var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.");
+        prefs.SetAction(r => listPrefs(r.GetValue(dataDir)));
         Root.Add(prefs);
     }
 
@@ -119,8 +115,10 @@ public sealed class DesktopCommandLine
         },
     };
 
+    // Recursive, so that "tessaly prefs --data-dir DIR" and "tessaly --data-dir DIR prefs" mean the same.
     private static Option<string?> DataDirOption() => new("--data-dir")
     {
+        Recursive = true,
         HelpName = "DIR",
         Description = "Folder for prefs.db, analytics.jsonl and debug.log "
             + "(default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",

@@ -9,16 +9,19 @@ public sealed class PrefsListingTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private string Run()
+    private string Run(bool flagFirst = false)
     {
         var output = new StringWriter();
-        var code = DesktopApp.Run(["prefs", "--data-dir", folder], new HostEnvironment(_ => null, output, new StringWriter(), IsLinux: true));
+        string[] args = flagFirst ? ["--data-dir", folder, "prefs"] : ["prefs", "--data-dir", folder];
+        var code = DesktopApp.Run(args, new HostEnvironment(_ => null, output, new StringWriter(), IsLinux: true));
         Assert.Equal(0, code);
         return output.ToString();
     }
 
-    [Fact]
-    public void Prints_every_entry_as_key_equals_value_sorted_by_key_one_per_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Prints_every_entry_as_key_equals_value_sorted_by_key_one_per_line(bool flagFirst)
     {
         using (var store = new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile)))
         {
@@ -31,7 +34,7 @@ public sealed class PrefsListingTests : IDisposable
         }
         Assert.Equal(
             "Zeta=-1\n" + "a=b=x=y\n" + "best=1250\n" + @"continuedata=O1|3,4\nI1|0,0" + "\n" + "empty=\n" + @"path=C:\\games" + "\n",
-            Run().ReplaceLineEndings("\n"));
+            Run(flagFirst).ReplaceLineEndings("\n"));
     }
 
     [Fact]

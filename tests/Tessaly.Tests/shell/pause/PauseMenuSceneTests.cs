@@ -60,7 +60,9 @@ public sealed class PauseMenuSceneTests
         Assert.True(game.Read(() =>
         {
             var pause = Orvel_MainCanvas.Main.pauseScript;
-            return pause.soundIgame.sprite == pause.soundOff;
+            return pause.soundIgame.sprite == pause.soundOff
+                && pause.otherSoundIcons.Count == 1
+                && pause.otherSoundIcons.All(i => i.sprite == pause.soundOff);
         }));
         Assert.Equal(State.Pause, game.State);
     }
@@ -97,5 +99,16 @@ public sealed class PauseMenuSceneTests
         Assert.True(game.Read(() => Orvel_MainObjControl.Instant.grid.grid.Cast<Orvel_CubeUnit?>().All(c => c is null)));
         game.Host.StepSeconds(1);
         Assert.False(game.Read(() => Orvel_MainCanvas.Main.faderScript.image.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Top_bar_buttons_stay_above_the_open_menu()
+    {
+        using var game = PausedGame();
+        game.Host.StepSeconds(1);
+        var replay = game.Read(() => Orvel_MainCanvas.Main.inGameScript.replayObj.GetComponent<ScreenRect>()!.ScreenBounds.center);
+
+        game.Host.Tap(replay);
+        game.Until(() => Orvel_MainCanvas.timePlay == 2, 200, "the restart from the top bar");
     }
 }
