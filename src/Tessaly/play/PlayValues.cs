@@ -15,7 +15,6 @@ public sealed class PlayValues
     public TopBarValues topBar = new();
     public LostValues lost = new();
     public TutorialValues tutorial = new();
-    public AutoPlayValues autoPlay = new();
 
     /// <summary>The values of this game build, read once from the embedded file.</summary>
     public static PlayValues Load() => Assets.SceneValues<PlayValues>("play");
@@ -56,7 +55,6 @@ public sealed class PlayValues
         public float praiseWidth = 6f;
         public int praiseSortingOrder = 21;
         public float praisePopDuration = 0.35f;
-        public float praiseFallbackSize = 1.4f;
     }
 
     public sealed class TopBarValues
@@ -107,10 +105,5 @@ public sealed class PlayValues
         /// <summary>Offset of the picture from the fingertip, in finger widths.</summary>
         public Vector2 fingerTip = new(0.15f, -0.4f);
         public int fingerSortingOrder = 30;
-    }
-
-    public sealed class AutoPlayValues
-    {
-        public int timeScale = 1;
     }
 }
