@@ -47,7 +47,7 @@ public sealed class PlayValues
 
         /// <summary>The fade curve's ease (a name of the tween eases).</summary>
         public string fadeEase = "InQuad";
-        public float textSize = 0.9f;
+        public float textSize = 1.1f;
         public string textOutline = "#2A1B4DFF";
         public int textSortingOrder = 22;
 
