@@ -25,6 +25,7 @@ public sealed class DesktopCommandLine
     {
         HelpName = "N",
         Description = "Quit after N frames.",
+        CustomParser = r => ParseCount(r, "--frames"),
     };
     private readonly Option<string?> screenshot = new("--screenshot")
     {
@@ -51,15 +52,13 @@ public sealed class DesktopCommandLine
     {
         HelpName = "N",
         Description = "Quit after N games.",
+        CustomParser = r => ParseCount(r, "--games"),
     };
-    private readonly Option<string?> prefsDataDir = DataDirOption();
 
     /// <param name="play">Runs the game; returns the exit code.</param>
     /// <param name="listPrefs">Runs <c>tessaly prefs</c> with the given data folder flag; returns the exit code.</param>
     public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs)
     {
-        frames.Validators.Add(r => AtLeastOne(r, frames));
-        games.Validators.Add(r => AtLeastOne(r, games));
         remoteConfig.Validators.Add(r =>
         {
             var address = r.GetValueOrDefault<string?>();
@@ -90,11 +89,8 @@ public sealed class DesktopCommandLine
         });
         Root.SetAction(r => play(ReadLaunch(r)));
 
-        var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.")
-        {
-            prefsDataDir,
-        };
-        prefs.SetAction(r => listPrefs(r.GetValue(prefsDataDir)));
+        var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.");
+        prefs.SetAction(r => listPrefs(r.GetValue(dataDir)));
         Root.Add(prefs);
     }
 
@@ -119,19 +115,24 @@ public sealed class DesktopCommandLine
         },
     };
 
+    // Recursive, so that "tessaly prefs --data-dir DIR" and "tessaly --data-dir DIR prefs" mean the same.
     private static Option<string?> DataDirOption() => new("--data-dir")
     {
+        Recursive = true,
         HelpName = "DIR",
         Description = "Folder for prefs.db, analytics.jsonl and debug.log "
             + "(default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
     };
 
-    private static void AtLeastOne(OptionResult r, Option<int?> option)
+    private static int? ParseCount(ArgumentResult r, string name)
     {
-        if (r.GetValue(option) is < 1)
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= 1)
         {
-            r.AddError($"{option.Name}: must be at least 1.");
+            return value;
         }
+        r.AddError($"{name}: '{text}' is not a whole number of at least 1.");
+        return null;
     }
 
     // The number is read the same way whatever the machine's language (a comma is never a decimal point).

@@ -40,20 +40,24 @@ internal static class Quads
         Rlgl.End();
     }
 
-    public static void BeginTriangles(uint texture, R.Color color)
+    /// <summary>A textured triangle, sent as a quad whose last corner repeats the third: raylib starts a new
+    /// draw call (and forgets the texture) whenever the primitive kind changes, so everything stays quads.</summary>
+    public static void Triangle(uint texture, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, R.Color color)
     {
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(R.DrawMode.Triangles);
+        Rlgl.Begin(R.DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(ta.X, ta.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(tb.X, tb.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(tc.X, tc.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(tc.X, tc.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
     }
-
-    public static void Vertex(Vector2 position, Vector2 texcoord)
-    {
-        Rlgl.TexCoord2f(texcoord.X, texcoord.Y);
-        Rlgl.Vertex2f(position.X, position.Y);
-    }
-
-    public static void EndTriangles() => Rlgl.End();
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -20,7 +20,9 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         var values = DesktopValues.Load();
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
-        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.Msaa4xHint);
+        // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
+        // a software renderer more than a whole frame of drawing.
+        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow);
         RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
         if (!RL.IsWindowReady())
         {
@@ -83,6 +85,10 @@ public static class WindowHost
                     break;
             }
             ReadKeys(ctx);
+            if (RL.IsWindowResized())
+            {
+                ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+            }
             var box = Fit(ctx);
             pointer.Feed(
                 ctx.Input,

@@ -121,6 +121,11 @@ public sealed partial class AutoPlay : Behaviour
         planeView.SetPattem(tray.listBlock, trayPos, tray.listBlock[0].myData, t, tray.scale);
         listBlockLocalPos = tray.listBlock.Select(b => (b.Position - trayPos) / tray.scale).ToArray();
         tray.HideAllBlock();
+        // As a press on the tray does, the pickup stops the tutorial's pointing finger.
+        if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
+        {
+            Orvel_MainObjControl.Instant.tutorial.StopFinger();
+        }
         planeView.faceMousePos = trayPos + lift;
         place = ChooseCell(tray.listBlock);
         yield return afterPickup;

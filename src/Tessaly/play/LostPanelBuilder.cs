@@ -51,11 +51,13 @@ internal static class LostPanelBuilder
         var best = UiParts.Rect("Best", panel.transform, top, new Vector2(600f, v.bestFontSize * 1.3f));
         best.anchoredPosition = new Vector2(0f, -700f);
         var bestCup = UiParts.Rect("Cup", best.transform, new Vector2(0.5f, 0.5f), new Vector2(v.bestFontSize * 1.2f, v.bestFontSize * 1.2f));
-        bestCup.anchoredPosition = new Vector2(-v.bestFontSize * 2.2f, 0f);
+        bestCup.anchoredPosition = new Vector2(-v.bestFontSize * 1.2f, 0f);
         UiParts.Picture(bestCup, art.Trophy, white);
-        var bestValue = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(400f, v.bestFontSize * 1.3f));
-        bestValue.anchoredPosition = new Vector2(v.bestFontSize * 0.6f, 0f);
+        // The number starts just right of the cup and grows to the right.
+        var bestValue = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(400f, v.bestFontSize * 1.3f), new Vector2(0f, 0.5f));
+        bestValue.anchoredPosition = new Vector2(-v.bestFontSize * 0.45f, 0f);
         var bestText = UiParts.Text(bestValue, "0", v.bestFontSize, gold, shade);
+        bestText.alignment = TextAnchor.MiddleLeft;
 
         var marker = UiParts.Rect("NewBest", panel.transform, top, new Vector2(230f, 190f));
         marker.anchoredPosition = new Vector2(290f, -470f);

@@ -61,6 +61,9 @@ public sealed partial class Orvel_InGameScript : Behaviour
     /// overshoot their places by 5 units when they slide.</summary>
     public float topbarUnit = 1f;
 
+    /// <summary>Brings the top bar's buttons up to date (the sound icon) before they come out.</summary>
+    internal Action? refreshButtons;
+
     private static readonly WaitForSeconds CountStartWait = new(0.2f);
     private static readonly WaitForSeconds CountStepWait = new(0.08f);
 
@@ -157,6 +160,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
     {
         var t = timeMoveTopbar;
         var tweens = Context.Tweens;
+        refreshButtons?.Invoke();
         MoveLocal(bestScoreObj, bestScoreMoveTransform.localPosition, t);
         MoveLocal(scoreObj, scoreMoveOutTransform.localPosition + new Vector3(-5f * topbarUnit, 0f, 0f), t)
             .OnComplete(() => MoveLocal(scoreObj, scoreMoveOutTransform.localPosition, t / 3f));

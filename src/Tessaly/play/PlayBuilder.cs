@@ -110,6 +110,8 @@ public static class PlayBuilder
         sr.sortingOrder = v.praiseSortingOrder;
         sr.sprite = art.PraiseGood;
         image.transform.localPosition = ScoreCtr.PraisePlace;
+        var k = v.praiseWidth / art.PraiseGood.worldSize.X;
+        image.transform.localScale = new Vector3(k, k, 1f);
         ctr.imageTemplate = image;
     }
 

@@ -15,7 +15,6 @@ public sealed class PlayValues
     public TopBarValues topBar = new();
     public LostValues lost = new();
     public TutorialValues tutorial = new();
-    public AutoPlayValues autoPlay = new();
 
     /// <summary>The values of this game build, read once from the embedded file.</summary>
     public static PlayValues Load() => Assets.SceneValues<PlayValues>("play");
@@ -48,16 +47,14 @@ public sealed class PlayValues
 
         /// <summary>The fade curve's ease (a name of the tween eases).</summary>
         public string fadeEase = "InQuad";
-        public float textSize = 0.9f;
-        public float textRise = 0.6f;
+        public float textSize = 1.1f;
         public string textOutline = "#2A1B4DFF";
-        public int textSortingOrder = 20;
+        public int textSortingOrder = 22;
 
         /// <summary>Width of a praise picture in world units.</summary>
         public float praiseWidth = 6f;
         public int praiseSortingOrder = 21;
         public float praisePopDuration = 0.35f;
-        public float praiseFallbackSize = 1.4f;
     }
 
     public sealed class TopBarValues
@@ -68,12 +65,12 @@ public sealed class PlayValues
         public float unit = 12f;
         public float height = 300f;
         public Vector2 scorePlace = new(0f, -140f);
-        public Vector2 scoreOutPlace = new(0f, -700f);
+        public Vector2 scoreOutPlace = new(-250f, -150f);
         public Vector2 bestPlace = new(-330f, -150f);
         public Vector2 bestOutPlace = new(-330f, 200f);
         public Vector2 pausePlace = new(420f, -150f);
-        public Vector2 replayPlace = new(420f, -330f);
-        public Vector2 soundPlace = new(420f, -510f);
+        public Vector2 replayPlace = new(250f, -150f);
+        public Vector2 soundPlace = new(80f, -150f);
         public float scoreFontSize = 120f;
         public float bestFontSize = 56f;
         public float buttonSize = 130f;
@@ -108,10 +105,5 @@ public sealed class PlayValues
         /// <summary>Offset of the picture from the fingertip, in finger widths.</summary>
         public Vector2 fingerTip = new(0.15f, -0.4f);
         public int fingerSortingOrder = 30;
-    }
-
-    public sealed class AutoPlayValues
-    {
-        public int timeScale = 1;
     }
 }

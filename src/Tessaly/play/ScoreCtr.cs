@@ -185,7 +185,8 @@ public sealed partial class ScoreCtr : Behaviour
             return;
         }
         var tr = image.transform;
-        tr.localScale = new Vector3(0.4f, 0.4f, 1f);
-        Context.Tweens.To(() => tr.localScale, v => tr.localScale = v, Vector3.One, praisePop).SetEase(Ease.OutBack).SetTarget(tr);
+        var rest = imageTemplate.transform.localScale;
+        tr.localScale = rest * new Vector3(0.4f, 0.4f, 1f);
+        Context.Tweens.To(() => tr.localScale, v => tr.localScale = v, rest, praisePop).SetEase(Ease.OutBack).SetTarget(tr);
     }
 }

@@ -1,18 +1,24 @@
 namespace Tessaly.Play;
 
-/// <summary>The top bar's buttons that act on the pause menu while the game is paused.</summary>
-internal sealed class TopBarActions(Orvel_InGameScript display)
+/// <summary>The top bar's buttons that act on the pause menu while the game is paused; the sound button's
+/// icon follows the stored sound switch.</summary>
+internal sealed class TopBarActions(Image soundIcon, Sprite soundOn, Sprite soundOff)
 {
-    public Orvel_InGameScript Display { get; } = display;
-
     /// <summary>The play button: resumes the game.</summary>
     public void Resume() => PauseMenu()?.UnPause();
 
     /// <summary>The sound button: switches the sound.</summary>
-    public void Sound() => PauseMenu()?.SoundClick();
+    public void Sound()
+    {
+        PauseMenu()?.SoundClick();
+        Refresh();
+    }
 
     /// <summary>The replay button: restarts the game.</summary>
     public void Replay() => PauseMenu()?.Restart();
+
+    /// <summary>Shows the sound icon of the stored switch.</summary>
+    public void Refresh() => soundIcon.sprite = Settings.GetSound() != 0 ? soundOn : soundOff;
 
     private static Orvel_PauseScript? PauseMenu() => Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.pauseScript : null;
 }

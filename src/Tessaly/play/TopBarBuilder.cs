@@ -36,10 +36,14 @@ internal static class TopBarBuilder
         script.bestScoreObj = best.gameObject;
 
         var size = new Vector2(v.buttonSize, v.buttonSize);
-        var actions = new TopBarActions(script);
         var tint = PlayValues.ParseColor(v.buttonColor);
+        var soundRect = UiParts.Rect("Sound", bar.transform, top, size);
+        TopBarActions? actions = null;
+        script.soundObj = UiParts.IconButton(soundRect, art.ButtonRound, art.SoundOnIcon, tint, () => actions?.Sound()).gameObject;
+        var soundIcon = soundRect.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
+        actions = new TopBarActions(soundIcon, art.SoundOnIcon, art.SoundOffIcon);
+        script.refreshButtons = actions.Refresh;
         script.replayObj = UiParts.IconButton(UiParts.Rect("Replay", bar.transform, top, size), art.ButtonRound, art.RetryIcon, tint, actions.Replay).gameObject;
-        script.soundObj = UiParts.IconButton(UiParts.Rect("Sound", bar.transform, top, size), art.ButtonRound, art.SoundOnIcon, tint, actions.Sound).gameObject;
         script.playObj = UiParts.IconButton(UiParts.Rect("Play", bar.transform, top, size), art.ButtonRound, art.PlayIcon, tint, actions.Resume).gameObject;
         script.pauseObj = UiParts.IconButton(UiParts.Rect("Pause", bar.transform, top, size), art.ButtonRound, art.PauseIcon, tint, script.Pause).gameObject;
 

@@ -494,7 +494,7 @@ public sealed partial class FireBaseController : Behaviour
         }
         else
         {
-            Context.Log.LogError("Could not resolve all remote configuration dependencies: " + dependencyStatus);
+            Context.Log.LogError("Could not resolve all Firebase dependencies: " + dependencyStatus);
         }
     }
 

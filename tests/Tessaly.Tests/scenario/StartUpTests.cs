@@ -1,3 +1,4 @@
+using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Shell;
 
@@ -21,7 +22,9 @@ public sealed class StartUpTests
         Assert.Equal(1, game.Prefs.GetInt("is_first_startup_app"));
         Assert.Equal(Orvel_MainState.TypePlay.Tutorial, game.Read(() => Orvel_MainState.typePlay));
         Assert.Equal(1, game.Prefs.GetInt("timeplay"));
+        // The tutorial lays its own first board: no intro wave.
         Assert.False(game.Read(() => Orvel_MainObjControl.Instant.screenCtr.gridMoving));
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.grid.grid.Cast<Orvel_CubeUnit?>().Any(c => c is not null)));
         Assert.Equal(["app_started", "level_up", "level_up"], game.EventNames);
         Assert.Equal(["Play Game 1", "Replay Game 1"], game.Analytics.Events.Skip(1).Select(e => e.Parameters[0].Text));
     }
@@ -83,6 +86,31 @@ public sealed class StartUpTests
         Assert.DoesNotContain(second.Audio.Played, p => p.clip == nameof(TypeAudio.StartGame));
         Assert.Equal(dealt, TrayTypes(second));
         Assert.Equal(0, prefs.GetInt("continue"));
+    }
+
+    [Fact]
+    public void A_start_straight_into_the_main_scene_makes_its_own_boot_object()
+    {
+        using var ctx = new GameContext(new GameContextOptions { Prefs = StartedBefore() });
+        var host = new HeadlessHost(ctx, ScenarioGame.Step);
+        MainSceneObjects scene;
+        using (ctx.Enter())
+        {
+            scene = MainSceneBuilder.Build(ctx, new GameOptions());
+            Assert.True(Orvel_Bootrap.Exists);
+            Assert.Same(scene.Registry, Orvel_MainObjControl.Instant);
+            Assert.Same(scene.Controller, Orvel_MainCanvas.Main);
+            Assert.Same(scene.Camera, ctx.MainCamera);
+            Assert.Equal(1, Orvel_MainCanvas.timePlay);
+        }
+
+        host.StepSeconds(1.05);
+
+        using (ctx.Enter())
+        {
+            Assert.Equal(Orvel_MainState.State.Ingame, Orvel_MainState.state);
+            Assert.Equal(60, ctx.Time.TargetFrameRate);
+        }
     }
 
     private static MemoryPreferenceStore StartedBefore()

@@ -209,7 +209,7 @@ public sealed class FireBaseControllerTests : IDisposable
         var broken = Start(address: Server(("score_line_1", "99")), checks: [DependencyStatus.UnavailableUpdating, DependencyStatus.UnavailableMissing]);
         broken.Host.Step(2);
 
-        Assert.Equal(["Could not resolve all remote configuration dependencies: UnavailableMissing"], broken.Log.Errors);
+        Assert.Equal(["Could not resolve all Firebase dependencies: UnavailableMissing"], broken.Log.Errors);
         Assert.Equal(DependencyStatus.UnavailableMissing, broken.Controller.dependencyStatus);
         Assert.Equal(0, broken.Remote.Fetches);
         Assert.False(broken.Analytics.CollectionEnabled);

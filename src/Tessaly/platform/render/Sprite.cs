@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tessaly.Platform;
 
 /// <summary>
-/// A picture to draw: a rectangle of a texture, its pivot (0 … 1 from the left and from the bottom;
+/// A picture to draw: a rectangle of a texture (in pixels, x from the left and y from the texture's
+/// bottom row, like the pivot and the borders), its pivot (0 … 1 from the left and from the bottom;
 /// the centre is (0.5, 0.5)), how many pixels make one world unit, and optional nine-slice borders
 /// (left, bottom, right, top, in pixels) for screen images drawn at any size.
 /// </summary>

@@ -99,6 +99,9 @@ public sealed class ArtBook
     /// <summary>The words "Game Over" for the game-over panel.</summary>
     public Sprite GameOverTitle => Get(nameof(GameOverTitle));
 
+    /// <summary>The word "Best" in gold, to label the best score.</summary>
+    public Sprite BestLabel => Get(nameof(BestLabel));
+
     /// <summary>Soft light rays to glow behind the trophy.</summary>
     public Sprite Rays => Get(nameof(Rays));
 
@@ -134,21 +137,31 @@ public sealed class ArtBook
     {
         if (!drawn.TryGetValue(name, out var sprite))
         {
-            sprite = painters.Draw(name);
-            sprite.name = name;
-            sprite.texture.name = name;
-            sprite.texture.Apply();
-            drawn[name] = sprite;
+            sprite = Keep(name, painters.Draw(name));
         }
         return sprite;
     }
 
-    /// <summary>Draws every picture now (for a loading screen or to look at them all).</summary>
+    private Sprite Keep(string name, Sprite sprite)
+    {
+        sprite.name = name;
+        sprite.texture.name = name;
+        sprite.texture.Apply();
+        drawn[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Draws every picture not drawn yet, before returning (for a loading screen or to look at
+    /// them all). The pictures are independent, so they are painted side by side on worker threads; the
+    /// book itself is only touched on the calling thread.</summary>
     public IReadOnlyDictionary<string, Sprite> DrawAll()
     {
-        foreach (var name in Names)
+        var missing = Names.Where(n => !drawn.ContainsKey(n)).ToArray();
+        var made = new Sprite[missing.Length];
+        Parallel.For(0, missing.Length, i => made[i] = painters.Draw(missing[i]));
+        for (var i = 0; i < missing.Length; i++)
         {
-            Get(name);
+            Keep(missing[i], made[i]);
         }
         return drawn;
     }

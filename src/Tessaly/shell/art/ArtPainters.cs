@@ -10,9 +10,12 @@ internal sealed class ArtPainters
         "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
         "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
-        "PraisePerfect", "Title", "GameOverTitle", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
+        "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel",
     ];
+
+    // The praise words share one letter size, set by the longest so that it fits the widest canvas.
+    private static readonly string[] PraiseWords = ["Good", "Excellent", "Perfect"];
 
     private readonly ArtValues v;
 
@@ -20,41 +23,74 @@ internal sealed class ArtPainters
 
     public Sprite Draw(string name) => name switch
     {
-        "Background" => Plain(v.backgroundWidth, v.backgroundHeight, v.screenPixelsPerUnit),
-        "BoardPanel" => Plain(BoardPixels, BoardPixels, v.boardPixelsPerCell),
-        "TileLight" or "TileDark" => new Sprite(Blank(v.cellPixels, v.cellPixels), Full(v.cellPixels, v.cellPixels), Vector2.Zero, v.cellPixels),
-        "ShadowCell" or "HintMarker" => Plain(v.cellPixels, v.cellPixels, v.cellPixels),
-        "PauseIcon" or "PlayIcon" or "RetryIcon" or "HomeIcon" or "SoundOnIcon" or "SoundOffIcon" or "CloseIcon"
-            or "PrivacyIcon" or "ButtonRound" => Plain(v.iconSize, v.iconSize, v.screenPixelsPerUnit),
-        "Trophy" => Plain(v.trophySize, v.trophySize, v.screenPixelsPerUnit),
-        "Crown" => Plain(v.crownWidth, v.crownHeight, v.screenPixelsPerUnit),
-        "Finger" => Plain(v.fingerSize, v.fingerSize, v.screenPixelsPerUnit),
-        "PraiseGood" or "PraiseExcellent" or "PraisePerfect" => Plain(v.praiseMaxWidth, v.praiseHeight, v.praisePixelsPerUnit),
-        "Title" => Plain(v.titleMaxWidth, v.titleHeight, v.screenPixelsPerUnit),
-        "GameOverTitle" => Plain(v.titleMaxWidth, v.gameOverHeight, v.screenPixelsPerUnit),
-        "Rays" => Plain(v.raysSize, v.raysSize, v.screenPixelsPerUnit),
-        "Panel" => Plain(v.panelSize, v.panelSize, v.screenPixelsPerUnit, v.panelBorder),
-        "ButtonFrame" => Plain(v.buttonWidth, v.buttonHeight, v.screenPixelsPerUnit, v.buttonBorder),
-        "ProgressFrame" or "ProgressFill" => Plain(v.progressWidth, v.progressHeight, v.screenPixelsPerUnit, v.progressBorder),
-        "LoadingPointer" => Plain(v.pointerSize, v.pointerSize, v.screenPixelsPerUnit),
-        "ParticleShard" => Plain(v.shardSize, v.shardSize, v.particlePixelsPerUnit),
-        "ParticleStar" => Plain(v.starSize, v.starSize, v.particlePixelsPerUnit),
-        "ParticleSpark" => Plain(v.sparkSize, v.sparkSize, v.particlePixelsPerUnit),
-        "WhitePixel" => Plain(4, 4, v.screenPixelsPerUnit),
+        "Background" => BackgroundArt.Draw(v),
+        "BoardPanel" => BoardArt.Panel(v),
+        "TileLight" => BoardArt.Tile(v, light: true),
+        "TileDark" => BoardArt.Tile(v, light: false),
+        "ShadowCell" => BoardArt.ShadowCell(v),
+        "HintMarker" => BoardArt.HintMarker(v),
+        "PauseIcon" => IconArt.Pause(v),
+        "PlayIcon" => IconArt.Play(v),
+        "RetryIcon" => IconArt.Retry(v),
+        "HomeIcon" => IconArt.Home(v),
+        "SoundOnIcon" => IconArt.SoundOn(v),
+        "SoundOffIcon" => IconArt.SoundOff(v),
+        "CloseIcon" => IconArt.Close(v),
+        "PrivacyIcon" => IconArt.Privacy(v),
+        "ButtonRound" => IconArt.RoundButton(v),
+        "Trophy" => TrophyArt.Trophy(v),
+        "Crown" => TrophyArt.Crown(v),
+        "Finger" => FingerArt.Draw(v),
+        "PraiseGood" => Praise("Good", v.goodTop, v.goodBottom),
+        "PraiseExcellent" => Praise("Excellent", v.excellentTop, v.excellentBottom),
+        "PraisePerfect" => Praise("Perfect", v.perfectTop, v.perfectBottom),
+        "Title" => Word("Tessaly", v.titleHeight, v.titleMaxWidth, 0.62f, v.titleTop, v.titleBottom, v.titleMid),
+        "GameOverTitle" => Word("Game Over", v.gameOverHeight, v.titleMaxWidth, 0.62f, v.gameOverTop, v.gameOverBottom),
+        "BestLabel" => Word("Best", v.bestLabelHeight, v.titleMaxWidth, 0.6f, v.goldLight, v.goldDark, v.goldMid),
+        "Rays" => FrameArt.Rays(v),
+        "Panel" => FrameArt.Panel(v),
+        "ButtonFrame" => FrameArt.Button(v),
+        "ProgressFrame" => FrameArt.ProgressFrame(v),
+        "ProgressFill" => FrameArt.ProgressFill(v),
+        "LoadingPointer" => FrameArt.Pointer(v),
+        "ParticleShard" => ParticleArt.Shard(v),
+        "ParticleStar" => ParticleArt.Star(v),
+        "ParticleSpark" => ParticleArt.Spark(v),
+        "WhitePixel" => ParticleArt.WhitePixel(v),
         _ => throw new ArgumentException($"no picture called {name}", nameof(name)),
     };
 
-    private int BoardPixels => (int)MathF.Round((v.boardCells + 2f * v.boardMargin) * v.boardPixelsPerCell);
-
-    private static Rect Full(int w, int h) => new(0, 0, w, h);
-
-    private static Texture2D Blank(int w, int h)
+    private Sprite Praise(string word, string top, string bottom)
     {
-        var t = new Texture2D(w, h);
-        Array.Fill(t.pixels, new Color32(255, 255, 255, 255));
-        return t;
+        var em = MathF.Min(v.praiseHeight * 0.5f, PraiseWords.Min(w => WordArt.FitEm(w, v.praiseMaxWidth)));
+        var art = new WordArt
+        {
+            Text = word,
+            Height = v.praiseHeight,
+            Em = em,
+            Top = ArtValues.Hex(top),
+            Bottom = ArtValues.Hex(bottom),
+            Outline = ArtValues.Hex(v.outline),
+            Glow = ArtValues.Hex(top).WithAlpha(ArtValues.Hex(v.praiseGlow).a),
+        };
+        return art.Draw().ToSprite(v.praisePixelsPerUnit, ArtBook.Centre);
     }
 
-    private static Sprite Plain(int w, int h, float ppu, int border = 0) =>
-        Sprite.Create(Blank(w, h), ppu, new Vector4(border, border, border, border));
+    private Sprite Word(string word, int height, int maxWidth, float emOfHeight, string top, string bottom, string? middle = null)
+    {
+        var em = MathF.Min(height * emOfHeight * (StrokeFont.Descends(word) ? 0.8f : 1f), WordArt.FitEm(word, maxWidth));
+        var art = new WordArt
+        {
+            Text = word,
+            Height = height,
+            Em = em,
+            Top = ArtValues.Hex(top),
+            Middle = middle is null ? null : ArtValues.Hex(middle),
+            Bottom = ArtValues.Hex(bottom),
+            Outline = ArtValues.Hex(v.outline),
+            Glow = ArtValues.Hex(top).WithAlpha(0.45f),
+            Slant = 0.08f,
+        };
+        return art.Draw().ToSprite(v.screenPixelsPerUnit, ArtBook.Centre);
+    }
 }

@@ -23,6 +23,7 @@ public sealed class ArtValues
     public int titleHeight = 240;
     public int titleMaxWidth = 800;
     public int gameOverHeight = 160;
+    public int bestLabelHeight = 96;
     public int raysSize = 512;
     public int panelSize = 192;
     public int panelBorder = 64;
@@ -68,7 +69,7 @@ public sealed class ArtValues
     public string excellentBottom = "#4A6BFF";
     public string perfectTop = "#FFF27A";
     public string perfectBottom = "#FF7A2E";
-    public string praiseGlow = "#FFFFFF66";
+    public string praiseGlow = "#FFFFFF80";
     public string titleTop = "#8FF7FF";
     public string titleMid = "#9C8CFF";
     public string titleBottom = "#FF7AD9";

@@ -20,11 +20,7 @@ public sealed partial class MainAudio : Behaviour
     public bool isMute;
 
     /// <summary>The running game's sound player, or null when its scene has none (then nothing sounds).</summary>
-    public static MainAudio? Main
-    {
-        get => GameContext.CurrentOrNull?.Statics<Holder>().main;
-        private set => GameContext.Current.Statics<Holder>().main = value;
-    }
+    public static MainAudio? Main => GameContext.CurrentOrNull?.Statics<Holder>().main;
 
     protected internal override void Awake()
     {
@@ -37,7 +33,17 @@ public sealed partial class MainAudio : Behaviour
             source.loop = input.loop;
             audioDict[input.type] = source;
         }
-        Main = this;
+        Context.Statics<Holder>().main = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // A scene that is gone leaves no player behind: later calls play nothing instead of reaching it.
+        var holder = Context.Statics<Holder>();
+        if (holder.main == this)
+        {
+            holder.main = null;
+        }
     }
 
     /// <summary>Starts the sound of <paramref name="type"/> from its beginning, unless muted; an id

@@ -78,9 +78,16 @@ public sealed class ShellValues
         public string panelColor = "#2B2E78";
         public string buttonColor = "#6A4CF0";
         public string textColor = "#FFFFFF";
+
+        /// <summary>Screen pixels at the top that the open pause menu leaves uncovered.</summary>
+        public float pauseTopMargin;
         public float panelWidth = 760f;
-        public float panelHeight = 1080f;
+        public float panelHeight = 910f;
+        public float panelY = -360f;
+        public float panelPadding = 62f;
         public float titleSize = 96f;
+        public float titleX = -230f;
+        public float titleY = 810f;
         public float buttonWidth = 560f;
         public float buttonHeight = 130f;
         public float buttonGap = 34f;

@@ -17,6 +17,10 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public Sprite? soundOn;
     public Sprite? soundOff;
 
+    /// <summary>Further images of sound buttons elsewhere on the screen (the top bar's) that show the same
+    /// picture as <see cref="soundIgame"/>.</summary>
+    public List<Image> otherSoundIcons = new();
+
     /// <summary>True from the start of a pause or resume fade until that fade has ended.</summary>
     public bool isFading;
 
@@ -133,7 +137,15 @@ public sealed partial class Orvel_PauseScript : Behaviour
         registry.helpCtr.HideAllBlock();
     }
 
-    private void ShowSoundIcon(bool on) => soundIgame.sprite = on ? soundOn : soundOff;
+    private void ShowSoundIcon(bool on)
+    {
+        var picture = on ? soundOn : soundOff;
+        soundIgame.sprite = picture;
+        foreach (var icon in otherSoundIcons)
+        {
+            icon.sprite = picture;
+        }
+    }
 
     private void SetMasterVolume(bool on)
     {

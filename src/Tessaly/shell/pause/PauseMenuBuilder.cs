@@ -10,28 +10,31 @@ namespace Tessaly.Shell;
 public static class PauseMenuBuilder
 {
     /// <summary>
-    /// The pause menu: a dimmed full-screen touch area (releasing a press that began on it resumes) with
-    /// a panel of buttons: resume, restart, sound on/off, quit and privacy policy. The sound button's icon
-    /// is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
+    /// The pause menu, drawn just below the in-game display when the canvas has one: a dimmed touch area
+    /// (releasing a press that began on it resumes) with a panel of buttons: resume, restart, sound on/off,
+    /// quit and privacy policy. The sound button's icon is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
     /// </summary>
     public static Orvel_PauseScript BuildPauseMenu(Transform canvas, ShellValues values, ArtBook? art = null)
     {
         var v = values.panels;
         var text = ShellValues.Hex(v.textColor);
         var root = ShellUi.Stretched("PauseMenu", canvas);
+        root.sizeDelta = new Vector2(0f, -v.pauseTopMargin);
+        root.anchoredPosition = new Vector2(0f, -v.pauseTopMargin / 2f);
+        var display = PlaceBelowInGameDisplay(canvas, root.transform);
         var go = root.gameObject;
         var group = go.AddComponent<CanvasGroup>();
         ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
         var area = go.AddComponent<TouchArea>();
 
-        var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight));
+        // The top bar moves the score to the middle of the screen while paused: the title sits in the
+        // emptied top corner and the panel below the score.
+        ShellUi.Label("Title", root.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
+            new Vector2(v.panelWidth, v.titleSize * 1.4f), new Vector2(v.titleX, v.titleY));
+        var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight), new Vector2(0f, v.panelY));
         var panelImage = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
         // The panel's body takes presses so that a tap between its buttons does not resume.
         panelImage.raycastTarget = true;
-
-        var top = v.panelHeight / 2f;
-        ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
-            new Vector2(v.panelWidth, v.titleSize * 1.4f), new Vector2(0f, top - v.titleSize * 1.2f));
 
         var script = new Orvel_PauseScript
         {
@@ -47,7 +50,7 @@ public static class PauseMenuBuilder
             ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
             ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
         };
-        var y = top - v.titleSize * 2.4f - v.buttonHeight / 2f;
+        var y = v.panelHeight / 2f - v.panelPadding - v.buttonHeight / 2f;
         foreach (var row in rows)
         {
             var icon = MenuButton(panel.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
@@ -58,6 +61,11 @@ public static class PauseMenuBuilder
             y -= v.buttonHeight + v.buttonGap;
         }
 
+        // The top bar's own sound button shows the same picture as the menu's.
+        if (display?.soundObj?.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } topBarIcon)
+        {
+            script.otherSoundIcons.Add(topBarIcon);
+        }
         go.AddComponentInstance(script);
         area.onUp = script.UnPause;
         go.SetActive(false);
@@ -103,6 +111,29 @@ public static class PauseMenuBuilder
             ShellValues.Hex(v.textColor), new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
         panel.gameObject.SetActive(false);
         return (Exit)root.gameObject.AddComponentInstance(new Exit { duration = v.exitDuration, panel = panel.gameObject });
+    }
+
+    // The in-game display's top bar has pause-time buttons of its own (resume, restart, sound): the menu is
+    // drawn just below that display so they stay visible and take presses. Everything from the display on
+    // moves behind the menu in its own order, so the other panels keep their places relative to each other.
+    private static Orvel_InGameScript? PlaceBelowInGameDisplay(Transform canvas, Transform menu)
+    {
+        var later = new List<Transform>();
+        Orvel_InGameScript? display = null;
+        for (var i = 0; i < canvas.childCount; i++)
+        {
+            var child = canvas.GetChild(i);
+            display ??= child.gameObject.GetComponent<Orvel_InGameScript>();
+            if (display is not null && child != menu)
+            {
+                later.Add(child);
+            }
+        }
+        foreach (var t in later)
+        {
+            t.SetAsLastSibling();
+        }
+        return display;
     }
 
     /// <summary>The back-key listener.</summary>

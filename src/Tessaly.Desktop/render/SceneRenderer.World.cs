@@ -1,0 +1,179 @@
+using System.Numerics;
+using R = Raylib_cs;
+
+namespace Tessaly.Desktop;
+
+// The world layer: sprites, world texts and particles through the main camera, by drawing order, then tree order.
+internal sealed partial class SceneRenderer
+{
+    private void CollectWorld(GameContext ctx)
+    {
+        items.Clear();
+        var sequence = 0;
+        var roots = ctx.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectWorld(roots[i], 1f, ref sequence);
+        }
+        items.Sort(ByOrder);
+    }
+
+    private void CollectWorld(GameObject go, float alpha, ref int sequence)
+    {
+        if (!go.activeSelf)
+        {
+            return;
+        }
+        var parts = go.Components;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case ScreenRect:
+                    // Screen subtrees belong to the screen pass.
+                    return;
+                case CanvasGroup group:
+                    alpha *= group.alpha;
+                    break;
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
+        for (var i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case SpriteRenderer { sprite: not null } r:
+                    items.Add(new WorldItem(r.sortingOrder, sequence++, r, alpha));
+                    break;
+                case TextMesh { text.Length: > 0 } t:
+                    items.Add(new WorldItem(t.sortingOrder, sequence++, t, alpha));
+                    break;
+                case ParticleEffect { Particles.Count: > 0 } p:
+                    items.Add(new WorldItem(p.sortingOrder, sequence++, p, alpha));
+                    break;
+            }
+        }
+        var tr = go.transform;
+        for (var i = 0; i < tr.childCount; i++)
+        {
+            CollectWorld(tr.GetChild(i).gameObject, alpha, ref sequence);
+        }
+    }
+
+    private void DrawWorld()
+    {
+        foreach (var item in items)
+        {
+            switch (item.Part)
+            {
+                case SpriteRenderer r:
+                    DrawSprite(r, item.Alpha);
+                    break;
+                case TextMesh t:
+                    DrawWorldText(t, item.Alpha);
+                    break;
+                case ParticleEffect p:
+                    DrawParticles(p, item.Alpha);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer r, float alpha)
+    {
+        var sprite = r.sprite!;
+        if (r.material.HasFloat("_alpha"))
+        {
+            alpha *= r.material.GetFloat("_alpha");
+        }
+        var color = Quads.ToRaylib(r.color, alpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+        var place = atlas.Get(sprite.texture);
+        var size = sprite.worldSize;
+        var x0 = -sprite.pivot.X * size.X;
+        var y0 = -sprite.pivot.Y * size.Y;
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+        var m = r.transform.localToWorldMatrix;
+        var uv = SpriteUv(sprite, place);
+        if (r.flipX)
+        {
+            uv = uv with { U0 = uv.U1, U1 = uv.U0 };
+        }
+        if (r.flipY)
+        {
+            uv = uv with { V0 = uv.V1, V1 = uv.V0 };
+        }
+        Quads.Quad(
+            place.TextureId,
+            WorldToWindow(Vector3.Transform(new Vector3(x0, y1, 0f), m)),
+            WorldToWindow(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
+            WorldToWindow(Vector3.Transform(new Vector3(x1, y0, 0f), m)),
+            WorldToWindow(Vector3.Transform(new Vector3(x1, y1, 0f), m)),
+            uv,
+            color);
+    }
+
+    private void DrawParticles(ParticleEffect effect, float alpha)
+    {
+        var sprite = effect.sprite ?? white;
+        var place = atlas.Get(sprite.texture);
+        var uv = SpriteUv(sprite, place);
+        var aspect = sprite.rect.width > 0 ? sprite.rect.height / sprite.rect.width : 1f;
+        var particles = effect.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            var (size, tint) = effect.Appearance(p);
+            var color = Quads.ToRaylib(tint, alpha);
+            if (color.A == 0 || size <= 0f)
+            {
+                continue;
+            }
+            var hw = (aspect <= 1f ? size : size / aspect) / 2f;
+            var hh = hw * aspect;
+            var turn = p.rotation * (MathF.PI / 180f);
+            var ax = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+            var ay = new Vector2(-ax.Y, ax.X);
+            Quads.Quad(
+                place.TextureId,
+                WorldToWindow(p.position - ax * hw + ay * hh),
+                WorldToWindow(p.position - ax * hw - ay * hh),
+                WorldToWindow(p.position + ax * hw - ay * hh),
+                WorldToWindow(p.position + ax * hw + ay * hh),
+                uv,
+                color);
+        }
+    }
+
+    private void DrawWorldText(TextMesh t, float alpha)
+    {
+        if (t.material.HasFloat("_alpha"))
+        {
+            alpha *= t.material.GetFloat("_alpha");
+        }
+        var tr = t.transform;
+        var size = t.characterSize * MathF.Abs(tr.lossyScale.Y) * view.PixelsPerUnit * box.Scale;
+        var at = WorldToWindow(tr.position);
+        var align = TextPainter.Align(t.anchor);
+        var rotation = -tr.eulerAngleZ;
+        var font = fonts.Get(t.bold);
+        var outline = Quads.ToRaylib(t.outlineColor, alpha);
+        if (outline.A > 0)
+        {
+            var w = MathF.Max(1f, size * values.textOutlineWidth);
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4f;
+                painter.Draw(font, t.text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, align, size, rotation, outline);
+            }
+        }
+        painter.Draw(font, t.text, at, align, size, rotation, Quads.ToRaylib(t.color, alpha));
+    }
+}

@@ -1,0 +1,114 @@
+using Tessaly.Shell;
+using Tessaly.Platform;
+using Tessaly.Desktop;
+
+namespace Tessaly.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    /// <summary>Runs the executable on a command line that must not parse, so nothing is ever launched.</summary>
+    private static (int code, string error) RunRejected(params string[] args)
+    {
+        Assert.NotEmpty(new DesktopCommandLine(_ => 0, _ => 0).Parse(args).Errors);
+        var err = new StringWriter();
+        var code = DesktopApp.Run(args, new HostEnvironment(_ => null, new StringWriter(), err, IsLinux: true));
+        return (code, err.ToString());
+    }
+
+    private static LaunchOptions Read(params string[] args)
+    {
+        var cli = new DesktopCommandLine(_ => 0, _ => 0);
+        var parsed = cli.Parse(args);
+        Assert.Empty(parsed.Errors);
+        return cli.ReadLaunch(parsed);
+    }
+
+    [Fact]
+    public void Every_flag_reaches_the_launch_and_the_game_options()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var o = Read("--data-dir", "/tmp/x", "--seed", "-42", "--headless", "--frames", "7",
+                "--remote-config", file, "--autoplay", "--timescale", "2.5", "--games", "3");
+            Assert.True(o.Headless);
+            Assert.Equal(7, o.Frames);
+            Assert.Null(o.Screenshot);
+            Assert.Equal(new GameOptions
+            {
+                Seed = -42, Autoplay = true, TimeScale = 2.5f, Games = 3, RemoteConfig = file, DataDir = "/tmp/x",
+            }, o.Game);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Defaults_leave_every_limit_off()
+    {
+        var o = Read();
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.False(o.Game.Autoplay);
+        Assert.Equal(1f, o.Game.TimeScale);
+        Assert.Null(o.Game.Games);
+        Assert.Null(o.Game.RemoteConfig);
+        Assert.Null(o.Game.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--timescale=0.5", 0.5f)]
+    [InlineData("--timescale 1e1", 10f)]
+    public void Time_scale_is_read_the_same_in_every_culture(string arg, float expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(expected, Read(arg.Split(' ')).Game.TimeScale);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames: '0' is not a whole number of at least 1")]
+    [InlineData("--frames -3", "--frames: '-3'")]
+    [InlineData("--frames many", "--frames: 'many'")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--games 0", "--games: '0'")]
+    [InlineData("--seed 1.5", "1.5")]
+    [InlineData("--timescale 0", "not a positive number")]
+    [InlineData("--timescale -1", "not a positive number")]
+    [InlineData("--timescale NaN", "not a positive number")]
+    [InlineData("--timescale 1,5", "not a positive number")]
+    [InlineData("--remote-config ftp://example.com/c.json", "neither an http or https address")]
+    [InlineData("--remote-config /no/such/file.json", "neither an http or https address")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--colour blue", "--colour")]
+    public void A_bad_command_line_gets_a_short_error_and_exit_code_2(string args, string message)
+    {
+        var (code, error) = RunRejected(args.Split(' '));
+        Assert.Equal(DesktopApp.UsageError, code);
+        Assert.Contains(message, error);
+        Assert.Contains("--help", error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_the_prefs_command()
+    {
+        var output = new StringWriter();
+        var code = DesktopApp.Run(["--help"], new HostEnvironment(_ => null, output, new StringWriter(), IsLinux: true));
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--remote-config", "--autoplay", "--timescale", "--games", "prefs" })
+        {
+            Assert.Contains(flag, output.ToString());
+        }
+    }
+}

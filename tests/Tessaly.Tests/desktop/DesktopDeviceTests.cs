@@ -1,0 +1,47 @@
+using Tessaly.Platform;
+using Tessaly.Desktop;
+
+namespace Tessaly.Tests.Desktop;
+
+public sealed class DesktopDeviceTests
+{
+    [Theory]
+    [InlineData(OpenerSystem.Freedesktop, "xdg-open", "")]
+    [InlineData(OpenerSystem.MacOS, "open", "")]
+    [InlineData(OpenerSystem.Windows, "rundll32.exe", "url.dll,FileProtocolHandler")]
+    public void The_opener_gets_the_address_as_its_own_argument_without_a_shell(OpenerSystem system, string program, string first)
+    {
+        var address = new Uri("https://example.com/a b?q=1&x=$(reboot);`id`");
+        var info = DesktopDevice.OpenerFor(address, system);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(program, info.FileName);
+        Assert.Equal("", info.Arguments);
+        var expected = first.Length > 0 ? new[] { first, address.AbsoluteUri } : new[] { address.AbsoluteUri };
+        Assert.Equal(expected, info.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("--help")]
+    [InlineData("mailto:a@b.c")]
+    public void Anything_but_an_http_address_is_refused_and_nothing_starts(string url)
+    {
+        var device = new DesktopDevice(new MemoryDebugLog(), decoder: null);
+        Assert.False(device.OpenUrl(url));
+    }
+
+    [Fact]
+    public void A_download_without_a_picture_decoder_answers_null_at_once()
+    {
+        var device = new DesktopDevice(new MemoryDebugLog(), decoder: null);
+        device.Attach(new MainThreadDispatcher());
+        var answered = false;
+        Texture2D? picture = new(1, 1);
+        device.DownloadImage("https://example.com/a.png", t => { answered = true; picture = t; });
+        Assert.True(answered);
+        Assert.Null(picture);
+    }
+}

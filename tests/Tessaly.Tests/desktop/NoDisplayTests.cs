@@ -1,0 +1,54 @@
+using Tessaly.Platform;
+using Tessaly.Desktop;
+
+namespace Tessaly.Tests.Desktop;
+
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessaly-nodisplay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    public void A_window_without_a_display_is_refused_with_one_clear_line(string? display, string? wayland)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = DesktopApp.Run(["--frames", "1", "--data-dir", folder], new HostEnvironment(k => env.GetValueOrDefault(k), output, error, IsLinux: true));
+        Assert.NotEqual(0, code);
+        Assert.Equal(DesktopApp.NoDisplayMessage + Environment.NewLine, error.ToString());
+        Assert.Equal("tessaly: no display available; run with --headless or set DISPLAY", DesktopApp.NoDisplayMessage);
+        Assert.Equal("", output.ToString());
+        // Refused before anything was set up.
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Theory]
+    [InlineData("DISPLAY", ":5", true, true)]
+    [InlineData("WAYLAND_DISPLAY", "wayland-0", true, true)]
+    [InlineData("DISPLAY", null, true, false)]
+    [InlineData("DISPLAY", null, false, true)]
+    public void A_display_is_an_X11_or_Wayland_variable_on_Linux_and_always_there_elsewhere(string name, string? value, bool linux, bool expected)
+    {
+        var env = new HostEnvironment(k => k == name ? value : null, TextWriter.Null, TextWriter.Null, linux);
+        Assert.Equal(expected, env.HasDisplay);
+    }
+
+    [Fact]
+    public void Headless_needs_no_display_and_leaves_the_data_files_behind()
+    {
+        var error = new StringWriter();
+        var code = DesktopApp.Run(
+            ["--headless", "--frames", "30", "--seed", "7", "--data-dir", folder],
+            new HostEnvironment(_ => null, new StringWriter(), error, IsLinux: true));
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(folder, DataFolder.PreferencesFile)));
+        Assert.True(File.Exists(Path.Combine(folder, DataFolder.AnalyticsFile)));
+        var log = File.ReadAllText(Path.Combine(folder, DataFolder.DebugLogFile));
+        Assert.Contains("seed 7", log);
+        Assert.Contains("after 30 frames", log);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+
+namespace Tessaly.Tests.Desktop;
+
+/// <summary>
+/// A private X display for the window tests: an Xvfb server on a free display number, started once for the
+/// test class and stopped afterwards. <see cref="Unavailable"/> says why the tests must skip when there is no
+/// Xvfb or no built executable.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    public VirtualDisplay()
+    {
+        Executable = FindExecutable();
+        XdoToolPath = FindOnPath("xdotool");
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            Unavailable = "Xvfb is not installed (apt-get install -y xvfb); window tests skipped";
+            return;
+        }
+        if (Executable is null)
+        {
+            Unavailable = "the desktop executable (tessaly.dll) was not found next to the tests; window tests skipped";
+            return;
+        }
+        for (var n = 57; n < 99 && server is null; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+            var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            var process = Process.Start(info)!;
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            // The server is ready once its socket exists; a server that lost the race for the number exits.
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(20);
+            }
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                server = process;
+                Display = $":{n}";
+            }
+            else
+            {
+                Stop(process);
+            }
+        }
+        if (server is null)
+        {
+            Unavailable = "no Xvfb display could be started; window tests skipped";
+        }
+    }
+
+    /// <summary>The display name (":57"), or null when unavailable.</summary>
+    public string? Display { get; }
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public string? Unavailable { get; }
+
+    /// <summary>The built desktop executable (tessaly.dll).</summary>
+    public string? Executable { get; }
+
+    /// <summary>The xdotool program, or null when it is not installed.</summary>
+    public string? XdoToolPath { get; }
+
+    /// <summary>Starts the executable on the display with the given arguments.</summary>
+    public Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        info.ArgumentList.Add(Executable!);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = Display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        var process = Process.Start(info)!;
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        return process;
+    }
+
+    /// <summary>Runs xdotool with the given arguments on the display and waits for it.</summary>
+    public int XdoTool(params string[] args) => Tool(XdoToolPath!, args);
+
+    public void Dispose()
+    {
+        if (server is not null)
+        {
+            Stop(server);
+        }
+    }
+
+    private int Tool(string program, string[] args)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(info)!;
+        p.WaitForExit(30_000);
+        return p.HasExited ? p.ExitCode : -1;
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        p.Dispose();
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+
+    private static string? FindExecutable()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "tessaly.dll");
+        return File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "tessaly.runtimeconfig.json")) ? here : null;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tessaly.Tests.Desktop;
+
+/// <summary>The real window on a private virtual display: what a player would see, read back from screenshots.</summary>
+public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private const int BarColor = 0x07090D;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tessaly-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private bool Skip()
+    {
+        if (display.Unavailable is { } why)
+        {
+            output.WriteLine(why);
+            return true;
+        }
+        return false;
+    }
+
+    private static void WaitFor(Process p)
+    {
+        // A safety net for a hung process, not a measure of speed.
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            Assert.Fail("the game did not quit");
+        }
+        p.WaitForExit();
+    }
+
+    [Fact]
+    public void Thirty_frames_end_with_a_screenshot_of_the_scene()
+    {
+        if (Skip())
+        {
+            return;
+        }
+        var shot = Path.Combine(folder, "pictures", "shot.png");
+        using var game = display.Start("--frames", "30", "--seed", "5", "--screenshot", shot, "--data-dir", folder);
+        WaitFor(game);
+        Assert.Equal(0, game.ExitCode);
+        var png = PngPicture.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 7)
+        {
+            for (var x = 0; x < png.Width; x += 7)
+            {
+                colours.Add(png.Rgb(x, y));
+            }
+        }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the picture looks blank");
+        Assert.Contains("screenshot written", File.ReadAllText(Path.Combine(folder, "debug.log")));
+    }
+
+    [Fact]
+    public void A_wide_window_letterboxes_the_portrait_picture_and_SIGTERM_quits_cleanly()
+    {
+        if (Skip())
+        {
+            return;
+        }
+        if (display.XdoToolPath is null)
+        {
+            output.WriteLine("xdotool is not installed (apt-get install -y xdotool); resize test skipped");
+            return;
+        }
+        var shot = Path.Combine(folder, "wide.png");
+        var log = Path.Combine(folder, "debug.log");
+        using var game = display.Start("--seed", "5", "--screenshot", shot, "--data-dir", folder);
+        Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "500"));
+        // The game notes the new size once its loop has seen it; only then is the last frame known to be wide.
+        var seen = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains("window is now 900x500"), 60_000);
+        Assert.True(seen, "the window never reported its new size");
+        Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+        WaitFor(game);
+        Assert.Equal(0, game.ExitCode);
+
+        var png = PngPicture.Read(shot);
+        Assert.Equal((900, 500), (png.Width, png.Height));
+        // Bars on both sides, the game's picture (281 pixels wide) in the middle.
+        for (var y = 0; y < 500; y += 50)
+        {
+            Assert.Equal(BarColor, png.Rgb(5, y));
+            Assert.Equal(BarColor, png.Rgb(894, y));
+            Assert.Equal(BarColor, png.Rgb(305, y));
+            Assert.NotEqual(BarColor, png.Rgb(450, y));
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Play;
+
+public class TutorialTests
+{
+    // The praise picture on screen, or "" when none is shown.
+    private static string Praise(GameRig rig)
+    {
+        var pool = rig.Play.ScoreCtr.transform;
+        return Enumerable.Range(0, pool.childCount)
+            .Select(i => pool.GetChild(i).gameObject)
+            .Where(go => go.activeSelf)
+            .Select(go => go.GetComponent<SpriteRenderer>()?.sprite?.name ?? "")
+            .SingleOrDefault(n => n.StartsWith("Praise", StringComparison.Ordinal)) ?? "";
+    }
+
+    [Fact]
+    public void A_first_start_lays_board_one_with_a_piece_in_the_middle_tray_only()
+    {
+        using var rig = new GameRig(firstStart: true);
+        Assert.Equal(Orvel_MainState.TypePlay.Tutorial, Orvel_MainState.typePlay);
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                var filled = c is >= 2 and <= 4 && r != 3;
+                Assert.Equal(filled, rig.Grid.grid[r, c] is not null);
+                if (filled)
+                {
+                    Assert.Equal(Tutorial.PaletteIndex(r, c), rig.Grid.grid[r, c]!.myData!.ID);
+                }
+            }
+        }
+        Assert.Equal(1, rig.Grid.grid[0, 4]!.myData!.ID);
+        Assert.Equal(3, rig.Grid.grid[7, 2]!.myData!.ID);
+        Assert.Equal(Orvel_NextViewer.State.Null, rig.Tray(0).state);
+        Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(1).state);
+        Assert.Equal(Orvel_NextViewer.State.Null, rig.Tray(2).state);
+        Assert.Equal(Types.I1, rig.Tray(1).myType);
+        Assert.Empty(rig.Tray(0).listBlock);
+        Assert.True(rig.Play.Tutorial.finger.activeSelf);
+    }
+
+    [Fact]
+    public void A_drop_beside_the_gap_is_refused_and_the_finger_resumes_where_it_stopped()
+    {
+        using var rig = new GameRig(firstStart: true).Playable();
+        rig.Seconds(0.6);
+        var finger = rig.Play.Tutorial.finger;
+        rig.PickUp(1);
+        Assert.False(finger.activeSelf);
+        var stoppedAt = finger.transform.position;
+        var stoppedScale = finger.transform.localScale;
+
+        var held = new Vector2(5f, 3f) - rig.Plane.listBlockLocalPos[0];
+        rig.Host.PointerMove(rig.FingerFor(held));
+        rig.Seconds(rig.Plane.duration + 0.05);
+        Assert.True(rig.Plane.groundAcepted);
+        rig.Host.PointerUp(rig.FingerFor(held));
+        Assert.True(finger.activeSelf);
+        Assert.Empty(rig.Grid.listFill);
+        Assert.True(Vector3.Distance(stoppedAt, finger.transform.position) < 0.15f);
+        Assert.True(Math.Abs(stoppedScale.X - finger.transform.localScale.X) < 0.02f);
+        rig.Seconds(0.5);
+        Assert.Equal(21, rig.Filled());
+        Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(1).state);
+    }
+
+    [Fact]
+    public void The_three_boards_score_as_the_lines_and_hand_over_to_a_normal_game()
+    {
+        using var rig = new GameRig(firstStart: true).Playable();
+        var three = GameDefine.GetScore(3) + 3;
+
+        rig.DropOn(1, 3, 2);
+        Assert.Equal(0, rig.Filled());
+        Assert.Equal(three, rig.Play.InGame.scoreInt);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(Orvel_NextViewer.State.Null, rig.Tray(i).state));
+        rig.Seconds(0.3);
+        Assert.Equal("PraiseExcellent", Praise(rig));
+
+        rig.Seconds(1.2);
+        Assert.Equal(21, rig.Filled());
+        Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(1).state);
+        Assert.True(rig.Play.Tutorial.finger.activeSelf);
+        Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
+        // Turned once, the straight three hangs down from its reference block.
+        rig.DropOn(1, 5, 2);
+        Assert.Equal(0, rig.Filled());
+        Assert.Equal(2 * three, rig.Play.InGame.scoreInt);
+        Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
+
+        rig.Seconds(1.45);
+        Assert.Equal(24, rig.Filled());
+        Assert.Equal("0", rig.Play.InGame.scoreTxt.text);
+        Assert.Equal(0, Settings.GetBest());
+        Assert.Equal((2 * three).ToString(), rig.Play.InGame.bestTxt.text);
+        Assert.False(rig.Play.Tutorial.finger.activeSelf);
+        Assert.Equal(Types.O1, rig.Tray(1).myType);
+        Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
+
+        rig.DropOn(1, 3, 3);
+        Assert.Equal(0, rig.Filled());
+        Assert.Equal(GameDefine.GetScore(4) + 4, rig.Play.InGame.scoreInt);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.NotEqual(Orvel_NextViewer.State.Null, rig.Tray(i).state));
+        rig.Seconds(0.3);
+        Assert.Equal("PraisePerfect", Praise(rig));
+        rig.Seconds(2);
+        Assert.Equal((GameDefine.GetScore(4) + 4).ToString(), rig.Play.InGame.bestTxt.text);
+    }
+
+    [Fact]
+    public void The_square_of_board_three_may_go_anywhere_it_fits()
+    {
+        using var rig = new GameRig(firstStart: true).Playable();
+        rig.DropOn(1, 3, 2);
+        rig.Seconds(1.5);
+        rig.DropOn(1, 5, 2);
+        rig.Seconds(1.5);
+        Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
+        rig.DropOn(1, 0, 0);
+        Assert.Equal(28, rig.Filled());
+        Assert.Equal(4, rig.Play.InGame.scoreInt);
+    }
+
+    [Fact]
+    public void A_second_start_shows_no_tutorial()
+    {
+        using var rig = new GameRig().Playable();
+        Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
+        Assert.Equal(0, rig.Filled());
+        Assert.False(rig.Play.Tutorial.finger.activeSelf);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(i).state));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Tessaly.Platform;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Scenario;
+
+public sealed class AutoplayTests
+{
+    [Fact]
+    public void Three_unattended_games_from_a_fresh_installation_leave_their_counts_scores_and_events()
+    {
+        using var game = new ScenarioGame(options: new GameOptions { Autoplay = true, TimeScale = 8, Games = 3 });
+        game.UntilMainScene();
+        Assert.Equal(Orvel_MainState.TypePlay.Tutorial, game.Read(() => Orvel_MainState.typePlay));
+
+        game.Until(() => game.Context.Device.QuitRequested, 200_000, "the quit after three games");
+
+        Assert.Equal(Orvel_MainState.State.GameOver, game.State);
+        Assert.Equal(Orvel_MainState.TypePlay.Normal, game.Read(() => Orvel_MainState.typePlay));
+        var events = game.Analytics.Events;
+        var scores = events.Where(e => e.Name == "post_score" && e.Parameters[0].Name == "score")
+            .Select(e => e.Parameters[0].Integer).ToArray();
+        Assert.Equal(3, scores.Length);
+        Assert.Equal(3, game.Prefs.GetInt("timeplay"));
+        Assert.Equal(3, game.Prefs.GetInt("POST_SCORE_NUMBER_KEY"));
+        Assert.Equal(scores.Sum().ToString(CultureInfo.InvariantCulture), game.Prefs.GetString("SCORE_TOTAL_KEY"));
+        Assert.Equal(scores.Max(), game.Prefs.GetInt("best"));
+        Assert.Equal(0, game.Prefs.GetInt("continue"));
+
+        // Per game: the two set-up events, then the score and the running average at its end.
+        var expected = new List<(string, string, string)> { ("app_started", "", "") };
+        long total = 0;
+        for (var n = 1; n <= 3; n++)
+        {
+            total += scores[n - 1];
+            expected.Add(("level_up", "game_play", $"Play Game {n}"));
+            expected.Add(("level_up", "game_replay", $"Replay Game {n}"));
+            expected.Add(("post_score", "score", scores[n - 1].ToString(CultureInfo.InvariantCulture)));
+            expected.Add(("post_score", "score_avg", (total / n).ToString(CultureInfo.InvariantCulture)));
+        }
+        var logged = events.Select(e => e.Parameters.Count == 0
+            ? (e.Name, "", "")
+            : (e.Name, e.Parameters[0].Name, e.Parameters[0].Value.ToString()!)).ToList();
+        Assert.Equal(expected, logged);
+    }
+
+    [Fact]
+    public void The_quit_of_an_unattended_run_leaves_no_unfinished_game_behind()
+    {
+        using var game = new ScenarioGame(options: new GameOptions { Autoplay = true, TimeScale = 8, Games = 1 });
+        game.Until(() => game.Context.Device.QuitRequested, 100_000, "the quit after one game");
+
+        game.Context.Shutdown();
+
+        Assert.Equal(0, game.Prefs.GetInt("continue"));
+        Assert.Equal(1, game.Prefs.GetInt("timeplay"));
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Services;
+using Tessaly.Shell;
+using Tessaly.Tests.Scenario;
+using static Tessaly.Shell.Orvel_MainState;
+
+namespace Tessaly.Tests.Shell;
+
+/// <summary>The pause menu in the whole game, pressed like a player.</summary>
+public sealed class PauseMenuSceneTests
+{
+    private static ScenarioGame PausedGame()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 4);
+        var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Until(() => state == State.Ingame, 500, "Ingame");
+        game.Until(() => !Orvel_MainObjControl.Instant.screenCtr.gridMoving, 500, "the end of the intro wave");
+        game.Read(() => { Orvel_MainCanvas.Main.pauseScript.PauseGame(); return 0; });
+        game.Until(() => !Orvel_MainCanvas.Main.pauseScript.isFading, 200, "the menu shown");
+        return game;
+    }
+
+    private static void Press(ScenarioGame game, string button)
+    {
+        var centre = game.Read(() =>
+        {
+            var menu = Orvel_MainCanvas.Main.pauseScript.group.transform;
+            var rect = menu.Find("Panel")!.Find(button)!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds;
+            return rect.center;
+        });
+        game.Host.Tap(centre);
+    }
+
+    [Fact]
+    public void Resume_button_closes_the_menu()
+    {
+        using var game = PausedGame();
+
+        Press(game, "Resume");
+        game.Host.StepSeconds(1);
+
+        Assert.Equal(State.Ingame, game.State);
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.pauseScript.group.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Sound_button_switches_the_sound_and_its_picture()
+    {
+        using var game = PausedGame();
+
+        Press(game, "Sound");
+
+        Assert.Equal(0, game.Prefs.GetInt("sound"));
+        Assert.Equal(0f, game.Audio.MasterVolume);
+        Assert.True(game.Read(() =>
+        {
+            var pause = Orvel_MainCanvas.Main.pauseScript;
+            return pause.soundIgame.sprite == pause.soundOff
+                && pause.otherSoundIcons.Count == 1
+                && pause.otherSoundIcons.All(i => i.sprite == pause.soundOff);
+        }));
+        Assert.Equal(State.Pause, game.State);
+    }
+
+    [Fact]
+    public void Privacy_and_quit_buttons_reach_the_device()
+    {
+        using var game = PausedGame();
+
+        Press(game, "PrivacyPolicy");
+        Assert.Equal([new Uri(BuildSettings.PrivacyPolicyUrl).AbsoluteUri], game.Device.OpenedUrls);
+        Assert.False(game.Device.QuitRequested);
+
+        Press(game, "Quit");
+        Assert.True(game.Device.QuitRequested);
+    }
+
+    [Fact]
+    public void Restart_button_forgets_the_saved_game_before_the_new_game_is_set_up()
+    {
+        using var game = PausedGame();
+        // Going to the background while paused saves the unfinished game.
+        game.Context.GoToBackground();
+        game.Context.ComeBack();
+        Assert.Equal(1, game.Prefs.GetInt("continue"));
+
+        Press(game, "Restart");
+        game.Until(() => Orvel_MainCanvas.timePlay == 2, 200, "the second set-up");
+
+        Assert.Equal(0, game.Prefs.GetInt("continue"));
+        Assert.Equal(State.Ingame, game.State);
+        // A new game, not the saved one: the intro wave runs over an empty board.
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.screenCtr.gridMoving));
+        Assert.True(game.Read(() => Orvel_MainObjControl.Instant.grid.grid.Cast<Orvel_CubeUnit?>().All(c => c is null)));
+        game.Host.StepSeconds(1);
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.faderScript.image.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Top_bar_buttons_stay_above_the_open_menu()
+    {
+        using var game = PausedGame();
+        game.Host.StepSeconds(1);
+        var replay = game.Read(() => Orvel_MainCanvas.Main.inGameScript.replayObj.GetComponent<ScreenRect>()!.ScreenBounds.center);
+
+        game.Host.Tap(replay);
+        game.Until(() => Orvel_MainCanvas.timePlay == 2, 200, "the restart from the top bar");
+    }
+}
