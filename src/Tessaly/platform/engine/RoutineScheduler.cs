@@ -130,6 +130,12 @@ public sealed class RoutineScheduler(Clock clock, Action<string> logError)
                 Finish(r);
                 return;
             }
+            if (!r.IsRunning)
+            {
+                // The step stopped its own routine (it deactivated or destroyed its owner): the stack
+                // was saved at the stop, and nothing of what it yielded is acted on.
+                return;
+            }
             if (!more)
             {
                 r.stack.Pop();

@@ -114,6 +114,41 @@ public class RoutineTests
         Assert.False(b.IsRunning);
     }
 
+    [Theory]
+    [InlineData(false, false)]   // deactivates its object, then ends
+    [InlineData(false, true)]    // deactivates its object, then yields a nested routine
+    [InlineData(true, false)]    // destroys its object, then ends
+    public void RoutineThatStopsItsOwnerInsideItsStepEndsQuietly(bool destroy, bool thenNested)
+    {
+        using var f = new EngineFixture();
+        var p = f.AddProbe();
+        var other = p.gameObject;
+        var after = f.AddProbe("after");
+        IEnumerator Closing()
+        {
+            yield return null;
+            if (destroy)
+            {
+                other.Destroy();
+            }
+            else
+            {
+                other.SetActive(false);
+            }
+            if (thenNested)
+            {
+                yield return after.Steps("n", null, 1);
+            }
+        }
+        var r = p.StartCoroutine(Closing());
+        var next = after.StartCoroutine(after.Steps("a", null, 2));
+        f.Host.Step(3);
+        Assert.False(r.IsRunning);
+        Assert.True(next.IsFinished);            // the rest of the frame went on
+        Assert.Empty(((MemoryDebugLog)f.Context.Log).Errors);
+        Assert.DoesNotContain(f.Events, e => e.StartsWith("n0", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void FailingRoutineEndsAloneAndIsLogged()
     {
