@@ -190,6 +190,21 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public async Task A_body_that_cannot_be_decoded_fails_that_fetch_and_the_next_one_asks_again()
+    {
+        server.Reply(HttpStatusCode.OK, Body("UPDATE", ("score_line_3", "95")), charset: "no-such-charset");
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Unreachable),
+            (service.Info.LastFetchStatus, service.Info.LastFetchFailureReason));
+
+        server.Reply(HttpStatusCode.OK, Body("UPDATE", ("score_line_3", "95")));
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(2, server.Requests.Count);
+        Assert.True(await service.ActivateAsync());
+        Assert.Equal(95, service.GetValue("score_line_3").LongValue);
+    }
+
+    [Fact]
     public async Task A_fetch_with_no_answer_is_pending_then_fails_when_the_timeout_passes()
     {
         var asked = server.Hang();
@@ -334,9 +349,13 @@ public sealed class RemoteConfigTests : IDisposable
             }
         }
 
-        public void Reply(HttpStatusCode status, string body, string? etag = null) => reply = _ =>
+        public void Reply(HttpStatusCode status, string body, string? etag = null, string? charset = null) => reply = _ =>
         {
             var response = new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+            if (charset is not null)
+            {
+                response.Content.Headers.ContentType!.CharSet = charset;
+            }
             if (etag is not null)
             {
                 response.Headers.ETag = EntityTagHeaderValue.Parse(etag);

@@ -221,6 +221,13 @@ public sealed class RestRemoteConfigService : IRemoteConfigService, IDisposable
         {
             (failure, detail) = (FetchFailureReason.Unreachable, e.Message);
         }
+        catch (Exception e)
+        {
+            // Anything else (a body in an unknown character set, a cancelled exchange ...) is a failed
+            // read as well: an escaping exception would leave this fetch running for good, and every
+            // later fetch would join it.
+            (failure, detail) = (FetchFailureReason.Unreachable, e.Message);
+        }
         lock (gate)
         {
             info = info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = failure };
