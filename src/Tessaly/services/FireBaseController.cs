@@ -324,9 +324,17 @@ public sealed partial class FireBaseController : Behaviour
         FetchData();
     }
 
-    /// <summary>Fetches with no cache, so every call asks the server; <see cref="FetchComplete"/> follows on the main loop.</summary>
+    /// <summary>
+    /// Fetches with no cache, so every call asks the server; <see cref="FetchComplete"/> follows on the main
+    /// loop. Does nothing while the service is unavailable (the dependency fix failed or has not ended):
+    /// the service has no defaults then, and applying its values would blank the record and the mirror.
+    /// </summary>
     public void FetchData()
     {
+        if (dependencyStatus != DependencyStatus.Available)
+        {
+            return;
+        }
         var dispatcher = Context.Dispatcher;
         Service.FetchAsync(TimeSpan.Zero).ContinueWith(
             task => dispatcher.Post(() => FetchComplete(task)),

@@ -223,6 +223,31 @@ public sealed class FireBaseControllerTests : IDisposable
         Assert.True(fixedLater.Analytics.CollectionEnabled);
     }
 
+    [Theory]
+    // The fix failed: the run keeps its built-in values, and a return to the app fetches nothing.
+    [InlineData(DependencyStatus.UnavailableMissing, 2, 0, 15L)]
+    // The return comes before the fix has ended: no fetch then; the start-up fetch follows the fix.
+    [InlineData(DependencyStatus.Available, 0, 1, 99L)]
+    public void A_return_to_the_app_fetches_nothing_while_the_service_is_unavailable(
+        DependencyStatus afterFix, int framesBefore, int fetches, long scoreLine1)
+    {
+        var game = Start(address: Server(("score_line_1", "99")), beforeStart: () =>
+        {
+            FireBaseController.Links.IsPlaying = () => true;
+            FireBaseController.Links.IsInternetConnection = () => true;
+        }, checks: [DependencyStatus.UnavailableUpdating, afterFix]);
+        game.Host.Step(framesBefore);
+
+        game.Context.GoToBackground();
+        game.Context.ComeBack();
+        Assert.Equal(0, game.Remote.Fetches);
+
+        game.Host.Step(2);
+        Assert.Equal(fetches, game.Remote.Fetches);
+        Assert.Equal((scoreLine1, true), game.Read(() => (FireBaseController.score_line_1_value, FireBaseController.display_home_ads_value)));
+        Assert.Equal(afterFix == DependencyStatus.Available, game.Prefs.HasKey("display_home_ads"));
+    }
+
     [Fact]
     public void Events_go_to_the_current_game_with_parameters_of_their_kind()
     {
