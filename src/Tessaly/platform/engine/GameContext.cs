@@ -21,6 +21,8 @@ public sealed class GameContext : IDisposable
     private readonly Dictionary<Type, object> statics = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly PointerRouter router;
+    // Made once: a method group passed on every frame would be a new delegate every frame.
+    private readonly Action<string> logError;
 
     public GameContext(GameContextOptions? options = null)
     {
@@ -39,6 +41,7 @@ public sealed class GameContext : IDisposable
         Screen = new ScreenInfo();
         Shader = new GlobalShader();
         router = new PointerRouter(this);
+        logError = Log.LogError;
         DataFolder = options.DataFolder;
     }
 
@@ -117,7 +120,7 @@ public sealed class GameContext : IDisposable
     {
         using var _ = Enter();
         Time.Advance(realDelta);
-        Dispatcher.RunPending(Log.LogError);
+        Dispatcher.RunPending(logError);
         Input.BeginFrame();
         router.Route(Input);
         Scene.RunFrameCalls();

@@ -76,9 +76,11 @@ internal sealed class PointerRouter(GameContext context)
     internal Component? TopScreenControl(Vector2 p)
     {
         screenHits.Clear();
-        foreach (var root in context.Scene.Roots)
+        // By index: this runs every frame, and a foreach over the read-only list would box its enumerator.
+        var roots = context.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectScreen(root, p, true);
+            CollectScreen(roots[i], p, true);
         }
         return screenHits.Count > 0 ? screenHits[^1] : null;
     }
