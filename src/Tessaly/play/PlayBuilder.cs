@@ -131,7 +131,9 @@ public static class PlayBuilder
         var go = new GameObject("Finger");
         go.transform.SetParent(parent, false);
         go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
-        // The picture hangs off the object so that its fingertip, not its middle, is on the point shown.
+        // The picture's pivot is its fingertip, so the picture sits on the object's own point: the tip is
+        // on the point shown at every scale of the press. The child carries the picture's size, the object
+        // the tutorial's press scale.
         var picture = new GameObject("Picture");
         picture.transform.SetParent(go.transform, false);
         var sr = picture.AddComponent<SpriteRenderer>();
@@ -139,7 +141,6 @@ public static class PlayBuilder
         sr.sortingOrder = v.fingerSortingOrder;
         var k = v.fingerSize / art.Finger.worldSize.X;
         picture.transform.localScale = new Vector3(k, k, 1f);
-        picture.transform.localPosition = new Vector3(v.fingerTip * v.fingerSize, 0f);
         go.SetActive(false);
         return go;
     }

@@ -101,9 +101,6 @@ public sealed class PlayValues
         public float durationScale = 0.18f;
         public float durationMoveShort = 0.25f;
         public float fingerSize = 1.6f;
-
-        /// <summary>Offset of the picture from the fingertip, in finger widths.</summary>
-        public Vector2 fingerTip = new(0.15f, -0.4f);
         public int fingerSortingOrder = 30;
     }
 }

@@ -47,6 +47,35 @@ public class TutorialTests
         Assert.True(rig.Play.Tutorial.finger.activeSelf);
     }
 
+    // The world point of the fingertip: the finger picture's pivot.
+    private static Vector2 Tip(GameRig rig)
+    {
+        var p = rig.Play.Tutorial.finger.GetComponentInChildren<SpriteRenderer>()!.transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData(1, 3f, 3f)]
+    [InlineData(2, 2f, 4f)]
+    public void The_fingertip_rests_on_the_point_the_board_shows(int board, float x, float y)
+    {
+        using var rig = new GameRig(firstStart: true).Playable();
+        if (board == 2)
+        {
+            rig.DropOn(1, 3, 2);
+            rig.Seconds(1.5);
+        }
+        var target = new Vector2(x, y);
+        var nearest = float.MaxValue;
+        // One whole loop of the finger: it reaches the target and presses there at both scales.
+        for (var frame = 0; frame < 200; frame++)
+        {
+            rig.Host.Step();
+            nearest = Math.Min(nearest, Vector2.Distance(Tip(rig), target));
+        }
+        Assert.True(nearest < 1e-3f, $"the tip came no nearer than {nearest} to {target}");
+    }
+
     [Fact]
     public void A_drop_beside_the_gap_is_refused_and_the_finger_resumes_where_it_stopped()
     {
