@@ -12,7 +12,8 @@ public sealed record GameOptions
     /// <summary>Whether the automatic player plays instead of the person at the pointer.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>The global time scale the game starts with; 1 is normal speed.</summary>
+    /// <summary>The automatic player's clock speed factor (rounded to a whole number, at least 1); the game
+    /// clock runs at normal speed when the automatic player is off.</summary>
     public float TimeScale { get; init; } = 1f;
 
     /// <summary>How many games to play before quitting, or null for no limit.</summary>

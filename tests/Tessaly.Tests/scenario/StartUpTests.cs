@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Shell;
@@ -42,6 +43,26 @@ public sealed class StartUpTests
 
         // time_delay_display_ads_on_focus is 1 s by default.
         Assert.InRange(game.Read(() => game.Context.Time.Time) - setUpAt, 1.0, 1.0 + 2 * ScenarioGame.Step);
+    }
+
+    [Fact]
+    public void A_dealt_tray_ignores_touches_until_the_home_screen_decision_has_run()
+    {
+        using var game = new ScenarioGame(StartedBefore());
+        game.UntilMainScene();
+        game.Host.StepSeconds(0.8);
+        Assert.False(TraysEmpty(game));
+        var tray = game.Read(() => game.Context.MainCamera!.WorldToScreenPoint(
+            Orvel_MainObjControl.Instant.nextViewerCtr.listView[1].transform.position));
+        var at = new Vector2(tray.X, tray.Y);
+
+        game.Host.Tap(at);
+        Assert.Equal(Orvel_MainState.State.Home, game.State);
+        Assert.DoesNotContain(game.Audio.Played, p => p.clip == nameof(TypeAudio.SellectPattem));
+
+        game.Until(() => Orvel_MainState.state == Orvel_MainState.State.Ingame, 500, "Ingame");
+        game.Host.Tap(at);
+        Assert.Contains(game.Audio.Played, p => p.clip == nameof(TypeAudio.SellectPattem));
     }
 
     [Fact]
