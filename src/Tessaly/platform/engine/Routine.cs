@@ -39,7 +39,7 @@ public sealed class Routine
     /// <summary>True from the start until the routine ends or is stopped.</summary>
     public bool IsRunning { get; internal set; }
 
-    /// <summary>True once the routine has run to its end (not when it was stopped).</summary>
+    /// <summary>True once the routine has run to its end or failed with an exception (not when it was stopped).</summary>
     public bool IsFinished { get; internal set; }
 
     /// <summary>The behaviour that started it, if any.</summary>

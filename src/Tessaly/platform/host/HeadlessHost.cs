@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tessaly.Platform;
 
 /// <summary>
-/// Steps a game with no window on a fake clock: every frame advances frame time and real time by the
-/// same fixed step, as fast as the machine allows. Tests drive it like a player: press, move, release.
+/// Steps a game with no window on a fake clock: every frame advances real time by the same fixed step
+/// (and frame time by that step times the time scale), as fast as the machine allows. Tests drive it
+/// like a player: press, move, release.
 /// </summary>
 public sealed class HeadlessHost(GameContext context, double frameSeconds = 1.0 / 60.0)
 {

@@ -4,7 +4,9 @@ namespace Tessaly.Platform;
 
 /// <summary>
 /// Creates and advances tweens and delayed calls. Tweens advance once per frame, after the frame
-/// routines; a tween created during a frame is first applied in that frame's tween pass.
+/// routines; a tween created during a frame is first applied in that frame's tween pass, except one
+/// created by a callback of that pass (a completion chaining the next tween), which is first applied in
+/// the next frame's. Either way its time counts from the frame it was created in.
 /// </summary>
 public sealed class TweenManager(Clock clock)
 {
