@@ -14,7 +14,13 @@ public sealed partial class Orvel_Grid
     /// <summary>Saves the unfinished game when the app goes to the background while a game runs or is paused.</summary>
     protected internal override void OnApplicationPause(bool pauseStatus)
     {
-        if (pauseStatus && BoardCalls.IsPlayingOrPaused)
+        // The home state lasts until the home-screen decision, about a second after start. A game restored
+        // from the store is already on the board then, and its entries were cleared when it was restored:
+        // leaving in that second would lose it, so a normal game on the board is saved in the home state too.
+        // (The tutorial's boards are never saved from there; SaveData itself skips empty trays.)
+        var restorable = BoardCalls.IsPlayingOrPaused
+            || (Orvel_MainState.state == Orvel_MainState.State.Home && !BoardCalls.IsTutorial);
+        if (pauseStatus && restorable)
         {
             SaveData();
         }

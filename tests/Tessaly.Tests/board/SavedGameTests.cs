@@ -47,7 +47,7 @@ public class SavedGameTests
     }
 
     [Fact]
-    public void GoingToTheBackgroundSavesOnlyDuringPlayOrPause()
+    public void GoingToTheBackgroundSavesOnlyDuringPlayOrPauseOrBeforeTheHomeScreenDecision()
     {
         foreach (var state in Enum.GetValues<Orvel_MainState.State>())
         {
@@ -58,7 +58,7 @@ public class SavedGameTests
             h.Context.GoToBackground();
             h.Context.ComeBack();
 
-            var saved = state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause;
+            var saved = state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause or Orvel_MainState.State.Home;
             Assert.Equal(saved ? 1 : 0, Settings.GetContinue());
             Assert.Equal(saved, Settings.GetContinueData().Length > 0);
         }

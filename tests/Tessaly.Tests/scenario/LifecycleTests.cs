@@ -29,7 +29,9 @@ public sealed class LifecycleTests
     [Theory]
     [InlineData(Orvel_MainState.State.Ingame, 1)]
     [InlineData(Orvel_MainState.State.Pause, 1)]
-    [InlineData(Orvel_MainState.State.Home, 0)]
+    [InlineData(Orvel_MainState.State.Home, 1)]      // dealt, home-screen decision not yet made
+    [InlineData(Orvel_MainState.State.GameOver, 0)]
+    [InlineData(Orvel_MainState.State.Waiting, 0)]
     public void Going_to_the_background_saves_a_game_that_runs_or_is_paused(Orvel_MainState.State state, int saved)
     {
         var prefs = new MemoryPreferenceStore();
@@ -44,5 +46,37 @@ public sealed class LifecycleTests
 
         Assert.Equal(saved, prefs.GetInt("continue"));
         Assert.Equal(saved == 1, prefs.GetString("continuedata").Length > 0);
+    }
+
+    [Fact]
+    public void A_restored_game_survives_leaving_again_before_the_home_screen_decision()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 3);
+        prefs.SetInt("continue", 1);
+        prefs.SetString("continuedata", string.Concat(Enumerable.Repeat("1-", 7)) + string.Concat(Enumerable.Repeat("0-", 57)) + "+120+I1++O1");
+        using (var first = new ScenarioGame(prefs))
+        {
+            first.UntilMainScene();
+            first.Host.StepSeconds(0.2);
+            Assert.Equal(Orvel_MainState.State.Home, first.State);
+            first.Context.Shutdown();                       // e.g. the back key on the home state
+        }
+        Assert.Equal(1, prefs.GetInt("continue"));
+        Assert.StartsWith(string.Concat(Enumerable.Repeat("1-", 7)) + "0-", prefs.GetString("continuedata"), StringComparison.Ordinal);
+        Assert.Contains("+120+", prefs.GetString("continuedata"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_tutorial_board_is_not_saved_from_the_home_state()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Host.StepSeconds(0.2);
+        Assert.Equal(Orvel_MainState.TypePlay.Tutorial, game.Read(() => Orvel_MainState.typePlay));
+        game.Context.GoToBackground();
+        Assert.Equal(0, prefs.GetInt("continue"));
     }
 }
