@@ -23,7 +23,7 @@ public sealed class InputState
 
     public Vector2 pointerPosition { get; private set; }
 
-    /// <summary>Unity-style 3D reading of <see cref="pointerPosition"/> (z = 0).</summary>
+    /// <summary><see cref="pointerPosition"/> as a 3D point (z = 0), for camera conversions.</summary>
     public Vector3 mousePosition => new(pointerPosition, 0f);
 
     /// <summary>The pointer went down this frame.</summary>
