@@ -82,12 +82,11 @@ public sealed class ShellValues
         /// <summary>Screen pixels at the top that the open pause menu leaves uncovered.</summary>
         public float pauseTopMargin;
         public float panelWidth = 760f;
-        public float panelHeight = 910f;
-        public float panelY = -360f;
+        /// <summary>The pause menu's panel: the title on top, then the buttons, inside the padding.</summary>
+        public float panelHeight = 1078f;
+        public float panelY = -276f;
         public float panelPadding = 62f;
         public float titleSize = 96f;
-        public float titleX = -230f;
-        public float titleY = 810f;
         public float buttonWidth = 560f;
         public float buttonHeight = 130f;
         public float buttonGap = 34f;

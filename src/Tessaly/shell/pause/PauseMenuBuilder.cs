@@ -27,10 +27,8 @@ public static class PauseMenuBuilder
         ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
         var area = go.AddComponent<TouchArea>();
 
-        // The top bar moves the score to the middle of the screen while paused: the title sits in the
-        // emptied top corner and the panel below the score.
-        ShellUi.Label("Title", root.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
-            new Vector2(v.panelWidth, v.titleSize * 1.4f), new Vector2(v.titleX, v.titleY));
+        // While paused the top bar holds the score and the pause-time buttons, so the title heads the panel
+        // rather than sharing the bar with them.
         var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight), new Vector2(0f, v.panelY));
         var panelImage = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
         // The panel's body takes presses so that a tap between its buttons does not resume.
@@ -50,7 +48,11 @@ public static class PauseMenuBuilder
             ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
             ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
         };
-        var y = v.panelHeight / 2f - v.panelPadding - v.buttonHeight / 2f;
+        var titleRow = v.titleSize * 1.4f;
+        var top = v.panelHeight / 2f - v.panelPadding;
+        ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
+            new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
+        var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
         foreach (var row in rows)
         {
             var icon = MenuButton(panel.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);

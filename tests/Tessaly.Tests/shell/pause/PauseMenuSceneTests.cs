@@ -102,6 +102,46 @@ public sealed class PauseMenuSceneTests
     }
 
     [Fact]
+    public void The_menu_leaves_the_top_bar_parts_shown_while_paused_in_the_clear()
+    {
+        using var game = PausedGame();
+        game.Host.StepSeconds(1.5);
+
+        var clashes = game.Read(() =>
+        {
+            static Transform? Find(Transform t, string name)
+            {
+                if (t.gameObject.name == name)
+                {
+                    return t;
+                }
+                for (var i = 0; i < t.childCount; i++)
+                {
+                    if (Find(t.GetChild(i), name) is { } found)
+                    {
+                        return found;
+                    }
+                }
+                return null;
+            }
+            static Rect Bounds(Transform t) => t.gameObject.GetComponent<ScreenRect>()!.ScreenBounds;
+            static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+            var menu = Orvel_MainCanvas.Main.pauseScript.group.transform;
+            var bar = Orvel_MainCanvas.Main.inGameScript;
+            var menuParts = new[] { "Title", "Panel" }.Select(n => (n, Bounds(Find(menu, n)!)));
+            var barParts = new[] { bar.scoreObj, bar.soundObj, bar.replayObj, bar.playObj }
+                .Where(go => go.activeInHierarchy)
+                .Select(go => (go.name, Bounds(go.transform)))
+                .ToList();
+            Assert.Equal(4, barParts.Count);
+            return menuParts.SelectMany(m => barParts.Where(b => Overlap(m.Item2, b.Item2)).Select(b => $"{m.n}/{b.name}")).ToList();
+        });
+
+        Assert.Empty(clashes);
+    }
+
+    [Fact]
     public void Top_bar_buttons_stay_above_the_open_menu()
     {
         using var game = PausedGame();
