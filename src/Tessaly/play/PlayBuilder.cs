@@ -110,7 +110,10 @@ public static class PlayBuilder
         sr.sortingOrder = v.praiseSortingOrder;
         sr.sprite = art.PraiseGood;
         image.transform.localPosition = ScoreCtr.PraisePlace;
-        var k = v.praiseWidth / art.PraiseGood.worldSize.X;
+        // One scale for the three words keeps their letters the same size; the widest word takes the
+        // authored width.
+        var widest = new[] { art.PraiseGood, art.PraiseExcellent, art.PraisePerfect }.Max(p => p.worldSize.X);
+        var k = v.praiseWidth / widest;
         image.transform.localScale = new Vector3(k, k, 1f);
         ctr.imageTemplate = image;
     }

@@ -51,7 +51,7 @@ public sealed class PlayValues
         public string textOutline = "#2A1B4DFF";
         public int textSortingOrder = 22;
 
-        /// <summary>Width of a praise picture in world units.</summary>
+        /// <summary>Width of the widest praise picture in world units; the other words share its scale.</summary>
         public float praiseWidth = 6f;
         public int praiseSortingOrder = 21;
         public float praisePopDuration = 0.35f;

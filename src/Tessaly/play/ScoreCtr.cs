@@ -146,10 +146,11 @@ public sealed partial class ScoreCtr : Behaviour
             yield break;
         }
         var image = GetImage(line);
+        // The pop starts as the picture shows, so it grows in instead of flashing at full size first.
+        Pop(image);
         yield return new WaitForSeconds(delay);
         PlayPraiseSound();
         image.transform.position = PraisePlace;
-        Pop(image);
         StartCoroutine(WaitDisable(image));
         StartCoroutine(FadeOut(text));
     }

@@ -111,4 +111,39 @@ public class FloatingScoreTests
         Assert.Equal(rig.Score.mat.color, first.scoreTxt.color);
         Assert.Equal(rig.Score.mat.color, second.scoreTxt.color);
     }
+    [Fact]
+    public void Praise_pictures_share_one_size_within_the_authored_width_and_grow_in_as_they_show()
+    {
+        var width = PlayValues.Load().score.praiseWidth;
+        var scales = new List<float>();
+        var widths = new List<float>();
+        foreach (var lines in new[] { 2, 3, 4 })
+        {
+            using var rig = new PlayRig();
+            rig.Score.Preload();
+            var image = rig.Score.listImage[0];
+            var picture = image.GetComponent<SpriteRenderer>()!;
+            rig.Score.ShowText(new Vector2(3f, 3f), 40, lines);
+            float Width() => image.transform.localScale.X * picture.sprite!.worldSize.X;
+            float? first = null;
+            var widest = 0f;
+            for (var frame = 0; frame < 150; frame++)
+            {
+                rig.Host.Step();
+                if (image.activeSelf)
+                {
+                    first ??= Width();
+                    widest = Math.Max(widest, Width());
+                }
+            }
+            // It comes in small rather than flashing at full size first; the pop may overshoot a little.
+            Assert.True(first <= 0.5f * Width(), $"{lines} lines: first shown {first} wide, at rest {Width()}");
+            Assert.True(widest <= 1.15f * width, $"{lines} lines: {widest} wide at the pop");
+            scales.Add(image.transform.localScale.X);
+            widths.Add(Width());
+        }
+        // One letter size for all three words; the widest word takes the authored width.
+        Assert.All(scales, k => Assert.Equal(scales[0], k, 4));
+        Assert.Equal(width, widths.Max(), 3);
+    }
 }
