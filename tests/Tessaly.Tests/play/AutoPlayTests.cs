@@ -118,4 +118,13 @@ public class AutoPlayTests
         Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
         Assert.Equal(2 * (GameDefine.GetScore(3) + 3), rig.Play.InGame.scoreInt);
     }
+
+    [Fact]
+    public void The_bot_carrying_the_tutorial_piece_hides_the_finger_as_a_press_would()
+    {
+        using var rig = new GameRig(firstStart: true, autoplay: true);
+        Assert.True(rig.Play.Tutorial.finger.activeSelf);
+        Assert.True(rig.Host.StepUntil(() => rig.Plane.state == PlaneView.State.Drag, 600));
+        Assert.False(rig.Play.Tutorial.finger.activeSelf);
+    }
 }
