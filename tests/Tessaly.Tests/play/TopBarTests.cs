@@ -93,6 +93,7 @@ public class TopBarTests
         Assert.True(bar.soundObj.activeSelf);
 
         rig.Click(bar.soundObj);
+        Assert.Equal(Orvel_MainState.State.Pause, rig.State);
         var icon = bar.soundObj.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
         Assert.Equal(0, Settings.GetSound());
         Assert.Equal(0f, rig.Context.Audio.MasterVolume);

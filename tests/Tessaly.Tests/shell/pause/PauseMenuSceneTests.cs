@@ -11,11 +11,12 @@ namespace Tessaly.Tests.Shell;
 /// <summary>The pause menu in the whole game, pressed like a player.</summary>
 public sealed class PauseMenuSceneTests
 {
-    private static ScenarioGame PausedGame()
+    private static ScenarioGame PausedGame(int sound = 1)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("is_first_startup_app", 1);
         prefs.SetInt("timeplay", 4);
+        prefs.SetInt("sound", sound);
         var game = new ScenarioGame(prefs);
         game.UntilMainScene();
         game.Until(() => state == State.Ingame, 500, "Ingame");
@@ -139,6 +140,36 @@ public sealed class PauseMenuSceneTests
         });
 
         Assert.Empty(clashes);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Both_sound_buttons_show_the_stored_switch_when_the_menu_opens(int stored)
+    {
+        using var game = PausedGame(stored);
+        game.Host.StepSeconds(1);
+        var (menuIcon, barIcon, expected) = game.Read(() =>
+        {
+            var pause = Orvel_MainCanvas.Main.pauseScript;
+            var bar = Orvel_MainCanvas.Main.inGameScript.soundObj.transform.Find("Icon")!.gameObject.GetComponent<Image>()!;
+            return (pause.soundIgame.sprite, bar.sprite, stored == 1 ? pause.soundOn : pause.soundOff);
+        });
+        Assert.Same(expected, menuIcon);
+        Assert.Same(expected, barIcon);
+    }
+
+    [Fact]
+    public void The_open_menu_dims_the_whole_screen()
+    {
+        using var game = PausedGame();
+        var (dim, screen) = game.Read(() =>
+        {
+            var menu = Orvel_MainCanvas.Main.pauseScript.group.gameObject;
+            var ctx = GameContext.Current;
+            return (menu.GetComponent<ScreenRect>()!.ScreenBounds, new Rect(0f, 0f, ctx.Screen.width, ctx.Screen.height));
+        });
+        Assert.Equal(screen, dim);
     }
 
     [Fact]
