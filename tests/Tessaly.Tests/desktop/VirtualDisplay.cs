@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tessaly.Tests.Desktop;
 
 /// <summary>
-/// A private X display for the window tests: an Xvfb server on a free display number, started once for the
-/// test class and stopped afterwards. <see cref="Unavailable"/> says why the tests must skip when there is no
+/// A private X display for the window tests: an Xvfb server on a display number it chooses, started once for
+/// the test class and stopped afterwards. <see cref="Unavailable"/> says why the tests must skip when there is no
 /// Xvfb or no built executable.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
@@ -26,35 +27,24 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "the desktop executable (tessaly.dll) was not found next to the tests; window tests skipped";
             return;
         }
-        for (var n = 57; n < 99 && server is null; n++)
+        // Xvfb picks a free display number itself and writes it to its output: it knows a lock file left by a
+        // server that died (and reuses that number), which a check for the file here cannot tell.
+        var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-            var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                info.ArgumentList.Add(a);
-            }
-            var process = Process.Start(info)!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            // The server is ready once its socket exists; a server that lost the race for the number exits.
-            var until = DateTime.UtcNow.AddSeconds(15);
-            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until)
-            {
-                Thread.Sleep(20);
-            }
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                server = process;
-                Display = $":{n}";
-            }
-            else
-            {
-                Stop(process);
-            }
+            info.ArgumentList.Add(a);
+        }
+        var process = Process.Start(info)!;
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var number) && !process.HasExited)
+        {
+            server = process;
+            Display = $":{number}";
+        }
+        else
+        {
+            Stop(process);
         }
         if (server is null)
         {
@@ -120,14 +110,19 @@ public sealed class VirtualDisplay : IDisposable
         return p.HasExited ? p.ExitCode : -1;
     }
 
+    // Ended with SIGTERM, so that the server removes its lock file and socket; a killed server leaves them behind.
     private static void Stop(Process p)
     {
         try
         {
             if (!p.HasExited)
             {
-                p.Kill();
-                p.WaitForExit(5000);
+                _ = kill(p.Id, SigTerm);
+                if (!p.WaitForExit(5000))
+                {
+                    p.Kill();
+                    p.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -135,6 +130,11 @@ public sealed class VirtualDisplay : IDisposable
         }
         p.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
