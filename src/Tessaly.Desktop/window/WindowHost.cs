@@ -7,9 +7,11 @@ namespace Tessaly.Desktop;
 /// <summary>
 /// The game in a resizable window: the portrait picture letterboxed into any window shape, the mouse as the
 /// primary pointer, Escape as the back key, F11 for full screen, sound when the machine has an audio device.
-/// Losing focus or minimising sends the app to the background; closing the window, a quit asked by the game,
-/// SIGTERM or Ctrl+C shut the game down (background first, so an unfinished game is saved) before it quits.
-/// A failure inside a frame is written to the debug log and the game runs on.
+/// Losing focus or minimising sends the app to the background, where the game stands still until the window
+/// is in front again (<see cref="FrameDriver"/>). Closing the window (also destroying it from outside), a quit
+/// asked by the game, <c>--frames</c>, SIGTERM or Ctrl+C shut the game down (background first, so an
+/// unfinished game is saved) before it quits. A failure inside a frame is written to the debug log and the
+/// game runs on.
 /// </summary>
 public static class WindowHost
 {
@@ -22,13 +24,16 @@ public static class WindowHost
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
         // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
         // a software renderer more than a whole frame of drawing.
-        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow);
+        // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
+        // minimising nor SIGTERM / Ctrl+C could be seen until the window came back.
+        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
         if (!RL.IsWindowReady())
         {
             env.Error.WriteLine("tessaly: the window could not be opened");
             return 1;
         }
+        X11ErrorWatch.Install();
         try
         {
             RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
@@ -63,70 +68,86 @@ public static class WindowHost
         using var renderer = new SceneRenderer(values, ctx.Log);
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
-        var focus = new FocusTracker();
+        var driver = new FrameDriver(ctx);
         var frameRate = int.MinValue;
         long frames = 0;
         var exitCode = 0;
         var captured = false;
-        while (!RL.WindowShouldClose() && !ctx.Device.QuitRequested && !signals.Requested)
+        string? reason = null;
+        while (reason is null)
         {
             if (ctx.Time.TargetFrameRate != frameRate)
             {
                 frameRate = ctx.Time.TargetFrameRate;
                 RL.SetTargetFPS(Math.Max(0, frameRate));
             }
-            switch (focus.Observe(RL.IsWindowFocused(), RL.IsWindowMinimized()))
-            {
-                case LifecycleChange.GoToBackground:
-                    ctx.GoToBackground();
-                    break;
-                case LifecycleChange.ComeBack:
-                    ctx.ComeBack();
-                    break;
-            }
-            ReadKeys(ctx);
             if (RL.IsWindowResized())
             {
                 ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
             }
             var box = Fit(ctx);
-            pointer.Feed(
-                ctx.Input,
-                box,
-                RL.GetMousePosition(),
-                RL.IsMouseButtonPressed(R.MouseButton.Left),
-                RL.IsMouseButtonReleased(R.MouseButton.Left));
-            try
+            var minimized = RL.IsWindowMinimized();
+            driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), () =>
             {
-                ctx.Frame(RL.GetFrameTime());
-            }
-            catch (Exception e)
-            {
-                ctx.Log.LogError($"frame {ctx.Time.FrameCount} failed: {e}");
-            }
+                ReadKeys(ctx);
+                // The button being up ends a press whose release was missed (made while the app was in the
+                // background); the feed passes on only the first release of a press.
+                pointer.Feed(
+                    ctx.Input,
+                    box,
+                    RL.GetMousePosition(),
+                    RL.IsMouseButtonPressed(R.MouseButton.Left),
+                    !RL.IsMouseButtonDown(R.MouseButton.Left));
+            });
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             RL.BeginDrawing();
-            Draw(ctx, renderer, box);
+            if (!minimized || last)
+            {
+                Draw(ctx, renderer, box);
+            }
             if (last && options.Screenshot is { } file)
             {
                 exitCode = Capture(file, env, ctx.Log);
                 captured = true;
             }
             RL.EndDrawing();
-            if (last)
+            if (X11ErrorWatch.TakeReport() is { } errors)
             {
-                break;
+                // Errors about a window destroyed from outside are expected on the way out.
+                if (X11ErrorWatch.WindowLost)
+                {
+                    ctx.Log.Log(errors);
+                }
+                else
+                {
+                    ctx.Log.LogError(errors);
+                }
             }
+            reason = last ? $"{frames} frames shown"
+                : X11ErrorWatch.WindowLost ? "the window was destroyed"
+                : RL.WindowShouldClose() ? "the window was closed"
+                : ctx.Device.QuitRequested ? "the game asked to quit"
+                : signals.Requested ? "a signal asked to quit"
+                : null;
         }
+        ctx.Log.Log($"quitting: {reason}");
         if (!captured && options.Screenshot is { } lastFile)
         {
-            // Closed some other way: the picture of the last state is drawn once more and saved.
-            var box = Fit(ctx);
-            RL.BeginDrawing();
-            Draw(ctx, renderer, box);
-            exitCode = Capture(lastFile, env, ctx.Log);
-            RL.EndDrawing();
+            if (X11ErrorWatch.WindowLost)
+            {
+                env.Error.WriteLine($"tessaly: the window was destroyed; no screenshot written to {Path.GetFullPath(lastFile)}");
+                exitCode = 1;
+            }
+            else
+            {
+                // Closed some other way: the picture of the last state is drawn once more and saved.
+                var box = Fit(ctx);
+                RL.BeginDrawing();
+                Draw(ctx, renderer, box);
+                exitCode = Capture(lastFile, env, ctx.Log);
+                RL.EndDrawing();
+            }
         }
         ctx.Shutdown();
         return exitCode;

@@ -93,6 +93,25 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         }
     }
 
+    [Fact]
+    public void A_window_destroyed_from_outside_still_quits_the_usual_way()
+    {
+        if (Skip())
+        {
+            return;
+        }
+        if (display.XdoToolPath is null)
+        {
+            output.WriteLine("xdotool is not installed (apt-get install -y xdotool); test skipped");
+            return;
+        }
+        using var game = display.Start("--seed", "5", "--data-dir", folder);
+        Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowclose"));
+        WaitFor(game);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("quitting: the window was destroyed", ReadShared(Path.Combine(folder, "debug.log")));
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
