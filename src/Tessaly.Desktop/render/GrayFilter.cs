@@ -22,7 +22,9 @@ internal sealed class GrayFilter : IDisposable
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float luma = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c.rgb, vec3(luma), clamp(grayFactor, 0.0, 1.0)), c.a);
+            // The world layer is opaque. Translucent drawing leaves less than full alpha in the texture (alpha
+            // blends like colour), which must not let the bars' colour show through the copy.
+            finalColor = vec4(mix(c.rgb, vec3(luma), clamp(grayFactor, 0.0, 1.0)), 1.0);
         }
         """;
 
