@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Data.Common;
 
 namespace Tessaly.Desktop;
 
@@ -14,7 +15,9 @@ public static class DesktopApp
     /// <summary>Runs the executable with <paramref name="args"/>; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, HostEnvironment env)
     {
-        var commandLine = new DesktopCommandLine(o => Play(o, env), dir => PrefsListing.Print(dir, env.Out));
+        var commandLine = new DesktopCommandLine(
+            o => Guarded(() => Play(o, env), env),
+            dir => Guarded(() => PrefsListing.Print(dir, env.Out), env));
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -37,13 +40,25 @@ public static class DesktopApp
             env.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options, env);
+    }
+
+    /// <summary>Runs <paramref name="run"/>; a data folder or store that cannot be used ends it with one line on
+    /// standard error and exit code 1 instead of a crash.</summary>
+    private static int Guarded(Func<int> run, HostEnvironment env)
+    {
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options, env);
+            return run();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             env.Error.WriteLine($"tessaly: {e.Message}");
+            return 1;
+        }
+        catch (DbException e)
+        {
+            env.Error.WriteLine($"tessaly: the preference store ({DataFolder.PreferencesFile}) cannot be used: {e.Message}");
             return 1;
         }
     }
