@@ -45,13 +45,14 @@ public sealed class DesktopCommandLine
     private readonly Option<float?> timescale = new("--timescale")
     {
         HelpName = "N",
-        Description = "Game speed; 1 is normal.",
+        Description = "With --autoplay: run the game clock N times as fast while the automatic player plays "
+            + "(rounded to a whole number, at least 1; default 1).",
         CustomParser = ParseTimeScale,
     };
     private readonly Option<int?> games = new("--games")
     {
         HelpName = "N",
-        Description = "Quit after N games.",
+        Description = "Quit after the N-th game over.",
         CustomParser = r => ParseCount(r, "--games"),
     };
 
