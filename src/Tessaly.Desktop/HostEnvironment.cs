@@ -12,10 +12,8 @@ public sealed record HostEnvironment(Func<string, string?> GetVariable, TextWrit
         Console.Error,
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
 
-    /// <summary>Whether a window can be opened: on Linux and the BSDs that needs an X11 or Wayland display;
+    /// <summary>Whether a window can be opened: on Linux and the BSDs that needs an X11 display. The window
+    /// library speaks X11 only, so a Wayland session counts through its X11 server (which sets DISPLAY);
     /// other systems always have a desktop.</summary>
-    public bool HasDisplay =>
-        !IsLinux
-        || !string.IsNullOrEmpty(GetVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(GetVariable("WAYLAND_DISPLAY"));
+    public bool HasDisplay => !IsLinux || !string.IsNullOrEmpty(GetVariable("DISPLAY"));
 }

@@ -12,6 +12,7 @@ public sealed class NoDisplayTests : IDisposable
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
+    [InlineData(null, "wayland-0")]
     public void A_window_without_a_display_is_refused_with_one_clear_line(string? display, string? wayland)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
@@ -28,10 +29,10 @@ public sealed class NoDisplayTests : IDisposable
 
     [Theory]
     [InlineData("DISPLAY", ":5", true, true)]
-    [InlineData("WAYLAND_DISPLAY", "wayland-0", true, true)]
+    [InlineData("WAYLAND_DISPLAY", "wayland-0", true, false)]
     [InlineData("DISPLAY", null, true, false)]
     [InlineData("DISPLAY", null, false, true)]
-    public void A_display_is_an_X11_or_Wayland_variable_on_Linux_and_always_there_elsewhere(string name, string? value, bool linux, bool expected)
+    public void A_display_is_an_X11_display_on_Linux_and_always_there_elsewhere(string name, string? value, bool linux, bool expected)
     {
         var env = new HostEnvironment(k => k == name ? value : null, TextWriter.Null, TextWriter.Null, linux);
         Assert.Equal(expected, env.HasDisplay);
