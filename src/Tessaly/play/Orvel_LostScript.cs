@@ -39,6 +39,10 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>The final score of the game that ended.</summary>
     public int score;
 
+    // A retry's cover fade is on its way to its midpoint: a second press (the button, then the back key)
+    // in that time would set up a second game.
+    private bool retryPending;
+
     public const string PostScoreNumberKey = "POST_SCORE_NUMBER_KEY";
     public const string ScoreTotalKey = "SCORE_TOTAL_KEY";
     public const string RateInPopupKey = "rate_inpopup_key";
@@ -56,6 +60,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     public void Reset()
     {
         scoreText.text = "0";
+        retryPending = false;
         popup.SetActive(false);
         newObj.SetActive(false);
     }
@@ -64,6 +69,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// Everything up to the start of <see cref="WaitSwitch"/> happens in the frame of the last placement.</summary>
     public void GameOver(bool isGray)
     {
+        retryPending = false;
         Orvel_SmartMoreAdsCtr.instance?.ChangeListViewAds();
         Settings.SetContinue(0);
         group.alpha = 0f;
@@ -158,13 +164,15 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
     }
 
-    /// <summary>The retry button (also the back key and the bot): only while the state is game over.</summary>
+    /// <summary>The retry button (also the back key and the bot): only while the state is game over, and
+    /// once until the new game is set up.</summary>
     public void TryAgainButton()
     {
-        if (Orvel_MainState.state != Orvel_MainState.State.GameOver)
+        if (Orvel_MainState.state != Orvel_MainState.State.GameOver || retryPending)
         {
             return;
         }
+        retryPending = true;
         starEffecrt.SetActive(false);
         if (Orvel_MainCanvas.Exists)
         {
@@ -180,6 +188,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// a new game.</summary>
     public void MidleTryAgain()
     {
+        retryPending = false;
         ClearBoard();
         if (Orvel_MainCanvas.Exists)
         {

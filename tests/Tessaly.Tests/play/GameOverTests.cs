@@ -126,6 +126,30 @@ public class GameOverTests
         Assert.Equal(2, Orvel_MainCanvas.timePlay);
     }
 
+    [Fact]
+    public void A_second_retry_press_during_the_cover_fade_sets_up_one_game_and_the_next_game_over_retries_again()
+    {
+        using var rig = new GameRig().Playable();
+        var lost = rig.Play.Lost;
+        for (var game = 1; game <= 2; game++)
+        {
+            rig.EndGameByPlacement();
+            Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.GameOver, 900));
+            var counted = Settings.GetTimePlay();
+            var setUp = Orvel_MainCanvas.timePlay;
+            // The retry button, then the back key a quarter of a second later, before the cover is full.
+            rig.Click(RetryButton(rig));
+            rig.Seconds(0.25);
+            Assert.Equal(Orvel_MainState.State.GameOver, rig.State);
+            lost.TryAgainButton();
+            rig.Seconds(1.5);
+            Assert.Equal((counted + 1, setUp + 1), (Settings.GetTimePlay(), Orvel_MainCanvas.timePlay));
+            Assert.Equal(Orvel_MainState.State.Ingame, rig.State);
+            Assert.False(lost.popup.activeSelf);
+            rig.Seconds(1);
+        }
+    }
+
     [Theory]
     [InlineData(0, 3, 3, true)]
     [InlineData(0, 4, 3, false)]
