@@ -39,7 +39,8 @@ internal static class LostPanelBuilder
         var trophy = UiParts.Rect("Trophy", panel.transform, top, new Vector2(v.trophySize, v.trophySize));
         trophy.anchoredPosition = new Vector2(0f, -260f);
         UiParts.Picture(trophy, art.Trophy, white);
-        trophy.gameObject.AddComponentInstance(new CupShaker { rec = trophy });
+        // The trophy rocks and bounces with the designer values of the shell.
+        ShellFxBuilder.AddCupShaker(trophy);
 
         var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 64f));
         scoreLabel.anchoredPosition = new Vector2(0f, -450f);
