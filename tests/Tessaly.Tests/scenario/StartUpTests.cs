@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Tests.Scenario;
@@ -131,6 +132,29 @@ public sealed class StartUpTests
         {
             Assert.Equal(Orvel_MainState.State.Ingame, Orvel_MainState.state);
             Assert.Equal(60, ctx.Time.TargetFrameRate);
+        }
+    }
+
+    [Theory]
+    // Localization on: the saved language stays and the notification text is its phrase.
+    [InlineData("TRUE", "French", "Vous nous manquez ! Touchez ici pour continuer avec Tessaly")]
+    // Localization off: the first fetch switches back to the default language.
+    [InlineData("FALSE", "English", null)]
+    public void The_first_fetch_of_a_start_reaches_the_localization_manager(
+        string enableLocalize, string language, string? dayContent)
+    {
+        var prefs = StartedBefore();
+        prefs.SetString(Localizer.LanguageKey, "French");
+        prefs.SetString("enable_localize", enableLocalize);
+        using var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+
+        Assert.True(game.Read(() => LocalizationManager.Instance is { gameObject.dontDestroyOnLoad: true }));
+        Assert.Equal(language, game.Read(() => LocalizationManager.Instance!.localizer!.CurrentLanguage));
+        Assert.Equal(language, prefs.GetString(Localizer.LanguageKey));
+        if (dayContent is not null)
+        {
+            Assert.Equal(dayContent, game.Read(() => FireBaseController.notify_day_content_value));
         }
     }
 

@@ -26,8 +26,11 @@ public static class BootSceneBuilder
         var bootGo = SceneParts.Child("Bootrap", null);
         var bootrap = bootGo.AddComponent<Orvel_Bootrap>();
 
+        // The localization manager wakes first, so the configuration's first fetch finds it for the
+        // notification phrases and the language switch.
         var services = new List<GameObject>
         {
+            Service<LocalizationManager>("LocalizationManager"),
             Service<FireBaseController>("FireBaseController"),
             Service<Orvel_AdManager>("AdManager"),
             Service<Orvel_SmartMoreAdsCtr>("SmartMoreAds"),
