@@ -43,10 +43,18 @@ public sealed partial class GroundView : Behaviour
 
     /// <summary>Shows the shadow of <paramref name="listUnit"/> with its reference block on (row, col),
     /// in the picture of <paramref name="data"/>. Pictures are set only when the colour changes or a
-    /// cell is new.</summary>
+    /// cell is new; a change of colour repaints every cell made so far, so that a cell a smaller piece
+    /// left parked does not come back in an older colour.</summary>
     public void SetPattem(List<Orvel_CubeUnit> listUnit, int row, int col, SpriteData data)
     {
         HideAllBlock();
+        if (ID != data.ID)
+        {
+            foreach (var parked in listBlockRender)
+            {
+                parked.sprite = data.sprite;
+            }
+        }
         var r0 = listUnit[0].indexRow;
         var c0 = listUnit[0].indexCol;
         for (var i = 0; i < listUnit.Count; i++)
@@ -60,7 +68,7 @@ public sealed partial class GroundView : Behaviour
             var cell = listBlockRender[i];
             var b = listUnit[i];
             cell.transform.position = new Vector3(col + b.indexCol - c0, row + b.indexRow - r0, 0f);
-            if (ID != data.ID || made)
+            if (made)
             {
                 cell.sprite = data.sprite;
             }

@@ -201,4 +201,23 @@ public class PlacementTests
         Assert.Same(kept, rig.Grid.grid[0, 0]!.myData);
         Assert.Null(rig.Grid.grid[0, 3]);
     }
+    [Fact]
+    public void Every_shadow_cell_shown_carries_the_colour_of_the_piece_held()
+    {
+        using var rig = new GameRig().Playable();
+        var ground = rig.Play.GroundView;
+        var factory = rig.Board.pattemCreater;
+        var square = factory.CreatePattem(Types.O1, new Vector2(3f, 3f), 1f);
+        var single = factory.CreatePattem(Types.O0, new Vector2(3f, 3f), 1f);
+        var a = rig.Board.colorControl.GetSpriteData(1);
+        var b = rig.Board.colorControl.GetSpriteData(2);
+        Assert.NotSame(a.sprite, b.sprite);
+
+        // Four cells in one colour, one cell in another, then four cells in that other colour: the cells
+        // that sat out the middle shadow show the new colour too.
+        ground.SetPattem(square, 2, 2, a);
+        ground.SetPattem(single, 2, 2, b);
+        ground.SetPattem(square, 2, 2, b);
+        Assert.All(ground.listBlockRender.Take(square.Count), cell => Assert.Same(b.sprite, cell.sprite));
+    }
 }
