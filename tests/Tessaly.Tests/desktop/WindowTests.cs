@@ -106,7 +106,8 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
             return;
         }
         using var game = display.Start("--seed", "5", "--data-dir", folder);
-        Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowclose"));
+        // Once the window is shown its set-up is over: from then on the game is running and destroying it is a quit.
+        Assert.Equal(0, display.XdoTool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowclose"));
         WaitFor(game);
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("quitting: the window was destroyed", ReadShared(Path.Combine(folder, "debug.log")));
