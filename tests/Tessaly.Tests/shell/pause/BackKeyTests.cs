@@ -32,6 +32,23 @@ public sealed class BackKeyTests
         Assert.Equal(from == State.Ingame, rig.MenuShown);
     }
 
+    [Theory]
+    [InlineData(State.GameOver, true)]
+    [InlineData(State.Waiting, false)]
+    public void Back_key_on_the_game_over_screen_retries_like_its_button(State from, bool retries)
+    {
+        using var game = new ShellTestGame();
+        var rig = PauseRig.Build();
+        rig.Lost.starEffecrt.SetActive(true);
+        state = from;
+
+        game.Host.PressBack();
+
+        // The retry starts the cover fade; the new game is set up under the full cover later.
+        Assert.Equal(retries, rig.Fader.image.gameObject.activeSelf);
+        Assert.Equal(!retries, rig.Lost.starEffecrt.activeSelf);
+    }
+
     [Fact]
     public void Back_key_in_the_tutorial_is_refused_like_the_pause_button()
     {

@@ -23,13 +23,13 @@ internal sealed class PauseRig
         Fader = ShellFxBuilder.BuildFader(canvas, values);
 
         InGame = Hidden(ShellTestGame.StandIns(new Orvel_InGameScript()));
-        var lost = Hidden(ShellTestGame.StandIns(new Orvel_LostScript()));
+        Lost = Hidden(ShellTestGame.StandIns(new Orvel_LostScript()));
         Main = ShellTestGame.Attach(new Orvel_MainCanvas
         {
             faderScript = Fader,
             pauseScript = Pause,
             inGameScript = InGame,
-            lostScript = lost,
+            lostScript = Lost,
             timeCtr = ShellTestGame.Attach(new TimeCtr()),
         });
         Screen = Hidden(new ScreenCtr());
@@ -56,6 +56,8 @@ internal sealed class PauseRig
     public Orvel_MainCanvas Main { get; }
 
     public Orvel_InGameScript InGame { get; }
+
+    public Orvel_LostScript Lost { get; }
 
     public ScreenCtr Screen { get; }
 
