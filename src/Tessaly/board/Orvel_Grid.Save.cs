@@ -180,7 +180,41 @@ public sealed partial class Orvel_Grid
             any = true;
         }
 
+        if (any && controller.IsGameOver())
+        {
+            TurnUntilOneFits(controller);
+        }
+
         return any ? RestoreResult.Restored : RestoreResult.NoTray;
+    }
+
+    // The text keeps a piece's type, not how it lay, and the restore turns it at random: a game saved with
+    // one piece that fitted only as it lay can come back with no piece that fits anywhere. Nothing would
+    // move then (a dimmed tray takes no touch, and the game-over test waits for a placement), so the
+    // restored pieces are turned a quarter at a time until one fits again.
+    private void TurnUntilOneFits(Orvel_NextViewerControl controller)
+    {
+        foreach (var tray in controller.listView)
+        {
+            if (tray.state == Orvel_NextViewer.State.Null)
+            {
+                continue;
+            }
+
+            for (var turn = 0; turn < 3 && InvalidPlacePattem(tray.listBlock); turn++)
+            {
+                tray.SetPattemAndRotate(tray.listBlock, tray.myType);
+            }
+
+            tray.FixCenterPos();
+            tray.CheckImpossible();
+            if (tray.state == Orvel_NextViewer.State.Show)
+            {
+                return;
+            }
+        }
+
+        Context.Log.LogError("saved game: no restored piece fits the board in any turn");
     }
 
     // A plain decimal integer: optional minus sign and digits, nothing else.

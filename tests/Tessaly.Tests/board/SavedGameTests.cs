@@ -7,13 +7,13 @@ namespace Tessaly.Tests.Board;
 
 public class SavedGameTests
 {
-    private static BoardHarness Harness(int rows = 8, int cols = 8, int colours = 7)
+    private static BoardHarness Harness(int rows = 8, int cols = 8, int colours = 7, int seed = 1)
     {
         var values = BoardValues.Load();
         values.numberRow = rows;
         values.numberCol = cols;
         values.palette = Enumerable.Range(0, colours).Select(i => values.palette[i % values.palette.Length]).ToArray();
-        var h = new BoardHarness(values: values);
+        var h = new BoardHarness(seed, values);
         Orvel_MainCanvas.Main = new Orvel_MainCanvas
         {
             inGameScript = new Orvel_InGameScript { scoreTxt = new UIText() },
@@ -178,6 +178,24 @@ public class SavedGameTests
         Assert.All(h.Trays, t => Assert.NotEqual(Orvel_NextViewer.State.Null, t.state));
         Assert.Equal(0, Settings.GetContinue());
         Assert.Equal("", Settings.GetContinueData());
+    }
+
+    [Fact]
+    public void ARestoredPieceThatFittedOnlyAsItLayIsTurnedUntilItFitsAgain()
+    {
+        // Only a row of three is free: the line of three fits lying, never standing. The saved text does not
+        // say how it lay, and the restore turns it at random; a game in which no piece fits would stand still.
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var h = Harness(rows: 2, cols: 3, seed: seed);
+            Settings.SetContinueData("0-0-0-1-1-1-+10+I1++");
+            Settings.SetContinue(1);
+
+            h.Grid.LoadDataSave();
+
+            Assert.Equal((Types.I1, Orvel_NextViewer.State.Show), (h.Trays[0].myType, h.Trays[0].state));
+            Assert.False(h.Grid.InvalidPlacePattem(h.Trays[0].listBlock), $"seed {seed}");
+        }
     }
 
     [Fact]
