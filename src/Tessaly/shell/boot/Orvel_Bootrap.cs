@@ -10,7 +10,7 @@ namespace Tessaly.Shell;
 public sealed partial class Orvel_Bootrap : Behaviour
 {
     /// <summary>Preference key: 0 until the first start has run, then 1.</summary>
-    public const string FirstStartupKey = "is_first_startup_app";
+    public const string FirstStartupKey = Settings.IsFirstStartupAppKey;
 
     /// <summary>The boot object of the running game; throws when there is none.</summary>
     public static Orvel_Bootrap Instant
@@ -70,7 +70,11 @@ public sealed partial class Orvel_Bootrap : Behaviour
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
     public void PrivacyPolicy()
     {
-        Context.Device.OpenUrl(FireBaseController.url_privacy_policy_value);
+        var url = FireBaseController.url_privacy_policy_value;
+        if (!Context.Device.OpenUrl(url))
+        {
+            Context.Log.Log($"privacy policy address refused: {url}");
+        }
     }
 
     /// <summary>
