@@ -27,14 +27,13 @@ public static class WindowHost
         // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
         // minimising nor SIGTERM / Ctrl+C could be seen until the window came back.
         RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
-        // Watching X errors from before the window exists covers a window destroyed while it is still being set up.
-        X11ErrorWatch.Install();
         RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
         if (!RL.IsWindowReady())
         {
             env.Error.WriteLine("tessaly: the window could not be opened");
             return 1;
         }
+        X11ErrorWatch.Install();
         try
         {
             RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);

@@ -28,8 +28,9 @@ internal static unsafe class X11ErrorWatch
     public static bool WindowLost => windowLost;
 
     /// <summary>Installs the handler when the process talks to an X server through libX11 (64-bit only);
-    /// returns whether it did. The window library loads the same libX11 by the same name and, while it
-    /// briefly puts in handlers of its own, puts this one back afterwards.</summary>
+    /// returns whether it did. Call after the window is open, so that libX11 is the one already loaded.
+    /// (Installed earlier, a window destroyed while the window library still waits for it to show can leave
+    /// that wait hanging; left to the default handler, the process ends at once.)</summary>
     public static bool Install()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || IntPtr.Size != 8)
