@@ -47,7 +47,9 @@ internal sealed partial class SceneRenderer : IDisposable
         barColor = Quads.ToRaylib(Color.FromHex(values.barColor), 1f);
     }
 
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing. When drawing fails part way, the
+    /// drawing modes it opened are closed again before the failure goes on to the caller, so that the next
+    /// frame starts from a clean state.</summary>
     public void Draw(GameContext ctx, in Letterbox letterbox, int windowWidth, int windowHeight)
     {
         box = letterbox;
@@ -60,36 +62,54 @@ internal sealed partial class SceneRenderer : IDisposable
         var background = Quads.ToRaylib(camera?.backgroundColor ?? Color.black, 1f);
         background.A = 255;
         view = View.Of(ctx, camera);
+        var inTexture = false;
+        var inScissor = false;
         // Mirrored objects (negative scale) turn their quads over; nothing in 2D is ever seen from behind.
         Rlgl.DisableBackfaceCulling();
-        CollectWorld(ctx);
-        var grayOn = gray.Valid && ctx.Shader.IsKeywordEnabled(GrayKeyword);
-        if (grayOn)
+        try
         {
-            // The picture is opaque from the start (the camera's colour), so the filter's copy needs no blending.
-            RL.BeginTextureMode(gray.Target(windowWidth, windowHeight));
-            RL.ClearBackground(background);
-            DrawWorld();
-            RL.EndTextureMode();
+            CollectWorld(ctx);
+            var grayOn = gray.Valid && ctx.Shader.IsKeywordEnabled(GrayKeyword);
+            if (grayOn)
+            {
+                // The picture is opaque from the start (the camera's colour), so the filter's copy needs no blending.
+                RL.BeginTextureMode(gray.Target(windowWidth, windowHeight));
+                inTexture = true;
+                RL.ClearBackground(background);
+                DrawWorld();
+                inTexture = false;
+                RL.EndTextureMode();
+            }
+            RL.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            inScissor = true;
+            if (grayOn)
+            {
+                gray.Present(ctx.Shader.GetGlobalFloat(GrayFactor));
+            }
+            else
+            {
+                RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, background);
+                DrawWorld();
+            }
+            var roots = ctx.Scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                DrawScreenTree(roots[i], 1f);
+            }
         }
-        RL.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        if (grayOn)
+        finally
         {
-            gray.Present(ctx.Shader.GetGlobalFloat(GrayFactor));
+            if (inTexture)
+            {
+                RL.EndTextureMode();
+            }
+            if (inScissor)
+            {
+                RL.EndScissorMode();
+            }
+            Rlgl.EnableBackfaceCulling();
+            items.Clear();
         }
-        else
-        {
-            RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, background);
-            DrawWorld();
-        }
-        var roots = ctx.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            DrawScreenTree(roots[i], 1f);
-        }
-        RL.EndScissorMode();
-        Rlgl.EnableBackfaceCulling();
-        items.Clear();
     }
 
     public void Dispose()

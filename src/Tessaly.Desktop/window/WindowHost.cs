@@ -160,7 +160,16 @@ public static class WindowHost
     {
         using (ctx.Enter())
         {
-            renderer.Draw(ctx, box, RL.GetScreenWidth(), RL.GetScreenHeight());
+            // Like a failed game frame, a failed drawing is written to the debug log and the game runs on, so
+            // that it still quits the usual way and saves an unfinished game.
+            try
+            {
+                renderer.Draw(ctx, box, RL.GetScreenWidth(), RL.GetScreenHeight());
+            }
+            catch (Exception e)
+            {
+                ctx.Log.LogError($"drawing frame {ctx.Time.FrameCount} failed: {e}");
+            }
         }
     }
 
