@@ -322,10 +322,12 @@ public sealed partial class PlaneView : Behaviour
         state = State.Free;
     }
 
-    /// <summary>Decides and carries out the commit or the refusal of the drop.</summary>
+    /// <summary>Decides and carries out the commit or the refusal of the drop. A piece still held when the
+    /// game left play (the pause menu opened by the back key mid-drag) is refused, so nothing lands under
+    /// the menu.</summary>
     public void CheckSelectedBlock()
     {
-        if (!groundAcepted || isScaling || !CheckPlaceInTuto())
+        if (!groundAcepted || isScaling || !CheckPlaceInTuto() || Orvel_MainState.state != Orvel_MainState.State.Ingame)
         {
             Refuse();
         }

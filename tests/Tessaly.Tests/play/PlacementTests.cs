@@ -52,6 +52,23 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_piece_held_while_the_back_key_opens_the_pause_menu_is_sent_back_on_release()
+    {
+        using var rig = new GameRig().Playable();
+        rig.Deal(Types.O0, null, null);
+        HoldAt(rig, new Vector2(3f, 3f));
+        Assert.True(rig.Plane.groundAcepted);
+        rig.Host.PressBack();
+        rig.Seconds(0.1);
+        Assert.Equal(Orvel_MainState.State.Pause, rig.State);
+        rig.Host.PointerUp(rig.Host.Context.Input.pointerPosition);
+        rig.Seconds(0.3);
+        Assert.Equal(0, rig.Filled());
+        Assert.Equal(0, rig.Play.InGame.scoreInt);
+        Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(0).state);
+    }
+
+    [Fact]
     public void Releasing_over_the_shadow_puts_the_piece_exactly_there()
     {
         using var rig = new GameRig().Playable();
