@@ -6,11 +6,14 @@ namespace Tessaly.Platform;
 /// <summary>
 /// The desktop debug log: appends timestamped lines to a file (normally <c>debug.log</c> in the
 /// data folder) and flushes each line, so a crash loses nothing already logged. Errors are
-/// marked and also written to standard error. Thread-safe.
+/// marked and also written to standard error. Thread-safe; another process logging to the same file
+/// (a second game on the same data folder) does not overwrite its lines, since each line goes to the end
+/// of the file as it stands.
 /// </summary>
 public sealed class FileDebugLog : IDebugLog, IDisposable
 {
     private readonly object gate = new();
+    private readonly FileStream stream;
     private readonly StreamWriter writer;
     private readonly TextWriter errorOutput;
     private readonly TimeProvider time;
@@ -21,7 +24,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     /// <param name="time">The clock for the timestamps; the system clock when null.</param>
     public FileDebugLog(string path, TextWriter? errorOutput = null, TimeProvider? time = null)
     {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         this.errorOutput = errorOutput ?? Console.Error;
         this.time = time ?? TimeProvider.System;
@@ -55,6 +58,9 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
             {
                 return;
             }
+            // The stream keeps its own position: without the seek a line written meanwhile by another
+            // process would be overwritten.
+            stream.Seek(0, SeekOrigin.End);
             writer.WriteLine(text);
             if (error)
             {
