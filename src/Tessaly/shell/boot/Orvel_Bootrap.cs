@@ -71,10 +71,13 @@ public sealed partial class Orvel_Bootrap : Behaviour
     public void PrivacyPolicy()
     {
         var url = FireBaseController.url_privacy_policy_value;
-        if (!Context.Device.OpenUrl(url))
+        if (!SafeUrl.TryParseHttp(url, out _))
         {
             Context.Log.Log($"privacy policy address refused: {url}");
+            return;
         }
+        // A browser that cannot be started is the device's to report.
+        Context.Device.OpenUrl(url);
     }
 
     /// <summary>

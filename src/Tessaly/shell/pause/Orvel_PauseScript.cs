@@ -116,10 +116,13 @@ public sealed partial class Orvel_PauseScript : Behaviour
         // The address comes from remote configuration: only absolute http and https addresses are
         // opened; anything else is refused and logged.
         var url = FireBaseController.url_privacy_policy_value;
-        if (!Context.Device.OpenUrl(url))
+        if (!SafeUrl.TryParseHttp(url, out _))
         {
             Context.Log.Log($"privacy policy address refused: {url}");
+            return;
         }
+        // A browser that cannot be started is the device's to report.
+        Context.Device.OpenUrl(url);
     }
 
     /// <summary>Shows or hides the menu.</summary>

@@ -119,6 +119,7 @@ public sealed class PauseScriptTests
         rig.Pause.PrivacyPolicy();
 
         Assert.Equal(opened ? 1 : 0, game.Device.OpenedUrls.Count);
+        Assert.Equal(!opened, ((MemoryDebugLog)game.Ctx.Log).Lines.Any(l => l.Contains("privacy policy address refused")));
     }
 
     [Fact]
