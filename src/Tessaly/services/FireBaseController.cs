@@ -20,8 +20,9 @@ namespace Tessaly.Services;
 /// </para>
 /// <para>
 /// Fetches end on other threads; their completion is posted to the game's dispatcher and runs at
-/// the start of a frame. Calls into parts of the game built elsewhere go through <see cref="Links"/>;
-/// the retention count is completed in another part of this partial class.
+/// the start of a frame. Calls into parts of the game built elsewhere go through <see cref="Links"/>.
+/// The first-start stamp and the retention count are partial methods that no part of this class
+/// implements yet, so <see cref="LogFirstTime"/> and <see cref="LogLevelEachDay"/> do nothing in this build.
 /// </para>
 /// </summary>
 public sealed partial class FireBaseController : Behaviour
@@ -265,16 +266,10 @@ public sealed partial class FireBaseController : Behaviour
         dependencyStatus = remoteConfig.CheckDependencies();
         if (dependencyStatus == DependencyStatus.Available)
         {
-            InitFireBaseAnalytics();
-            InitRemoteConfig();
+            InitializeFirebase();
             return;
         }
-        var dispatcher = Context.Dispatcher;
-        remoteConfig.FixDependenciesAsync().ContinueWith(
-            _ => dispatcher.Post(AfterDependencyFix),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        OnMainLoop(remoteConfig.FixDependenciesAsync(), _ => AfterDependencyFix());
     }
 
     /// <summary>Starts analytics, then remote configuration.</summary>
@@ -293,10 +288,10 @@ public sealed partial class FireBaseController : Behaviour
         LogLevelEachDay();
     }
 
-    /// <summary>Stores the moment of the first start, once.</summary>
+    /// <summary>The first-start stamp (the moment of the first start, stored once); nothing yet in this build.</summary>
     public void LogFirstTime() => OnLogFirstTime();
 
-    /// <summary>The retention count: at most one retention event per 24 hours.</summary>
+    /// <summary>The retention count (at most one retention event per 24 hours); nothing yet in this build.</summary>
     public void LogLevelEachDay() => OnLogLevelEachDay();
 
     /// <summary>
@@ -335,12 +330,7 @@ public sealed partial class FireBaseController : Behaviour
         {
             return;
         }
-        var dispatcher = Context.Dispatcher;
-        Service.FetchAsync(TimeSpan.Zero).ContinueWith(
-            task => dispatcher.Post(() => FetchComplete(task)),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        OnMainLoop(Service.FetchAsync(TimeSpan.Zero), FetchComplete);
     }
 
     /// <summary>
@@ -364,12 +354,7 @@ public sealed partial class FireBaseController : Behaviour
             ApplyValues();
             return;
         }
-        var dispatcher = Context.Dispatcher;
-        activation.ContinueWith(
-            _ => dispatcher.Post(ApplyValues),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        OnMainLoop(activation, _ => ApplyValues());
     }
 
     /// <summary>Copies every keyed value from the service into the record and (except the lists) the mirror.</summary>
@@ -497,8 +482,7 @@ public sealed partial class FireBaseController : Behaviour
         dependencyStatus = Service.CheckDependencies();
         if (dependencyStatus == DependencyStatus.Available)
         {
-            InitFireBaseAnalytics();
-            InitRemoteConfig();
+            InitializeFirebase();
         }
         else
         {
@@ -510,6 +494,17 @@ public sealed partial class FireBaseController : Behaviour
     {
         GetRemoteConfigFromFireBase();
         LoadRemoteConfigFromFireBase();
+    }
+
+    // Runs then(task) at the start of a frame on this game's main loop once the task has ended, however it ended.
+    private void OnMainLoop(Task task, Action<Task> then)
+    {
+        var dispatcher = Context.Dispatcher;
+        task.ContinueWith(
+            _ => dispatcher.Post(() => then(task)),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     private static string MirrorText(bool value) => value ? "TRUE" : "FALSE";
