@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,6 +9,10 @@ namespace Tessaly.Desktop;
 /// their own; nothing wraps.</summary>
 internal sealed class TextPainter(float lineHeight)
 {
+    // The lines of each multi-line text, kept while its string lives: the same text is drawn every frame,
+    // and splitting it anew each time would make garbage on every frame.
+    private static readonly ConditionalWeakTable<string, string[]> Lines = new();
+
     /// <summary>The horizontal (0 left … 1 right) and vertical (0 top … 1 bottom) place of the anchor point
     /// within the text block.</summary>
     public static (float h, float v) Align(TextAnchor anchor) => anchor switch
@@ -38,7 +43,7 @@ internal sealed class TextPainter(float lineHeight)
             RL.DrawTextPro(font, text, anchor, new Vector2(align.h * width, align.v * size), rotation, size, spacing, color);
             return;
         }
-        var lines = text.Split('\n');
+        var lines = Lines.GetValue(text, static t => t.Split('\n'));
         var step = size * lineHeight;
         var blockHeight = step * (lines.Length - 1) + size;
         for (var i = 0; i < lines.Length; i++)

@@ -74,6 +74,20 @@ public static class WindowHost
         var exitCode = 0;
         var captured = false;
         string? reason = null;
+        var box = default(Letterbox);
+        // Made once: a lambda written inside the loop would be a new closure and delegate every frame.
+        Action feedInput = () =>
+        {
+            ReadKeys(ctx);
+            // The button being up ends a press whose release was missed (made while the app was in the
+            // background); the feed passes on only the first release of a press.
+            pointer.Feed(
+                ctx.Input,
+                box,
+                RL.GetMousePosition(),
+                RL.IsMouseButtonPressed(R.MouseButton.Left),
+                !RL.IsMouseButtonDown(R.MouseButton.Left));
+        };
         while (reason is null)
         {
             if (ctx.Time.TargetFrameRate != frameRate)
@@ -85,20 +99,9 @@ public static class WindowHost
             {
                 ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
             }
-            var box = Fit(ctx);
+            box = Fit(ctx);
             var minimized = RL.IsWindowMinimized();
-            driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), () =>
-            {
-                ReadKeys(ctx);
-                // The button being up ends a press whose release was missed (made while the app was in the
-                // background); the feed passes on only the first release of a press.
-                pointer.Feed(
-                    ctx.Input,
-                    box,
-                    RL.GetMousePosition(),
-                    RL.IsMouseButtonPressed(R.MouseButton.Left),
-                    !RL.IsMouseButtonDown(R.MouseButton.Left));
-            });
+            driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput);
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             RL.BeginDrawing();
@@ -142,7 +145,7 @@ public static class WindowHost
             else
             {
                 // Closed some other way: the picture of the last state is drawn once more and saved.
-                var box = Fit(ctx);
+                box = Fit(ctx);
                 RL.BeginDrawing();
                 Draw(ctx, renderer, box);
                 exitCode = Capture(lastFile, env, ctx.Log);
