@@ -124,9 +124,10 @@ internal sealed class PointerRouter(GameContext context)
     {
         worldHits.Clear();
         var index = 0;
-        foreach (var root in context.Scene.Roots)
+        var roots = context.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectWorld(root, p, ref index);
+            CollectWorld(roots[i], p, ref index);
         }
         if (worldHits.Count == 0)
         {
