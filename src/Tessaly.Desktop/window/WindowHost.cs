@@ -41,15 +41,22 @@ public static class WindowHost
             RL.SetExitKey(R.KeyboardKey.Null);
             RL.InitAudioDevice();
             var audioReady = RL.IsAudioDeviceReady();
-            using var sound = audioReady ? new RaylibAudioBackend() : null;
-            var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, new RaylibImageDecoder());
+            var sound = audioReady ? new RaylibAudioBackend() : null;
             try
             {
-                return RunLoop(ctx, options, values, env);
+                var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, new RaylibImageDecoder());
+                try
+                {
+                    return RunLoop(ctx, options, values, env);
+                }
+                finally
+                {
+                    ctx.Dispose();
+                }
             }
             finally
             {
-                ctx.Dispose();
+                // The sounds go before the device that plays them, also when the game could not be set up.
                 sound?.Dispose();
                 if (audioReady)
                 {
