@@ -20,10 +20,6 @@ public sealed partial class AutoPlay : Behaviour
     /// <summary>Length of the pretended pointer's move from the tray to the chosen cell (frame time).</summary>
     public const float MoveSeconds = 0.7f;
 
-    // The move in progress.
-    private Vector2[] listBlockLocalPos = [];
-    private Vec2 place = new();
-
     /// <summary>Moves made so far; a move that found no piece to take is not counted.</summary>
     public int Moves { get; private set; }
 
@@ -68,8 +64,6 @@ public sealed partial class AutoPlay : Behaviour
                 Orvel_MainCanvas.Main.lostScript.TryAgainButton();
                 yield return afterRetry;
             }
-            listBlockLocalPos = [];
-            place = new Vec2();
         }
     }
 
@@ -115,23 +109,22 @@ public sealed partial class AutoPlay : Behaviour
     {
         Moves++;
         var trayPos = tray.Position;
-        var lift = new Vector2(0f, planeView.distanceTouch);
-        planeView.selected = t;
-        planeView.faceMousePos = trayPos + lift;
+        // The pickup's first step reads the pointer, so it is over the tray before the piece is taken.
+        planeView.faceMousePos = trayPos + new Vector2(0f, planeView.distanceTouch);
         planeView.SetPattem(tray.listBlock, trayPos, tray.listBlock[0].myData, t, tray.scale);
-        listBlockLocalPos = tray.listBlock.Select(b => (b.Position - trayPos) / tray.scale).ToArray();
+        // The reference block is held at this offset from the pointer, in the drag controller's units.
+        var offset = (tray.listBlock[0].Position - trayPos) / tray.scale;
         tray.HideAllBlock();
         // As a press on the tray does, the pickup stops the tutorial's pointing finger.
         if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
         {
             Orvel_MainObjControl.Instant.tutorial.StopFinger();
         }
-        planeView.faceMousePos = trayPos + lift;
-        place = ChooseCell(tray.listBlock);
+        var place = ChooseCell(tray.listBlock);
         yield return afterPickup;
 
         var start = planeView.faceMousePos;
-        var target = new Vector2(place.C - listBlockLocalPos[0].X, place.R - listBlockLocalPos[0].Y);
+        var target = new Vector2(place.C - offset.X, place.R - offset.Y);
         var timer = 0f;
         while (timer < MoveSeconds)
         {

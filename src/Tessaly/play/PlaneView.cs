@@ -96,7 +96,6 @@ public sealed partial class PlaneView : Behaviour
     /// <summary>Takes the references from the registry and the camera from the game.</summary>
     protected internal override void Start()
     {
-        listBlock ??= new List<Orvel_CubeUnit>();
         camera ??= Context.MainCamera;
         if (Orvel_MainObjControl.Exists)
         {
@@ -409,8 +408,7 @@ public sealed partial class PlaneView : Behaviour
             block.DropDown(start, new Vector2(c, r), dropTime);
             block.SetShadow(false);
         }
-        var isCollect = false;
-        grid.CheckGrid(newCubeUnit, out isCollect);
+        grid.CheckGrid(newCubeUnit, out var isCollect);
         var tray = nextViewerCtr.listView[selected];
         tray.SetAllBlock();
         tray.state = Orvel_NextViewer.State.Null;
