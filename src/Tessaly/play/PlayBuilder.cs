@@ -27,19 +27,13 @@ public static class PlayBuilder
         var inGame = TopBarBuilder.Build(canvas, values.topBar, art, bgGrid);
         var lost = LostPanelBuilder.Build(canvas, values.lost, art);
 
-        var scoreGo = new GameObject("ScoreCtr");
-        scoreGo.transform.SetParent(worldParent, false);
-        var scoreCtr = scoreGo.AddComponent<ScoreCtr>();
+        var scoreCtr = Child<ScoreCtr>(worldParent, "ScoreCtr");
         ConfigureScore(scoreCtr, values.score, art);
 
-        var groundGo = new GameObject("GroundView");
-        groundGo.transform.SetParent(worldParent, false);
-        var ground = groundGo.AddComponent<GroundView>();
+        var ground = Child<GroundView>(worldParent, "GroundView");
         ground.cellTemplate = ShadowCellTemplate(values.shadow);
 
-        var planeGo = new GameObject("PlaneView");
-        planeGo.transform.SetParent(worldParent, false);
-        var plane = planeGo.AddComponent<PlaneView>();
+        var plane = Child<PlaneView>(worldParent, "PlaneView");
         plane.scale = values.drag.scale;
         plane.scaleSmall = values.drag.scaleSmall;
         plane.distanceTouch = values.drag.distanceTouch;
@@ -47,9 +41,7 @@ public static class PlayBuilder
         plane.speedMoveDrop = values.drag.speedMoveDrop;
         plane.camera = ctx.MainCamera;
 
-        var tutorialGo = new GameObject("Tutorial");
-        tutorialGo.transform.SetParent(worldParent, false);
-        var tutorial = tutorialGo.AddComponent<Tutorial>();
+        var tutorial = Child<Tutorial>(worldParent, "Tutorial");
         tutorial.durationMoveUp = values.tutorial.durationMoveUp;
         tutorial.durationMoveDown = values.tutorial.durationMoveDown;
         tutorial.durationScale = values.tutorial.durationScale;
@@ -59,19 +51,25 @@ public static class PlayBuilder
         AutoPlay? bot = null;
         if (autoplay)
         {
-            var botGo = new GameObject("AutoPlay");
-            botGo.transform.SetParent(worldParent, false);
-            bot = botGo.AddComponent<AutoPlay>();
+            bot = Child<AutoPlay>(worldParent, "AutoPlay");
             bot.timeScale = timeScale;
         }
         return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
     }
 
+    // A new object named name under parent, carrying a new T.
+    private static T Child<T>(Transform parent, string name)
+        where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go.AddComponent<T>();
+    }
+
     private static GameObject BuildBoardBackground(Transform parent, ArtBook art, int rows, int cols)
     {
-        var go = new GameObject("BoardBackground");
-        go.transform.SetParent(parent, false);
-        var sr = go.AddComponent<SpriteRenderer>();
+        var sr = Child<SpriteRenderer>(parent, "BoardBackground");
+        var go = sr.gameObject;
         sr.sprite = art.BoardPanel;
         sr.sortingOrder = -10;
         // The panel is drawn for the standard board with its rim; other sizes stretch it. Cells are centred
