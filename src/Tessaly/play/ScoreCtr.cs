@@ -94,24 +94,24 @@ public sealed partial class ScoreCtr : Behaviour
     /// <paramref name="line"/> lines, shown where it was last left.</summary>
     public GameObject GetImage(int line)
     {
+        var pooled = listImage.Count > 0;
         GameObject image;
-        if (listImage.Count == 0)
-        {
-            image = GameObject.Instantiate(imageTemplate, transform);
-        }
-        else
+        if (pooled)
         {
             image = listImage[^1];
             listImage.RemoveAt(listImage.Count - 1);
-            var sr = image.GetComponent<SpriteRenderer>();
-            if (sr is not null)
-            {
-                sr.color = startColor;
-            }
         }
-        var renderer = image.GetComponent<SpriteRenderer>();
-        if (renderer is not null)
+        else
         {
+            image = GameObject.Instantiate(imageTemplate, transform);
+        }
+        if (image.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            // A new copy keeps the template's colour; one from the pool starts again at the start colour.
+            if (pooled)
+            {
+                renderer.color = startColor;
+            }
             renderer.sprite = PraiseFor(line);
         }
         image.SetActive(true);
