@@ -17,7 +17,7 @@ public static partial class GameDefine
     /// <summary>Opacity of a tray piece that fits nowhere.</summary>
     public const float pattemDarkAlpha = 0.38f;
 
-    /// <summary>Points above which any count of lines cleared at once is worth a flat sum.</summary>
+    /// <summary>The flat points for clearing eight or more lines at once (see <see cref="GetScore"/>).</summary>
     public const int pointsForManyLines = 1000;
 
     /// <summary>
