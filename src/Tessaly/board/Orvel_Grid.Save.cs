@@ -143,10 +143,8 @@ public sealed partial class Orvel_Grid
                 }
 
                 var cube = factory.CreateABlock(new Vector2(c, r), 1f);
-                grid[r, c] = cube;
+                Store(cube, r, c);
                 cube.SetSprite(palette.GetSpriteData(code - 1));
-                cube.row = r;
-                cube.col = c;
             }
         }
 
