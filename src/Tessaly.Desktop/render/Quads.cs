@@ -25,18 +25,11 @@ internal static class Quads
 
     public static void Quad(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, in Uv uv, R.Color color)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(R.DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(uv.U0, uv.V0);
-        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
-        Rlgl.TexCoord2f(uv.U0, uv.V1);
-        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
-        Rlgl.TexCoord2f(uv.U1, uv.V1);
-        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
-        Rlgl.TexCoord2f(uv.U1, uv.V0);
-        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Begin(texture, color);
+        Vertex(topLeft, new Vector2(uv.U0, uv.V0));
+        Vertex(bottomLeft, new Vector2(uv.U0, uv.V1));
+        Vertex(bottomRight, new Vector2(uv.U1, uv.V1));
+        Vertex(topRight, new Vector2(uv.U1, uv.V0));
         Rlgl.End();
     }
 
@@ -44,19 +37,26 @@ internal static class Quads
     /// draw call (and forgets the texture) whenever the primitive kind changes, so everything stays quads.</summary>
     public static void Triangle(uint texture, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, R.Color color)
     {
+        Begin(texture, color);
+        Vertex(a, ta);
+        Vertex(b, tb);
+        Vertex(c, tc);
+        Vertex(c, tc);
+        Rlgl.End();
+    }
+
+    private static void Begin(uint texture, R.Color color)
+    {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(R.DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(ta.X, ta.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(tb.X, tb.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 at, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
