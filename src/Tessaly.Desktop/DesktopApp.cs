@@ -4,7 +4,7 @@ using System.Data.Common;
 namespace Tessaly.Desktop;
 
 /// <summary>The executable: reads the command line and runs the window, the headless game or a subcommand.</summary>
-public static class DesktopApp
+internal static class DesktopApp
 {
     /// <summary>The line printed (to standard error) when a window was asked for and there is no display.</summary>
     public const string NoDisplayMessage = "tessaly: no display available; run with --headless or set DISPLAY";

@@ -9,7 +9,7 @@ namespace Tessaly.Desktop;
 /// directly (never through a shell) with the address as its one argument. Pictures are downloaded off the
 /// main thread and decoded on it.
 /// </summary>
-public sealed class DesktopDevice(IDebugLog log, IImageDecoder? decoder) : IDevice
+internal sealed class DesktopDevice(IDebugLog log, IImageDecoder? decoder) : IDevice
 {
     /// <summary>The largest picture download accepted.</summary>
     public const int MaxImageBytes = 16 * 1024 * 1024;

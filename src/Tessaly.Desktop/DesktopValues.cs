@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tessaly.Desktop;
 
 /// <summary>The host's designer values, authored in desktop.json beside this project.</summary>
-public sealed class DesktopValues
+internal sealed class DesktopValues
 {
     public string title = "Tessaly";
     public int windowWidth = 540;

@@ -4,7 +4,7 @@ namespace Tessaly.Desktop;
 /// The composition root of one game, shared by the window and the headless runner: the data folder, the
 /// preference store, the debug log, the service layers and the device, then the scene.
 /// </summary>
-public static class GameLauncher
+internal static class GameLauncher
 {
     /// <summary>
     /// A new game with its scene built. <paramref name="audio"/> receives the game's clock when it needs one

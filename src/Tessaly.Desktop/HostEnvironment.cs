@@ -4,7 +4,7 @@ namespace Tessaly.Desktop;
 /// What the executable reads from and writes to the process around it. <see cref="System"/> is the real
 /// process; tests pass their own variables and writers.
 /// </summary>
-public sealed record HostEnvironment(Func<string, string?> GetVariable, TextWriter Out, TextWriter Error, bool IsLinux)
+internal sealed record HostEnvironment(Func<string, string?> GetVariable, TextWriter Out, TextWriter Error, bool IsLinux)
 {
     public static HostEnvironment System => new(
         Environment.GetEnvironmentVariable,

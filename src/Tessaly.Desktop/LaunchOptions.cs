@@ -1,7 +1,7 @@
 namespace Tessaly.Desktop;
 
 /// <summary>One run of the executable as the command line asked for it.</summary>
-public sealed record LaunchOptions
+internal sealed record LaunchOptions
 {
     /// <summary>What the game itself is told.</summary>
     public GameOptions Game { get; init; } = new();

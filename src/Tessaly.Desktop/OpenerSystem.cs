@@ -1,7 +1,7 @@
 namespace Tessaly.Desktop;
 
 /// <summary>Which desktop's opener program starts the browser.</summary>
-public enum OpenerSystem
+internal enum OpenerSystem
 {
     Freedesktop,
     MacOS,

@@ -1,6 +1,6 @@
 namespace Tessaly.Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args) => DesktopApp.Run(args, HostEnvironment.System);
 }

@@ -9,7 +9,7 @@ namespace Tessaly.Desktop;
 /// A looping voice is started again by <see cref="Update"/> when it reaches its end. Create it only when
 /// <c>IsAudioDeviceReady()</c> holds, and dispose it before closing the device.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = new();

@@ -8,7 +8,7 @@ namespace Tessaly.Desktop;
 /// The executable's flags (POSIX style, listed by <c>--help</c>) and the <c>prefs</c> subcommand.
 /// Values are checked here, so a run never starts with a flag it cannot honour.
 /// </summary>
-public sealed class DesktopCommandLine
+internal sealed class DesktopCommandLine
 {
     private readonly Option<string?> dataDir = DataDirOption();
     private readonly Option<int?> seed = new("--seed")

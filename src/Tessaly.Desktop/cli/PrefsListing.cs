@@ -3,7 +3,7 @@ using System.Text;
 namespace Tessaly.Desktop;
 
 /// <summary><c>tessaly prefs</c>: every stored preference as <c>key=value</c>, one per line, sorted by key.</summary>
-public static class PrefsListing
+internal static class PrefsListing
 {
     /// <summary>Prints the store of the data folder chosen by <paramref name="dataDir"/> (the default folder when
     /// null). A folder without a store prints nothing. Returns the exit code.</summary>

@@ -5,7 +5,7 @@ namespace Tessaly.Desktop;
 /// 1/60 s frames as fast as the machine allows. It stops after <c>--frames</c> frames, when the game asks to
 /// quit (for instance after <c>--games</c> games), or on SIGTERM / Ctrl+C; without any of these it runs on.
 /// </summary>
-public static class HeadlessRunner
+internal static class HeadlessRunner
 {
     /// <summary>Runs the game; returns the exit code. A failure inside a frame ends the run with the exception,
     /// so a scripted run never hides one.</summary>

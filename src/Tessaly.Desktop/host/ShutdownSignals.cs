@@ -6,7 +6,7 @@ namespace Tessaly.Desktop;
 /// SIGTERM and SIGINT (Ctrl+C) ask the game loop to shut down cleanly (save, flush, close) instead of ending
 /// the process at once. A second signal while a shutdown is already asked for ends the process as usual.
 /// </summary>
-public sealed class ShutdownSignals : IDisposable
+internal sealed class ShutdownSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private volatile bool requested;

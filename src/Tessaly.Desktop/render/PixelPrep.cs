@@ -1,7 +1,7 @@
 namespace Tessaly.Desktop;
 
 /// <summary>Pixel work done before pictures go to the GPU, so that filtered drawing keeps clean edges.</summary>
-public static class PixelPrep
+internal static class PixelPrep
 {
     /// <summary>
     /// Copies <paramref name="source"/> to <paramref name="target"/>, giving every fully transparent pixel the mean

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessaly.Desktop;
 
 /// <summary>The outline of a radially filled picture: a clockwise sweep from the top of its rectangle.</summary>
-public static class RadialFill
+internal static class RadialFill
 {
     /// <summary>
     /// Fills <paramref name="points"/> with the boundary points of the swept part of <paramref name="rect"/>,

@@ -5,7 +5,7 @@ namespace Tessaly.Desktop;
 /// <see cref="Padding"/> pixels on every side that no other rectangle's margin overlaps, so filtered sampling
 /// at a picture's edge never reads its neighbour. Placements are final; nothing is ever freed.
 /// </summary>
-public sealed class ShelfPacker
+internal sealed class ShelfPacker
 {
     private readonly List<Shelf> shelves = new();
     private int nextShelfY;

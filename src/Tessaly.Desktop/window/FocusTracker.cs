@@ -5,7 +5,7 @@ namespace Tessaly.Desktop;
 /// the background, getting focus back brings it back. A window that has never had focus (a display with no
 /// window manager) counts as in front until it is minimised.
 /// </summary>
-public sealed class FocusTracker
+internal sealed class FocusTracker
 {
     private bool everFocused;
     private bool inFront = true;

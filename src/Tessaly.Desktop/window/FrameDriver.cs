@@ -8,7 +8,7 @@ namespace Tessaly.Desktop;
 /// and animations carry on from where they stopped. The frame that follows a return counts one frame of the
 /// target rate at most, however long the window's own loop took meanwhile.
 /// </summary>
-public sealed class FrameDriver(GameContext context)
+internal sealed class FrameDriver(GameContext context)
 {
     private readonly FocusTracker focus = new();
 

@@ -6,7 +6,7 @@ namespace Tessaly.Desktop;
 /// Where the game's fixed screen (origin bottom left, y up) sits in a window of any shape (origin top left,
 /// y down): scaled as large as fits, centred, with bars filling the rest. The picture's place is whole pixels.
 /// </summary>
-public readonly record struct Letterbox(int X, int Y, int Width, int Height, float Scale, int GameWidth, int GameHeight)
+internal readonly record struct Letterbox(int X, int Y, int Width, int Height, float Scale, int GameWidth, int GameHeight)
 {
     /// <summary>The fit of a <paramref name="gameWidth"/> × <paramref name="gameHeight"/> screen into the window.
     /// A window with no area (minimised) gives a picture of no area and scale 0.</summary>

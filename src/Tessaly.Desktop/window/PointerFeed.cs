@@ -7,7 +7,7 @@ namespace Tessaly.Desktop;
 /// screen, the left button as press and release. A press on the bars beside the picture is not a press of the
 /// game; its release is not passed on either.
 /// </summary>
-public sealed class PointerFeed
+internal sealed class PointerFeed
 {
     private Vector2? last;
     private bool held;

@@ -13,7 +13,7 @@ namespace Tessaly.Desktop;
 /// unfinished game is saved) before it quits. A failure inside a frame is written to the debug log and the
 /// game runs on.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     /// <summary>Opens the window and runs the game until it quits; returns the exit code. The caller has made
     /// sure a display exists (raylib cannot report its absence without crashing).</summary>

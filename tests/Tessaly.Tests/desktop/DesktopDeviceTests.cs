@@ -5,14 +5,15 @@ namespace Tessaly.Tests.Desktop;
 
 public sealed class DesktopDeviceTests
 {
+    // The system by name: the program's types are internal, and a public test method cannot take one.
     [Theory]
-    [InlineData(OpenerSystem.Freedesktop, "xdg-open", "")]
-    [InlineData(OpenerSystem.MacOS, "open", "")]
-    [InlineData(OpenerSystem.Windows, "rundll32.exe", "url.dll,FileProtocolHandler")]
-    public void The_opener_gets_the_address_as_its_own_argument_without_a_shell(OpenerSystem system, string program, string first)
+    [InlineData(nameof(OpenerSystem.Freedesktop), "xdg-open", "")]
+    [InlineData(nameof(OpenerSystem.MacOS), "open", "")]
+    [InlineData(nameof(OpenerSystem.Windows), "rundll32.exe", "url.dll,FileProtocolHandler")]
+    public void The_opener_gets_the_address_as_its_own_argument_without_a_shell(string system, string program, string first)
     {
         var address = new Uri("https://example.com/a b?q=1&x=$(reboot);`id`");
-        var info = DesktopDevice.OpenerFor(address, system);
+        var info = DesktopDevice.OpenerFor(address, Enum.Parse<OpenerSystem>(system));
         Assert.False(info.UseShellExecute);
         Assert.Equal(program, info.FileName);
         Assert.Equal("", info.Arguments);
