@@ -250,11 +250,12 @@ public sealed partial class Orvel_Grid
     private IEnumerator DeleteList(List<unitWait> wave)
     {
         yield return new WaitForSeconds(waitDelete);
+        var perUnit = new WaitForSeconds(waitPerUnit);
         foreach (var entry in wave)
         {
             if (entry.isWait)
             {
-                yield return new WaitForSeconds(waitPerUnit);
+                yield return perUnit;
             }
 
             entry.unit.Effect();
@@ -263,10 +264,11 @@ public sealed partial class Orvel_Grid
 
     private IEnumerator DeleteOneByOne(List<Orvel_CubeUnit> removal)
     {
+        var interval = new WaitForSeconds(DeleteSomeInterval);
         foreach (var cube in removal)
         {
             cube.Effect();
-            yield return new WaitForSeconds(DeleteSomeInterval);
+            yield return interval;
         }
 
         yield return null;

@@ -36,6 +36,7 @@ public sealed partial class Orvel_Grid
             }
         }
 
+        var next = new WaitForSeconds(waitUnit);
         while (cells.Count > 0)
         {
             var k = Context.Random.Range(0, cells.Count);
@@ -54,7 +55,7 @@ public sealed partial class Orvel_Grid
                 }
 
                 StartCoroutine(GrayBlock(cube, level, isGrayIn));
-                yield return new WaitForSeconds(waitUnit);
+                yield return next;
             }
 
             cells.RemoveAt(k);

@@ -233,6 +233,7 @@ public sealed partial class Tutorial : Behaviour
     {
         var preStart = startPos + new Vector2(0.5f, -0.5f);
         var pause = new WaitForSeconds(0.1f);
+        var rest = new WaitForSeconds(0.3f);
         while (true)
         {
             yield return MoveFinger(preStart, startPos, durationMoveShort);
@@ -243,7 +244,7 @@ public sealed partial class Tutorial : Behaviour
             yield return ScaleFinger(smallScale, normalScale);
             yield return pause;
             yield return MoveFinger(targetPos, preStart, durationMoveDown);
-            yield return new WaitForSeconds(0.3f);
+            yield return rest;
         }
     }
 
