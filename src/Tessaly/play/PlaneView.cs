@@ -450,11 +450,7 @@ public sealed partial class PlaneView : Behaviour
         }
     }
 
-    private Vector2 TrayPosition(int index)
-    {
-        var p = nextViewerCtr.listView[index].transform.position;
-        return new Vector2(p.X, p.Y);
-    }
+    private Vector2 TrayPosition(int index) => nextViewerCtr.listView[index].Position;
 
     private static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
 
