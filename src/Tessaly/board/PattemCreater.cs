@@ -88,7 +88,6 @@ public sealed partial class PattemCreater : Behaviour
             cube.scale = scale;
             cube.indexRow = offset.C;
             cube.indexCol = offset.R;
-            cube.SetShadow(false);
         }
 
         return result;
@@ -126,6 +125,8 @@ public sealed partial class PattemCreater : Behaviour
         return Types.O0;
     }
 
+    // The last idle block, or a new copy of the template when none is idle; either way unrotated, in
+    // drawing layer 0 and with its shadow off, and a block from the pool fully opaque again.
     private Orvel_CubeUnit Take()
     {
         Orvel_CubeUnit cube;
