@@ -68,11 +68,14 @@ internal sealed class FontSet(int rasterSize, IDebugLog log) : IDisposable
         return RL.GetFontDefault();
     }
 
-    private static string? FindFontFile(string pattern)
+    /// <summary>The font file that <paramref name="program"/> (fontconfig's matcher) names for the pattern, or
+    /// null when it cannot be started, fails, names no existing file or has not answered within
+    /// <paramref name="timeoutMs"/> (it is then ended).</summary>
+    internal static string? FindFontFile(string pattern, string program = "fc-match", int timeoutMs = 3000)
     {
         try
         {
-            var info = new ProcessStartInfo("fc-match")
+            var info = new ProcessStartInfo(program)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -85,12 +88,17 @@ internal sealed class FontSet(int rasterSize, IDebugLog log) : IDisposable
             {
                 return null;
             }
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000) || process.ExitCode != 0)
+            // Both streams are read while waiting, so that neither a full pipe nor a matcher that never ends
+            // can hold up the start of the game.
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeoutMs))
             {
+                process.Kill(entireProcessTree: true);
                 return null;
             }
-            return output.Length > 0 && File.Exists(output) ? output : null;
+            var file = output.GetAwaiter().GetResult().Trim();
+            return process.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
