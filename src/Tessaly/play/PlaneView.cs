@@ -364,7 +364,9 @@ public sealed partial class PlaneView : Behaviour
         return true;
     }
 
-    // The piece flies back to its tray, which shows its own blocks again when it arrives.
+    // The piece flies back to its tray, which shows its own blocks again when it arrives. A line preview
+    // still drawn (the piece was over a fitting cell when the tutorial's rule or the pause menu refused it)
+    // is undone, so no board block keeps the piece's colour.
     private void Refuse()
     {
         timeDelayToSetAllBlock = duration * 0.5f;
@@ -372,10 +374,10 @@ public sealed partial class PlaneView : Behaviour
         ScaleUpAnim = StartCoroutine(ScaleDownBlock());
         var tray = nextViewerCtr.listView[selected];
         pendingTrayShow = Context.Tweens.DelayedCall(timeDelayToSetAllBlock, tray.ShowAllBlock);
+        grid.TurnOffAllFillLine();
         if (IsTutorial)
         {
             Orvel_MainObjControl.Instant.tutorial.StartFinger();
-            grid.TurnOffAllFillLine();
         }
     }
 

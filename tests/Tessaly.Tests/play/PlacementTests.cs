@@ -69,6 +69,26 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_line_preview_under_the_pause_menu_is_undone_when_the_held_piece_is_sent_back()
+    {
+        using var rig = new GameRig().Playable();
+        rig.Fill(GameRig.Row(2, 5));
+        rig.Deal(Types.O0, null, null);
+        HoldAt(rig, new Vector2(5f, 2f));
+        Assert.Equal(7, rig.Grid.listFill.Count);
+        var piece = rig.Plane.listBlock[0].myData!;
+        Assert.NotEqual(0, piece.ID);
+        rig.Host.PressBack();
+        rig.Seconds(0.1);
+        Assert.Equal(Orvel_MainState.State.Pause, rig.State);
+        rig.Host.PointerUp(rig.Host.Context.Input.pointerPosition);
+        rig.Seconds(0.3);
+
+        Assert.Empty(rig.Grid.listFill);
+        Assert.All(GameRig.Row(2, 5), cell => Assert.Equal(0, rig.Grid.grid[cell.r, cell.c]!.GetSpriteID()));
+    }
+
+    [Fact]
     public void Releasing_over_the_shadow_puts_the_piece_exactly_there()
     {
         using var rig = new GameRig().Playable();
