@@ -236,7 +236,7 @@ public sealed partial class Orvel_Grid
     {
         // Cells outside the board are skipped: a placed block's row or col can only be outside when the
         // caller stored it wrongly, and the wave must not fail for it.
-        if (r < 0 || c < 0 || r >= numberRow || c >= numberCol || grid[r, c] is not { } cube)
+        if (At(r, c) is not { } cube)
         {
             return;
         }

@@ -51,12 +51,7 @@ public sealed partial class Orvel_Grid : Behaviour
         {
             var r = row + b.indexRow - r0;
             var c = col + b.indexCol - c0;
-            if (r < 0 || c < 0 || r >= numberRow || c >= numberCol)
-            {
-                return true;
-            }
-
-            if (grid[r, c] is not null)
+            if (!IsOnBoard(r, c) || grid[r, c] is not null)
             {
                 return true;
             }
@@ -151,9 +146,11 @@ public sealed partial class Orvel_Grid : Behaviour
         return false;
     }
 
+    /// <summary>True when (row, col) is a cell of the board.</summary>
+    public bool IsOnBoard(int row, int col) => row >= 0 && col >= 0 && row < numberRow && col < numberCol;
+
     /// <summary>The block on (row, col), or null for an empty cell or a cell outside the board.</summary>
-    public Orvel_CubeUnit? At(int row, int col) =>
-        row >= 0 && col >= 0 && row < numberRow && col < numberCol ? grid[row, col] : null;
+    public Orvel_CubeUnit? At(int row, int col) => IsOnBoard(row, col) ? grid[row, col] : null;
 
     /// <summary>Stores <paramref name="cube"/> on (row, col) and sets its row and col.</summary>
     public void Store(Orvel_CubeUnit cube, int row, int col)

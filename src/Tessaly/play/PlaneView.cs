@@ -352,11 +352,7 @@ public sealed partial class PlaneView : Behaviour
         {
             var r = row + block.indexRow - r0;
             var c = col + block.indexCol - c0;
-            if (r < 0 || c < 0 || r >= grid.numberRow || c >= grid.numberCol)
-            {
-                return false;
-            }
-            if (!grid.IsRowFillWith(r, c) && !grid.IsColFillWith(r, c))
+            if (!grid.IsOnBoard(r, c) || (!grid.IsRowFillWith(r, c) && !grid.IsColFillWith(r, c)))
             {
                 return false;
             }
