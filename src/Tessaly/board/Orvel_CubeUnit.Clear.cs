@@ -7,7 +7,7 @@ namespace Tessaly.Board;
 public sealed partial class Orvel_CubeUnit
 {
     /// <summary>Delay between the start of the clear effect and its particle burst, in frame seconds.</summary>
-    public const float ParticleDelay = 0.02f;
+    private const float ParticleDelay = 0.02f;
 
     /// <summary>
     /// Starts the clear effect: 0.02 s later a burst of this block's colour at its position then, and at

@@ -14,7 +14,7 @@ public sealed partial class Orvel_Grid
     public float waitPerUnit = 0.03f;
 
     /// <summary>Frame seconds between two blocks of <see cref="DeleteSomeBlock"/>.</summary>
-    public const float DeleteSomeInterval = 0.03f;
+    private const float DeleteSomeInterval = 0.03f;
 
     /// <summary>One entry of a removal wave.</summary>
     public readonly record struct unitWait(Orvel_CubeUnit unit, bool isWait);

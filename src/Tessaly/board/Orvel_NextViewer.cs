@@ -73,7 +73,7 @@ public sealed partial class Orvel_NextViewer : Behaviour
 
     /// <summary>Raised by the trays' vertical place when a tray starts, so the authored slide-in points
     /// follow the tray row.</summary>
-    public const float StartLift = 2.11f;
+    private const float StartLift = 2.11f;
 
     private bool lifted;
 
@@ -92,7 +92,7 @@ public sealed partial class Orvel_NextViewer : Behaviour
     protected internal override void Start() => LiftStartPoints();
 
     /// <summary>Raises the slide-in points by the tray's local height + 2.11, once.</summary>
-    public void LiftStartPoints()
+    private void LiftStartPoints()
     {
         if (lifted)
         {

@@ -37,8 +37,8 @@ public sealed partial class PattemCreater : Behaviour
     protected internal override void Awake() => BuildCatalogue();
 
     /// <summary>Reads <see cref="pattemDataSave"/> into <see cref="listPattemsInfor"/> and
-    /// <see cref="dataInfor"/>. Runs when the factory wakes; calling it again rebuilds the catalogue.</summary>
-    public void BuildCatalogue()
+    /// <see cref="dataInfor"/>, once, when the factory wakes.</summary>
+    private void BuildCatalogue()
     {
         if (pattemDataSave is null)
         {

@@ -18,7 +18,7 @@ public sealed partial class AutoPlay : Behaviour
     public int timeScale = 1;
 
     /// <summary>Length of the pretended pointer's move from the tray to the chosen cell (frame time).</summary>
-    public const float MoveSeconds = 0.7f;
+    private const float MoveSeconds = 0.7f;
 
     /// <summary>Moves made so far; a move that found no piece to take is not counted.</summary>
     public int Moves { get; private set; }
@@ -84,7 +84,7 @@ public sealed partial class AutoPlay : Behaviour
     /// <summary>The cell for <paramref name="piece"/>'s reference block: the first where it fits, scanning
     /// rows upward and columns left to right; in the tutorial, the first that its placement rule also
     /// admits. (0, 0) when there is none.</summary>
-    public Vec2 ChooseCell(List<Orvel_CubeUnit> piece)
+    private Vec2 ChooseCell(List<Orvel_CubeUnit> piece)
     {
         if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Tutorial)
         {

@@ -82,7 +82,7 @@ public sealed partial class PlaneView : Behaviour
     public int count;
 
     /// <summary>The clear sounds, in the order the cycle plays them.</summary>
-    public static readonly TypeAudio[] ClearSounds =
+    private static readonly TypeAudio[] ClearSounds =
     [
         TypeAudio.SoundCollect, TypeAudio.SoundCollect_1, TypeAudio.SoundCollect_2,
         TypeAudio.SoundCollect_3, TypeAudio.SoundCollect_4,
@@ -344,7 +344,7 @@ public sealed partial class PlaneView : Behaviour
     /// must land on a cell whose row, or whose column, is otherwise full with blocks already on the board.
     /// A block outside the board is not admitted.
     /// </summary>
-    public bool TutorialAdmits(List<Orvel_CubeUnit> piece, int row, int col)
+    internal bool TutorialAdmits(List<Orvel_CubeUnit> piece, int row, int col)
     {
         var r0 = piece[0].indexRow;
         var c0 = piece[0].indexCol;

@@ -126,7 +126,7 @@ public sealed partial class ScoreCtr : Behaviour
     }
 
     /// <summary>The praise picture for a count of lines: 3 excellent, 4 or more perfect, else good.</summary>
-    public Sprite? PraiseFor(int line) => line switch
+    private Sprite? PraiseFor(int line) => line switch
     {
         3 => exellent,
         >= 4 => perfect,

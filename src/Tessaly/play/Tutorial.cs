@@ -41,11 +41,11 @@ public sealed partial class Tutorial : Behaviour
     private Routine? fingerRun;
 
     /// <summary>The middle tray, the only one that holds a piece during the tutorial.</summary>
-    public const int TrayIndex = 1;
+    private const int TrayIndex = 1;
 
     /// <summary>Where the finger points on the first and the second board.</summary>
-    public static readonly Vector2 Target1 = new(3f, 3f);
-    public static readonly Vector2 Target2 = new(2f, 4f);
+    private static readonly Vector2 Target1 = new(3f, 3f);
+    private static readonly Vector2 Target2 = new(2f, 4f);
 
     private static readonly WaitForSeconds OpenWait = new(1.4f);
 
