@@ -9,7 +9,7 @@ public sealed partial class Orvel_Grid
 
     /// <summary>One recoloured block of the line preview: its cell, its colour before the preview and
     /// the block itself (so a restore never recolours another block that took the cell since).</summary>
-    public readonly record struct fillData(int cubeRow, int cubeCol, SpriteData? data, Orvel_CubeUnit? unit = null);
+    public readonly record struct fillData(int cubeRow, int cubeCol, SpriteData? data, Orvel_CubeUnit unit);
 
     /// <summary>Gives the board blocks of every line the piece would complete at (mainRow, mainCol)
     /// the colour <paramref name="data"/>: columns first, then rows.</summary>
@@ -93,10 +93,9 @@ public sealed partial class Orvel_Grid
         for (var i = listFill.Count - 1; i >= 0; i--)
         {
             var fill = listFill[i];
-            var cube = At(fill.cubeRow, fill.cubeCol);
-            if (cube is not null && fill.data is not null && (fill.unit is null || ReferenceEquals(cube, fill.unit)))
+            if (fill.data is not null && ReferenceEquals(At(fill.cubeRow, fill.cubeCol), fill.unit))
             {
-                cube.SetSprite(fill.data);
+                fill.unit.SetSprite(fill.data);
             }
         }
 
