@@ -96,7 +96,8 @@ public sealed partial class Orvel_Grid
     }
 
     /// <summary>The cells part of the saved text: one code per cell followed by "-", rows from the
-    /// bottom, columns from the left; 0 for an empty cell, else the colour number + 1.</summary>
+    /// bottom, columns from the left; 0 for an empty cell, else the colour number + 1. A block the line
+    /// preview has recoloured is written with its colour from before the preview.</summary>
     public string SaveCells()
     {
         var text = new StringBuilder(numberRow * numberCol * 2);
@@ -104,12 +105,27 @@ public sealed partial class Orvel_Grid
         {
             for (var c = 0; c < numberCol; c++)
             {
-                var code = grid[r, c] is { } cube ? cube.GetSpriteID() + 1 : 0;
+                var code = grid[r, c] is { } cube ? ColourUnderPreview(cube) + 1 : 0;
                 text.Append(code.ToString(CultureInfo.InvariantCulture)).Append('-');
             }
         }
 
         return text.ToString();
+    }
+
+    // The block's colour number without the line preview: its first restore entry holds the colour it had
+    // before (a block in a previewed row and column is recorded twice).
+    private int ColourUnderPreview(Orvel_CubeUnit cube)
+    {
+        foreach (var fill in listFill)
+        {
+            if (ReferenceEquals(fill.unit, cube))
+            {
+                return fill.data?.ID ?? 0;
+            }
+        }
+
+        return cube.GetSpriteID();
     }
 
     private enum RestoreResult

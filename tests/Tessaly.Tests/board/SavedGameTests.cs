@@ -47,6 +47,26 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void ALinePreviewShownWhileSavingIsNotWrittenAsTheBlocksColours()
+    {
+        // The app can go to the background with a piece still held over lines it would complete (the back
+        // key opens the pause menu mid-drag, and a paused game is saved): those lines' blocks show the
+        // piece's colour then, but the game to restore is the one under the preview.
+        using var h = Harness(rows: 3, cols: 3);
+        h.Lay(
+            "..4",
+            ".52",
+            "13.");
+        h.Grid.CheckGridFillTest(h.Piece((0, 0)), 0, 2, h.Objects.colorControl.GetSpriteData(6));
+        Assert.Equal(4, h.Grid.listFill.Count);
+        Hold(h, 0, Types.O0, Orvel_NextViewer.State.Show);
+
+        h.Grid.SaveData();
+
+        Assert.Equal("2-4-0-0-6-3-0-0-5-+0+O0++", Settings.GetContinueData());
+    }
+
+    [Fact]
     public void GoingToTheBackgroundSavesOnlyDuringPlayOrPauseOrBeforeTheHomeScreenDecision()
     {
         foreach (var state in Enum.GetValues<Orvel_MainState.State>())
