@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tessaly.Board;
 
 /// <summary>
-/// The board engine's designer values, authored in assets/scene/board.json. Every field here has the
-/// shipped value as its default, so a field missing from the file keeps it.
+/// The board engine's designer values, authored in assets/scene/board.json. Every field here except
+/// <see cref="palette"/> and <see cref="trays"/> has the shipped value as its default, so a field missing
+/// from the file keeps it; those two default to empty and come from the file.
 /// </summary>
 public sealed class BoardValues
 {
