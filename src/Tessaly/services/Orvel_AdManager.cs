@@ -24,7 +24,8 @@ public sealed partial class Orvel_AdManager : Behaviour
     /// <summary>Whether the device can reach the internet.</summary>
     public static bool IsInternetConnection() => GameContext.Current.Device.InternetReachable;
 
-    /// <summary>Requests the banner and full-screen ads (with <paramref name="isFirst"/> at start-up).</summary>
+    /// <summary>Requests the banner and full-screen ads (with <paramref name="isFirst"/> at start-up); accepted
+    /// and ignored in this build.</summary>
     public void RequestAds(bool isFirst)
     {
     }
@@ -34,7 +35,7 @@ public sealed partial class Orvel_AdManager : Behaviour
     {
     }
 
-    /// <summary>Opens the store page for rating the game.</summary>
+    /// <summary>Opens the store page for rating the game; this build has no store page and does nothing.</summary>
     public void Rate()
     {
     }

@@ -16,10 +16,10 @@ public sealed partial class Orvel_SmartMoreAdsCtr : Behaviour
     /// <summary>Whether the lists have been loaded.</summary>
     public bool isLoaded;
 
-    /// <summary>Loads the lists from the configuration record.</summary>
+    /// <summary>Marks the lists as loaded; this build has no promoted apps to read into them.</summary>
     public void LoadAdsFromFirebase() => isLoaded = true;
 
-    /// <summary>Rotates the items of the list shown on the game-over screen.</summary>
+    /// <summary>Rotates the items of the list shown on the game-over screen; with empty lists, nothing.</summary>
     public void ChangeListViewAds()
     {
     }

@@ -11,7 +11,9 @@ public sealed partial class TimeCtr : Behaviour
     /// <summary>Frame-time clock reading at the start of the current game, in seconds.</summary>
     public float durationPlay;
 
-    /// <summary>Set while the measurement is stopped (the app went to the background).</summary>
+    /// <summary>Marks a game during which the app came back from the background, whose length is then not
+    /// reported; cleared at each game set-up. Nothing in this build sets it, and
+    /// <see cref="LogDurationPlay"/> does not read it.</summary>
     public bool isPaused;
 
     /// <summary>Reports the length of the game that just ended.</summary>
