@@ -18,10 +18,10 @@ public sealed partial class Orvel_ColorController : Behaviour
     public float maxGray = 1f;
 
     /// <summary>Switches the filter on and raises the factor from 0 to <see cref="maxGray"/>.</summary>
-    public Routine GrayOn() => StartCoroutine(FadeIn());
+    public Routine GrayOn() => StartCoroutine(Fade(0f, maxGray, switchOffAtEnd: false));
 
     /// <summary>Lowers the factor from <see cref="maxGray"/> to 0, then switches the filter off.</summary>
-    public Routine GrayOffAnim() => StartCoroutine(FadeOut());
+    public Routine GrayOffAnim() => StartCoroutine(Fade(maxGray, 0f, switchOffAtEnd: true));
 
     /// <summary>Switches the filter off at once.</summary>
     public void GrayOff()
@@ -30,7 +30,8 @@ public sealed partial class Orvel_ColorController : Behaviour
         Context.Shader.SetGlobalFloat(FactorName, 0f);
     }
 
-    private IEnumerator FadeIn()
+    // The filter is on while the factor moves linearly from one value to the other over durationGray.
+    private IEnumerator Fade(float from, float to, bool switchOffAtEnd)
     {
         var shader = Context.Shader;
         shader.EnableKeyword(Keyword);
@@ -38,26 +39,14 @@ public sealed partial class Orvel_ColorController : Behaviour
         while (t < durationGray)
         {
             t += Context.Time.DeltaTime;
-            shader.SetGlobalFloat(FactorName, Mathf.Clamp01(t / durationGray) * maxGray);
+            shader.SetGlobalFloat(FactorName, from + ((to - from) * Mathf.Clamp01(t / durationGray)));
             yield return null;
         }
 
-        shader.SetGlobalFloat(FactorName, maxGray);
-    }
-
-    private IEnumerator FadeOut()
-    {
-        var shader = Context.Shader;
-        shader.EnableKeyword(Keyword);
-        var t = 0f;
-        while (t < durationGray)
+        shader.SetGlobalFloat(FactorName, to);
+        if (switchOffAtEnd)
         {
-            t += Context.Time.DeltaTime;
-            shader.SetGlobalFloat(FactorName, maxGray * (1f - Mathf.Clamp01(t / durationGray)));
-            yield return null;
+            shader.DisableKeyword(Keyword);
         }
-
-        shader.SetGlobalFloat(FactorName, 0f);
-        shader.DisableKeyword(Keyword);
     }
 }
