@@ -65,20 +65,26 @@ public sealed partial class ScoreCtr : Behaviour
     /// wait, with a praise image for two lines or more; returns at once.</summary>
     public void ShowText(Vector2 pos, int score, int line) => StartCoroutine(DelayShowScore(pos, score, line));
 
-    /// <summary>An idle score text (a new one when the pool is empty), shown.</summary>
+    /// <summary>An idle score text (a new one when the pool is empty), shown in <see cref="startColor"/> until
+    /// the next fade step sets the shared colour.</summary>
     public ScoreData GetText()
     {
+        ScoreData data;
         if (listText.Count == 0)
         {
             var go = GameObject.Instantiate(textTemplate, transform);
             var text = go.transform.GetChild(0).gameObject.GetComponent<TextMesh>()
                 ?? throw new InvalidOperationException("the score-text template has no text on its first child");
             mat.Use(text);
-            return new ScoreData(go, text);
+            data = new ScoreData(go, text);
         }
-        var data = listText[^1];
-        listText.RemoveAt(listText.Count - 1);
-        data.scoreObj.SetActive(true);
+        else
+        {
+            data = listText[^1];
+            listText.RemoveAt(listText.Count - 1);
+            data.scoreObj.SetActive(true);
+        }
+        // A new text would otherwise take the shared colour as the last fade left it, invisible at its end.
         data.scoreTxt.color = startColor;
         return data;
     }

@@ -112,6 +112,36 @@ public class FloatingScoreTests
         Assert.Equal(rig.Score.mat.color, second.scoreTxt.color);
     }
     [Fact]
+    public void A_text_made_when_the_pool_is_empty_shows_in_the_start_colour_like_a_pooled_one()
+    {
+        using var rig = new PlayRig();
+        rig.Score.Preload();
+        // A finished fade leaves the shared colour at the end colour (invisible).
+        rig.Score.ShowText(Vector2.Zero, 15, 1);
+        rig.Seconds(rig.Score.delay + rig.Score.duration + 0.1);
+        Assert.Equal(rig.Score.endColor, rig.Score.mat.color);
+
+        // Three praised clears at once: two texts come from the pool, the third is made; all three wait
+        // for their praise picture before they fade.
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Score.ShowText(new Vector2(i, 2f), 40, 2);
+        }
+        rig.Seconds(rig.Score.delay + 0.02);
+
+        var root = rig.Score.transform;
+        var shown = Enumerable.Range(0, root.childCount)
+            .Select(i => root.GetChild(i).gameObject)
+            .Where(go => go.activeSelf && go.transform.childCount > 0)
+            .Select(go => go.transform.GetChild(0).gameObject.GetComponent<TextMesh>())
+            .OfType<TextMesh>()
+            .Select(text => text.color)
+            .ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.All(shown, c => Assert.Equal(rig.Score.startColor, c));
+    }
+
+    [Fact]
     public void Praise_pictures_share_one_size_within_the_authored_width_and_grow_in_as_they_show()
     {
         var width = PlayValues.Load().score.praiseWidth;
