@@ -68,17 +68,7 @@ public sealed partial class Orvel_Bootrap : Behaviour
     }
 
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
-    public void PrivacyPolicy()
-    {
-        var url = FireBaseController.url_privacy_policy_value;
-        if (!SafeUrl.TryParseHttp(url, out _))
-        {
-            Context.Log.Log($"privacy policy address refused: {url}");
-            return;
-        }
-        // A browser that cannot be started is the device's to report.
-        Context.Device.OpenUrl(url);
-    }
+    public void PrivacyPolicy() => PrivacyPolicyPage.Open(Context);
 
     /// <summary>
     /// The advertising services decide here (in their own part of this class) between a full-screen ad

@@ -111,19 +111,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public void Exit() => Context.Device.Quit();
 
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
-    public void PrivacyPolicy()
-    {
-        // The address comes from remote configuration: only absolute http and https addresses are
-        // opened; anything else is refused and logged.
-        var url = FireBaseController.url_privacy_policy_value;
-        if (!SafeUrl.TryParseHttp(url, out _))
-        {
-            Context.Log.Log($"privacy policy address refused: {url}");
-            return;
-        }
-        // A browser that cannot be started is the device's to report.
-        Context.Device.OpenUrl(url);
-    }
+    public void PrivacyPolicy() => PrivacyPolicyPage.Open(Context);
 
     /// <summary>Shows or hides the menu.</summary>
     public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
