@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Data.Common;
+using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
 

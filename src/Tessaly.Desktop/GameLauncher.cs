@@ -1,3 +1,6 @@
+using Tessaly.Platform;
+using Tessaly.Shell;
+
 namespace Tessaly.Desktop;
 
 /// <summary>

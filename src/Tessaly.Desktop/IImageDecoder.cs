@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Desktop;
 
 /// <summary>Turns the bytes of a downloaded picture file into a texture; runs on the main thread.</summary>

@@ -1,3 +1,5 @@
+using Tessaly.Shell;
+
 namespace Tessaly.Desktop;
 
 /// <summary>One run of the executable as the command line asked for it.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessaly.Platform;
 using RL = Raylib_cs.Raylib;
 
 namespace Tessaly.Desktop;

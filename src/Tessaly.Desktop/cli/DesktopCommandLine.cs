@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Desktop;
 

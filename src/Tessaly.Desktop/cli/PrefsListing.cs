@@ -1,4 +1,5 @@
 using System.Text;
+using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
 

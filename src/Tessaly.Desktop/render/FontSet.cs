@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

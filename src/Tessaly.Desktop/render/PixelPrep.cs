@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Desktop;
 
 /// <summary>Pixel work done before pictures go to the GPU, so that filtered drawing keeps clean edges.</summary>

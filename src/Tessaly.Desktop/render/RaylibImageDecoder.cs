@@ -1,3 +1,4 @@
+using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

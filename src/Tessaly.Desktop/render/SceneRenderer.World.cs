@@ -1,5 +1,5 @@
 using System.Numerics;
-using R = Raylib_cs;
+using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
 

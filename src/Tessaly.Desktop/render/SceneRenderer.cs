@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
+using Tessaly.Shell;
 
 namespace Tessaly.Board;
 

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Board;
 
 /// <summary>The board engine's objects made by <see cref="BoardBuilder.Build"/>, for the registry's wiring.</summary>

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Board;
 
 /// <summary>
@@ -33,7 +35,7 @@ public sealed partial class Orvel_ColorControl : Behaviour
     private bool prepared;
 
     /// <summary>Prepares the palette once: a random first colour and every grey step.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         count = Context.Random.Range(0, sprites.Length);
         PrepareGreySteps();

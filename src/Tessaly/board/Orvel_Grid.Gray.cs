@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessaly.Platform;
 
 namespace Tessaly.Board;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tessaly.Shell;
 
 namespace Tessaly.Board;
 
@@ -12,7 +13,7 @@ public sealed partial class Orvel_Grid
     public const string DontSaveMessage = "dont save";
 
     /// <summary>Saves the unfinished game when the app goes to the background while a game runs or is paused.</summary>
-    protected internal override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool pauseStatus)
     {
         // The home state lasts until the home-screen decision, about a second after start. A game restored
         // from the store is already on the board then, and its entries were cleared when it was restored:

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Platform;
 
 namespace Tessaly.Board;
 
@@ -87,9 +88,9 @@ public sealed partial class Orvel_NextViewer : Behaviour
         }
     }
 
-    protected internal override void Awake() => normalPos = Position;
+    protected override void Awake() => normalPos = Position;
 
-    protected internal override void Start() => LiftStartPoints();
+    protected override void Start() => LiftStartPoints();
 
     /// <summary>Raises the slide-in points by the tray's local height + 2.11, once.</summary>
     private void LiftStartPoints()

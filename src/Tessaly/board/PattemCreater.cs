@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Platform;
 
 namespace Tessaly.Board;
 
@@ -34,7 +35,7 @@ public sealed partial class PattemCreater : Behaviour
     /// <summary>Number of blocks ever copied from the template.</summary>
     public int CreatedCount { get; private set; }
 
-    protected internal override void Awake() => BuildCatalogue();
+    protected override void Awake() => BuildCatalogue();
 
     /// <summary>Reads <see cref="pattemDataSave"/> into <see cref="listPattemsInfor"/> and
     /// <see cref="dataInfor"/>, once, when the factory wakes.</summary>

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Play;
 
@@ -25,7 +28,7 @@ public sealed partial class AutoPlay : Behaviour
 
     /// <summary>Speeds up the clock, takes the board objects from the registry, takes over the drag
     /// controller and the game-over screen, and starts playing.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         Context.Time.TimeScale = timeScale;
         var registry = Orvel_MainObjControl.Instant;

@@ -1,3 +1,5 @@
+using Tessaly.Services;
+
 namespace Tessaly.Play;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
 
 namespace Tessaly.Play;
 
@@ -20,7 +22,7 @@ public sealed partial class GroundView : Behaviour
     /// <summary>The colour ID whose picture the shadow cells carry; -1 before the first shadow.</summary>
     public int ID = -1;
 
-    protected internal override void Start() => vecDown = new Vector3(0f, -100f, 0f);
+    protected override void Start() => vecDown = new Vector3(0f, -100f, 0f);
 
     /// <summary>Parks every shadow cell at <see cref="vecDown"/>.</summary>
     public void HideAllBlock()

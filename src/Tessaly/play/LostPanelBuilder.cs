@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Tessaly.Platform;
+using Tessaly.Services;
+using Tessaly.Shell;
 
 namespace Tessaly.Play;
 
@@ -47,7 +50,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     public const string ScoreTotalKey = "SCORE_TOTAL_KEY";
     public const string RateInPopupKey = "rate_inpopup_key";
 
-    protected internal override void Awake() => popup.SetActive(false);
+    protected override void Awake() => popup.SetActive(false);
 
     /// <summary>Once, at the game controller's preload: panel and star effect hidden.</summary>
     public void Preload()

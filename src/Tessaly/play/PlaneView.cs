@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Play;
 
@@ -94,7 +97,7 @@ public sealed partial class PlaneView : Behaviour
     private Tween? pendingTrayShow;
 
     /// <summary>Takes the references from the registry and the camera from the game.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         camera ??= Context.MainCamera;
         if (Orvel_MainObjControl.Exists)
@@ -108,7 +111,7 @@ public sealed partial class PlaneView : Behaviour
     }
 
     /// <summary>Follows the pointer, then (unless the bot drives) checks for a release.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         Drag();
         if (!isAuto)
@@ -118,7 +121,7 @@ public sealed partial class PlaneView : Behaviour
     }
 
     /// <summary>Back from the background: the shadow is hidden until the next frame over a fitting cell.</summary>
-    protected internal override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus)
         {

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Play;
 
 /// <summary>One floating score text: its object and the text drawn on its first child.</summary>

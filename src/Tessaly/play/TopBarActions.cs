@@ -1,3 +1,6 @@
+using Tessaly.Platform;
+using Tessaly.Shell;
+
 namespace Tessaly.Play;
 
 /// <summary>The top bar's buttons that act on the pause menu while the game is paused; the sound button's

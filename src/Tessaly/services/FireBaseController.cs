@@ -254,7 +254,7 @@ public sealed partial class FireBaseController : Behaviour
     /// game's registered <see cref="IRemoteConfigService"/>, or one reading
     /// <see cref="BuildSettings.RemoteConfigAddress"/> when none is registered.
     /// </summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         remoteConfig = Context.GetService<IRemoteConfigService>();
         if (remoteConfig is null)
@@ -449,7 +449,7 @@ public sealed partial class FireBaseController : Behaviour
     /// cross-promotion lists loaded 5 s later; and, after the first notification of the run, request ads.
     /// Every notification after the first runs the retention count.
     /// </summary>
-    protected internal override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool pauseStatus)
     {
         var record = Own;
         var links = record.links;

@@ -39,7 +39,7 @@ public sealed class LocalizationManager : Behaviour
     public Sprite? GetLocalizeSprite(string key) => null;
 
     /// <summary>A second manager destroys itself at once; the first becomes <see cref="Instance"/> and survives scene changes.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var slot = Context.Statics<Slot>();
         if (slot.instance is not null && slot.instance != this)
@@ -49,10 +49,13 @@ public sealed class LocalizationManager : Behaviour
         }
         slot.instance = this;
         gameObject.dontDestroyOnLoad = true;
-        localizer ??= new Localizer(PhraseTable.LoadEmbedded(), Context.Prefs);
+        localizer ??= new Localizer(ShippedPhrases(), Context.Prefs);
     }
 
-    protected internal override void OnDestroy()
+    /// <summary>The phrase table shipped with the game (assets/phrases.json).</summary>
+    public static PhraseTable ShippedPhrases() => PhraseTable.Parse(Assets.ReadText("phrases.json"));
+
+    protected override void OnDestroy()
     {
         var slot = Context.Statics<Slot>();
         if (slot.instance == this)

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Services;
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed partial class Orvel_AdManager : Behaviour
     {
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (ads is not null && ads != this)
         {

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Services;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed partial class Orvel_SmartMoreAdsCtr : Behaviour
     {
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is not null && instance != this)
         {

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Shell;
 
 /// <summary>The one place a host asks for the game's scene.</summary>

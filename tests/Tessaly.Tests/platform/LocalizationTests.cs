@@ -1,4 +1,5 @@
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Tests.Platform;
 
@@ -18,7 +19,7 @@ public sealed class LocalizationTests
     [Fact]
     public void The_shipped_table_translates_every_phrase_into_every_language()
     {
-        var table = PhraseTable.LoadEmbedded();
+        var table = LocalizationManager.ShippedPhrases();
 
         Assert.Equal("English", table.DefaultLanguage);
         Assert.True(table.Languages.Count >= 2);

@@ -119,7 +119,7 @@ public sealed class FireBaseControllerTests : IDisposable
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(Localizer.LanguageKey, "French");
         var localizer = tableHasPhrase
-            ? new Localizer(PhraseTable.LoadEmbedded(), prefs)
+            ? new Localizer(LocalizationManager.ShippedPhrases(), prefs)
             : new Localizer(PhraseTable.Parse("""{"defaultLanguage": "English", "languages": ["English"], "phrases": {}}"""), prefs);
         var address = serverText is null ? Server() : Server(("notify_day_content", serverText));
 

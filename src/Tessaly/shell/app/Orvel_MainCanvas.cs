@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
 
 namespace Tessaly.Shell;
 
@@ -64,9 +67,9 @@ public sealed partial class Orvel_MainCanvas : Behaviour
 
     private static Holder Values => GameContext.Current.Statics<Holder>();
 
-    protected internal override void Awake() => Main = this;
+    protected override void Awake() => Main = this;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Any press hides the overlay at once, whatever the app state.
         if (Context.Input.GetMouseButtonDown(0) && blur is not null && blur.activeSelf)

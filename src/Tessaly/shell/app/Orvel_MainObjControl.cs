@@ -1,4 +1,6 @@
+using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Play;
 
 namespace Tessaly.Shell;
 
@@ -32,7 +34,7 @@ public sealed partial class Orvel_MainObjControl : Behaviour
     /// <summary>Whether the running game has a registry.</summary>
     public static bool Exists => GameContext.Current.Statics<Holder>().instant is not null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Context.Time.TargetFrameRate = 60;
         Context.Time.TimeScale = 1f;

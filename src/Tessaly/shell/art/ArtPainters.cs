@@ -1,4 +1,4 @@
-using System.Numerics;
+using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 

@@ -22,7 +22,7 @@ public sealed partial class MainAudio : Behaviour
     /// <summary>The running game's sound player, or null when its scene has none (then nothing sounds).</summary>
     public static MainAudio? Main => GameContext.CurrentOrNull?.Statics<Holder>().main;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         audioDict = new Dictionary<TypeAudio, AudioSource>();
         foreach (var input in listInputAudio)
@@ -36,7 +36,7 @@ public sealed partial class MainAudio : Behaviour
         Context.Statics<Holder>().main = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A scene that is gone leaves no player behind: later calls play nothing instead of reaching it.
         var holder = Context.Statics<Holder>();

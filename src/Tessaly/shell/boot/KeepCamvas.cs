@@ -5,5 +5,5 @@ namespace Tessaly.Shell;
 /// <summary>A canvas that survives the change from the boot scene to the main scene.</summary>
 public sealed class KeepCamvas : Behaviour
 {
-    protected internal override void Awake() => gameObject.dontDestroyOnLoad = true;
+    protected override void Awake() => gameObject.dontDestroyOnLoad = true;
 }

@@ -36,7 +36,7 @@ public sealed class LoadingOrvelHandler : Behaviour
     /// <summary>The loading time chosen at start (0 before).</summary>
     public float LoadingTime { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!isLoadScence)
         {

@@ -32,7 +32,7 @@ public sealed partial class Orvel_Bootrap : Behaviour
 
     private static Holder Values => GameContext.Current.Statics<Holder>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instant = this;
         gameObject.dontDestroyOnLoad = true;

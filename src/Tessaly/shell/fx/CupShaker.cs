@@ -48,7 +48,7 @@ public sealed partial class CupShaker : Behaviour
     public const float SettleDuration = 0.1f;
     public const float StartDelay = 0.11f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         normalPos = rec.anchoredPosition;
         running = true;

@@ -28,7 +28,7 @@ public sealed class EffectIcon : Behaviour
     public bool loop = true;
     public int numberFade = 1;
 
-    protected internal override void OnEnable() => StartCoroutine(Pulse());
+    protected override void OnEnable() => StartCoroutine(Pulse());
 
     private IEnumerator Pulse()
     {

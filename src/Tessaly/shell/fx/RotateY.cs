@@ -13,7 +13,7 @@ public sealed class RotateY : Behaviour
     /// <summary>+1 or −1; +1 at creation.</summary>
     public int rotateRight = 1;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (randomDirect)
         {
@@ -21,7 +21,7 @@ public sealed class RotateY : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var a = transform.localEulerAngles;
         transform.localEulerAngles = a with { Y = a.Y - Context.Time.DeltaTime * speed * rotateRight };

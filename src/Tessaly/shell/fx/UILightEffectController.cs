@@ -19,7 +19,7 @@ public sealed partial class UILightEffectController : Behaviour
     public float waitDelay = 0.2f;
     public bool loop = true;
 
-    protected internal override void OnEnable() => StartCoroutine(Pulse());
+    protected override void OnEnable() => StartCoroutine(Pulse());
 
     private IEnumerator Pulse()
     {

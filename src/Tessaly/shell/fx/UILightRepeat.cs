@@ -17,7 +17,7 @@ public sealed class UILightRepeat : Behaviour
     public float delayStart;
     public float waitDelay = 1f;
 
-    protected internal override void Start() => StartCoroutine(Blink());
+    protected override void Start() => StartCoroutine(Blink());
 
     private IEnumerator Blink()
     {

@@ -10,7 +10,7 @@ namespace Tessaly.Shell;
 /// </summary>
 public sealed class BgScale : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var sprite = gameObject.GetComponent<SpriteRenderer>()?.sprite;
         var cam = Context.MainCamera;

@@ -12,7 +12,7 @@ public sealed class FitCamera : Behaviour
     public bool setFitX;
     public bool setFitY;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var sprite = gameObject.GetComponent<SpriteRenderer>()?.sprite;
         var cam = Context.MainCamera;

@@ -15,7 +15,7 @@ public sealed partial class ListenBackButton : Behaviour
     /// <summary>The game-clock time of the last handled press; -1 at creation.</summary>
     public float time = -1f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Context.Input.backPressed)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Play;
 
 namespace Tessaly.Shell;
 

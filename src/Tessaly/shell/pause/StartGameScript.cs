@@ -14,7 +14,7 @@ public sealed partial class StartGameScript : Behaviour
     /// <summary>The maker's page in the app store, opened by <see cref="MoreClick"/>.</summary>
     public string moreUrl = "";
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Context.Input;
         if (!input.pointerWentDown || Orvel_MainState.state != Orvel_MainState.State.Home || input.IsPointerOverControl())

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Shell;
 

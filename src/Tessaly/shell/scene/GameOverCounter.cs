@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Shell;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed class GameOverCounter : Behaviour
     /// <summary>Games that have reached the game-over state so far.</summary>
     public int GamesOver { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var over = Orvel_MainState.state == Orvel_MainState.State.GameOver;
         if (over && !wasOver)

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
 
 namespace Tessaly.Shell;
 

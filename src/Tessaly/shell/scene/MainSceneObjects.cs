@@ -1,3 +1,8 @@
+using Tessaly.Board;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
+
 namespace Tessaly.Shell;
 
 /// <summary>The objects of the main scene made by <see cref="MainSceneBuilder"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 

@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Shell;
 
 internal sealed class EverywhereShape(Rect canvas) : Shape

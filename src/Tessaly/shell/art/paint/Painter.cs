@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tessaly.Platform;
 
 namespace Tessaly.Shell;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Tessaly.Platform;
@@ -6,13 +5,10 @@ namespace Tessaly.Platform;
 /// <summary>
 /// The game's phrases with one translation per language, read from JSON of the form
 /// <c>{"defaultLanguage": "English", "languages": [...], "phrases": {key: {language: text}}}</c>.
-/// The shipped table is the embedded resource <see cref="ResourceName"/>.
+/// The game ships its table as an asset and hands its text to <see cref="Parse"/>.
 /// </summary>
 public sealed class PhraseTable
 {
-    /// <summary>The name of the table embedded in the game's assembly.</summary>
-    public const string ResourceName = "Tessaly.assets.phrases.json";
-
     private readonly Dictionary<string, Dictionary<string, string>> phrases;
 
     private PhraseTable(string defaultLanguage, IReadOnlyList<string> languages,
@@ -37,15 +33,6 @@ public sealed class PhraseTable
     /// <summary>The translation of <paramref name="key"/> in <paramref name="language"/>, or null when the table has none.</summary>
     public string? Get(string key, string language) =>
         phrases.TryGetValue(key, out var translations) && translations.TryGetValue(language, out var text) ? text : null;
-
-    /// <summary>The table shipped with the game.</summary>
-    public static PhraseTable LoadEmbedded()
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException($"The resource {ResourceName} is missing from the game assembly.");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
 
     /// <summary>Reads a table; throws <see cref="InvalidDataException"/> when the JSON is not of the form above.</summary>
     public static PhraseTable Parse(string json)

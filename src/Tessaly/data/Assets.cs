@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace Tessaly.Platform;
+namespace Tessaly;
 
 /// <summary>
 /// The authored files shipped inside the game (src/Tessaly/assets/, embedded as
