@@ -19,12 +19,12 @@ public sealed class VirtualDisplay : IDisposable
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            Unavailable = "Xvfb is not installed (apt-get install -y xvfb); window tests skipped";
+            Unavailable = "Xvfb is not installed (apt-get install -y xvfb)";
             return;
         }
         if (Executable is null)
         {
-            Unavailable = "the desktop executable (tessaly.dll) was not found next to the tests; window tests skipped";
+            Unavailable = "the desktop executable (tessaly.dll) was not found next to the tests";
             return;
         }
         // Xvfb picks a free display number itself and writes it to its output: it knows a lock file left by a
@@ -48,7 +48,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         if (server is null)
         {
-            Unavailable = "no Xvfb display could be started; window tests skipped";
+            Unavailable = "no Xvfb display could be started";
         }
     }
 

@@ -1,10 +1,9 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Tessaly.Tests.Desktop;
 
 /// <summary>The real window on a private virtual display: what a player would see, read back from screenshots.</summary>
-public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const int BarColor = 0x07090D;
 
@@ -12,14 +11,17 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private bool Skip()
+    // A test that cannot run here is reported as skipped, with the reason, never as passed.
+    private void NeedDisplay(bool xdotool = false)
     {
         if (display.Unavailable is { } why)
         {
-            output.WriteLine(why);
-            return true;
+            Assert.Skip(why);
         }
-        return false;
+        if (xdotool && display.XdoToolPath is null)
+        {
+            Assert.Skip("xdotool is not installed (apt-get install -y xdotool)");
+        }
     }
 
     private static void WaitFor(Process p)
@@ -36,10 +38,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     [Fact]
     public void Thirty_frames_end_with_a_screenshot_of_the_scene()
     {
-        if (Skip())
-        {
-            return;
-        }
+        NeedDisplay();
         var shot = Path.Combine(folder, "pictures", "shot.png");
         using var game = display.Start("--frames", "30", "--seed", "5", "--screenshot", shot, "--data-dir", folder);
         WaitFor(game);
@@ -61,15 +60,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     [Fact]
     public void A_wide_window_letterboxes_the_portrait_picture_and_SIGTERM_quits_cleanly()
     {
-        if (Skip())
-        {
-            return;
-        }
-        if (display.XdoToolPath is null)
-        {
-            output.WriteLine("xdotool is not installed (apt-get install -y xdotool); resize test skipped");
-            return;
-        }
+        NeedDisplay(xdotool: true);
         var shot = Path.Combine(folder, "wide.png");
         var log = Path.Combine(folder, "debug.log");
         using var game = display.Start("--seed", "5", "--screenshot", shot, "--data-dir", folder);
@@ -96,15 +87,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     [Fact]
     public void A_window_destroyed_from_outside_still_quits_the_usual_way()
     {
-        if (Skip())
-        {
-            return;
-        }
-        if (display.XdoToolPath is null)
-        {
-            output.WriteLine("xdotool is not installed (apt-get install -y xdotool); test skipped");
-            return;
-        }
+        NeedDisplay(xdotool: true);
         using var game = display.Start("--seed", "5", "--data-dir", folder);
         // Once the window is shown its set-up is over: from then on the game is running and destroying it is a quit.
         Assert.Equal(0, display.XdoTool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowclose"));

@@ -311,15 +311,16 @@ public sealed class RemoteConfigTests : IDisposable
         using var listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
+        var cancel = TestContext.Current.CancellationToken;
         var answered = Task.Run(async () =>
         {
             var context = await listener.GetContextAsync();
             var bytes = Encoding.UTF8.GetBytes(Body("UPDATE", ("score_line_7", "1234")));
             context.Response.AddHeader("ETag", "\"loop\"");
             context.Response.ContentType = "application/json";
-            await context.Response.OutputStream.WriteAsync(bytes);
+            await context.Response.OutputStream.WriteAsync(bytes, cancel);
             context.Response.Close();
-        });
+        }, cancel);
 
         using var real = new RestRemoteConfigService($"http://127.0.0.1:{port}/config");
         await real.FetchAsync(TimeSpan.Zero);
