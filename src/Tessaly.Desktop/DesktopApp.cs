@@ -18,7 +18,9 @@ internal static class DesktopApp
     {
         var commandLine = new DesktopCommandLine(
             o => Guarded(() => Play(o, env), env),
-            dir => Guarded(() => PrefsListing.Print(dir, env.Out), env));
+            dir => Guarded(() => PrefsListing.Print(dir, env.Out), env),
+            () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
+            () => Guarded(() => DesktopInstall.Uninstall(env), env));
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -7,7 +7,8 @@ using Tessaly.Shell;
 namespace Tessaly.Desktop;
 
 /// <summary>
-/// The executable's flags (POSIX style, listed by <c>--help</c>) and the <c>prefs</c> subcommand.
+/// The executable's flags (POSIX style, listed by <c>--help</c>) and its subcommands (<c>prefs</c>, and the
+/// desktop menu entry's <c>install-desktop</c> and <c>uninstall-desktop</c>).
 /// Values are checked here, so a run never starts with a flag it cannot honour.
 /// </summary>
 internal sealed class DesktopCommandLine
@@ -60,7 +61,10 @@ internal sealed class DesktopCommandLine
 
     /// <param name="play">Runs the game; returns the exit code.</param>
     /// <param name="listPrefs">Runs <c>tessaly prefs</c> with the given data folder flag; returns the exit code.</param>
-    public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs)
+    /// <param name="installDesktop">Runs <c>tessaly install-desktop</c> (null: the subcommand is not offered).</param>
+    /// <param name="uninstallDesktop">Runs <c>tessaly uninstall-desktop</c> (null: not offered).</param>
+    public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs,
+        Func<int>? installDesktop = null, Func<int>? uninstallDesktop = null)
     {
         remoteConfig.Validators.Add(r =>
         {
@@ -95,6 +99,20 @@ internal sealed class DesktopCommandLine
         var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.");
         prefs.SetAction(r => listPrefs(r.GetValue(dataDir)));
         Root.Add(prefs);
+
+        if (installDesktop is not null)
+        {
+            var install = new Command("install-desktop",
+                "Add the game to the desktop's menu: its entry and its icon, in the user's data folder ($XDG_DATA_HOME or ~/.local/share).");
+            install.SetAction(_ => installDesktop());
+            Root.Add(install);
+        }
+        if (uninstallDesktop is not null)
+        {
+            var uninstall = new Command("uninstall-desktop", "Remove the menu entry and the icon that install-desktop added.");
+            uninstall.SetAction(_ => uninstallDesktop());
+            Root.Add(uninstall);
+        }
     }
 
     public RootCommand Root { get; }

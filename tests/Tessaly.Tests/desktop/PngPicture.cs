@@ -26,6 +26,9 @@ internal sealed class PngPicture
         return (rgba[i] << 16) | (rgba[i + 1] << 8) | rgba[i + 2];
     }
 
+    /// <summary>The alpha of the pixel at column x, row y (255 for pictures without alpha).</summary>
+    public int Alpha(int x, int y) => rgba[(y * Width + x) * 4 + 3];
+
     public static PngPicture Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -133,6 +133,10 @@ public sealed class ArtBook
     /// <summary>A plain white picture for flat rectangles (covers, dimmers).</summary>
     public Sprite WhitePixel => Get(nameof(WhitePixel));
 
+    /// <summary>The game's icon (the window's and the desktop menu's), <see cref="ArtValues.iconSize"/> × 2
+    /// pixels; <see cref="AppIconArt.Draw(ArtValues, int)"/> draws it at any other size.</summary>
+    public Sprite AppIcon => Get(nameof(AppIcon));
+
     /// <summary>The picture with the given name (one of <see cref="Names"/>).</summary>
     public Sprite Get(string name)
     {

@@ -11,7 +11,7 @@ internal sealed class ArtPainters
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
         "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
         "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
-        "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel",
+        "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
     // The praise words share one letter size, set by the longest so that it fits the widest canvas.
@@ -57,6 +57,7 @@ internal sealed class ArtPainters
         "ParticleStar" => ParticleArt.Star(v),
         "ParticleSpark" => ParticleArt.Spark(v),
         "WhitePixel" => ParticleArt.WhitePixel(v),
+        "AppIcon" => AppIconArt.Picture(v),
         _ => throw new ArgumentException($"no picture called {name}", nameof(name)),
     };
 
