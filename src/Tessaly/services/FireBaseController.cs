@@ -7,7 +7,9 @@ namespace Tessaly.Services;
 /// The game's remotely tunable values and the start of its remote configuration and analytics.
 /// <para>
 /// The configuration record is the set of static <c>*_value</c> properties below, one per remote key
-/// (plus two without a key), each starting at its built-in value. They read and write the record of
+/// (plus two without a key). Each key's type, built-in value, mirror form and accepted values are declared
+/// once, in <see cref="RemoteKeys"/>; a fetched or mirrored value the key does not accept is logged once
+/// and its built-in value used instead. The properties read and write the record of
 /// the game running on this thread (<see cref="GameContext.Current"/>, kept through
 /// <see cref="GameContext.Statics{T}"/>), so two games in one process never share one. Only this
 /// controller writes the keyed values, on the main thread; everything else reads them when it needs them.
@@ -84,62 +86,62 @@ public sealed partial class FireBaseController : Behaviour
     public const string list_view_ads = "list_view_ads";
 
     // The configuration record of the current game.
-    public static bool display_home_ads_value { get => Config.display_home_ads_value; set => Config.display_home_ads_value = value; }
-    public static bool display_banner_ads_value { get => Config.display_banner_ads_value; set => Config.display_banner_ads_value = value; }
-    public static bool display_intertitial_ads_value { get => Config.display_intertitial_ads_value; set => Config.display_intertitial_ads_value = value; }
-    public static bool display_video_ads_value { get => Config.display_video_ads_value; set => Config.display_video_ads_value = value; }
-    public static bool show_more_app_value { get => Config.show_more_app_value; set => Config.show_more_app_value = value; }
-    public static bool enable_notify_value { get => Config.enable_notify_value; set => Config.enable_notify_value = value; }
-    public static bool enable_localize_value { get => Config.enable_localize_value; set => Config.enable_localize_value = value; }
-    public static long smart_banner_ratio_value { get => Config.smart_banner_ratio_value; set => Config.smart_banner_ratio_value = value; }
-    public static long adt_banner_ratio_value { get => Config.adt_banner_ratio_value; set => Config.adt_banner_ratio_value = value; }
-    public static long admob_banner_type_value { get => Config.admob_banner_type_value; set => Config.admob_banner_type_value = value; }
-    public static long home_ads_ratio_value { get => Config.home_ads_ratio_value; set => Config.home_ads_ratio_value = value; }
-    public static long mobile_network_ads_ratio_value { get => Config.mobile_network_ads_ratio_value; set => Config.mobile_network_ads_ratio_value = value; }
-    public static long display_home_ads_rate_value { get => Config.display_home_ads_rate_value; set => Config.display_home_ads_rate_value = value; }
-    public static string notify_day_title_value { get => Config.notify_day_title_value; set => Config.notify_day_title_value = value; }
-    public static string notify_day_content_value { get => Config.notify_day_content_value; set => Config.notify_day_content_value = value; }
-    public static string notify_week_title_value { get => Config.notify_week_title_value; set => Config.notify_week_title_value = value; }
-    public static string notify_week_content_value { get => Config.notify_week_content_value; set => Config.notify_week_content_value = value; }
-    public static long score_level_1_value { get => Config.score_level_1_value; set => Config.score_level_1_value = value; }
-    public static long score_level_2_value { get => Config.score_level_2_value; set => Config.score_level_2_value = value; }
-    public static long score_line_1_value { get => Config.score_line_1_value; set => Config.score_line_1_value = value; }
-    public static long score_line_2_value { get => Config.score_line_2_value; set => Config.score_line_2_value = value; }
-    public static long score_line_3_value { get => Config.score_line_3_value; set => Config.score_line_3_value = value; }
-    public static long score_line_4_value { get => Config.score_line_4_value; set => Config.score_line_4_value = value; }
-    public static long score_line_5_value { get => Config.score_line_5_value; set => Config.score_line_5_value = value; }
-    public static long score_line_6_value { get => Config.score_line_6_value; set => Config.score_line_6_value = value; }
-    public static long score_line_7_value { get => Config.score_line_7_value; set => Config.score_line_7_value = value; }
-    public static string mobile_network_ads_priority_value { get => Config.mobile_network_ads_priority_value; set => Config.mobile_network_ads_priority_value = value; }
-    public static long admob_ratio_value { get => Config.admob_ratio_value; set => Config.admob_ratio_value = value; }
-    public static long richadx_ratio_value { get => Config.richadx_ratio_value; set => Config.richadx_ratio_value = value; }
-    public static long admob_banner_ratio_value { get => Config.admob_banner_ratio_value; set => Config.admob_banner_ratio_value = value; }
-    public static long admob_intertitial_ratio_value { get => Config.admob_intertitial_ratio_value; set => Config.admob_intertitial_ratio_value = value; }
-    public static long fan_banner_ratio_value { get => Config.fan_banner_ratio_value; set => Config.fan_banner_ratio_value = value; }
-    public static long fan_intertitial_ratio_value { get => Config.fan_intertitial_ratio_value; set => Config.fan_intertitial_ratio_value = value; }
-    public static string admob_app_id_value { get => Config.admob_app_id_value; set => Config.admob_app_id_value = value; }
-    public static string admob_adt_banner_ad_id_value { get => Config.admob_adt_banner_ad_id_value; set => Config.admob_adt_banner_ad_id_value = value; }
-    public static string admob_banner_ad_id_value { get => Config.admob_banner_ad_id_value; set => Config.admob_banner_ad_id_value = value; }
-    public static string admob_intertitial_ad_id_value { get => Config.admob_intertitial_ad_id_value; set => Config.admob_intertitial_ad_id_value = value; }
-    public static string richadx_banner_id_value { get => Config.richadx_banner_id_value; set => Config.richadx_banner_id_value = value; }
-    public static string richadx_interstitial_id_value { get => Config.richadx_interstitial_id_value; set => Config.richadx_interstitial_id_value = value; }
-    public static string notifications_value { get => Config.notifications_value; set => Config.notifications_value = value; }
-    public static string list_big_ads_value { get => Config.list_big_ads_value; set => Config.list_big_ads_value = value; }
-    public static string list_small_ads_value { get => Config.list_small_ads_value; set => Config.list_small_ads_value = value; }
-    public static string fan_banner_ad_id_value { get => Config.fan_banner_ad_id_value; set => Config.fan_banner_ad_id_value = value; }
-    public static string fan_intertitial_ad_id_value { get => Config.fan_intertitial_ad_id_value; set => Config.fan_intertitial_ad_id_value = value; }
-    public static long time_display_fullscreen_ads_value { get => Config.time_display_fullscreen_ads_value; set => Config.time_display_fullscreen_ads_value = value; }
-    public static long levels_display_fullscreen_ads_value { get => Config.levels_display_fullscreen_ads_value; set => Config.levels_display_fullscreen_ads_value = value; }
-    public static long time_delay_display_ads_on_focus_value { get => Config.time_delay_display_ads_on_focus_value; set => Config.time_delay_display_ads_on_focus_value = value; }
-    public static long number_reset_total_score_value { get => Config.number_reset_total_score_value; set => Config.number_reset_total_score_value = value; }
-    public static bool is_save_level_value { get => Config.is_save_level_value; set => Config.is_save_level_value = value; }
-    public static bool is_get_pattern_exception_value { get => Config.is_get_pattern_exception_value; set => Config.is_get_pattern_exception_value = value; }
-    public static long number_play_exception_value { get => Config.number_play_exception_value; set => Config.number_play_exception_value = value; }
-    public static long number_to_create_pattern_exception_value { get => Config.number_to_create_pattern_exception_value; set => Config.number_to_create_pattern_exception_value = value; }
-    public static long number_pattern_exception_value { get => Config.number_pattern_exception_value; set => Config.number_pattern_exception_value = value; }
-    public static long number_play_to_popup_rate_value { get => Config.number_play_to_popup_rate_value; set => Config.number_play_to_popup_rate_value = value; }
-    public static string url_privacy_policy_value { get => Config.url_privacy_policy_value; set => Config.url_privacy_policy_value = value; }
-    public static string list_view_ads_value { get => Config.list_view_ads_value; set => Config.list_view_ads_value = value; }
+    public static bool display_home_ads_value { get => Config[RemoteKeys.display_home_ads]; set => Config[RemoteKeys.display_home_ads] = value; }
+    public static bool display_banner_ads_value { get => Config[RemoteKeys.display_banner_ads]; set => Config[RemoteKeys.display_banner_ads] = value; }
+    public static bool display_intertitial_ads_value { get => Config[RemoteKeys.display_intertitial_ads]; set => Config[RemoteKeys.display_intertitial_ads] = value; }
+    public static bool display_video_ads_value { get => Config[RemoteKeys.display_video_ads]; set => Config[RemoteKeys.display_video_ads] = value; }
+    public static bool show_more_app_value { get => Config[RemoteKeys.show_more_app]; set => Config[RemoteKeys.show_more_app] = value; }
+    public static bool enable_notify_value { get => Config[RemoteKeys.enable_notify]; set => Config[RemoteKeys.enable_notify] = value; }
+    public static bool enable_localize_value { get => Config[RemoteKeys.enable_localize]; set => Config[RemoteKeys.enable_localize] = value; }
+    public static long smart_banner_ratio_value { get => Config[RemoteKeys.smart_banner_ratio]; set => Config[RemoteKeys.smart_banner_ratio] = value; }
+    public static long adt_banner_ratio_value { get => Config[RemoteKeys.adt_banner_ratio]; set => Config[RemoteKeys.adt_banner_ratio] = value; }
+    public static long admob_banner_type_value { get => Config[RemoteKeys.admob_banner_type]; set => Config[RemoteKeys.admob_banner_type] = value; }
+    public static long home_ads_ratio_value { get => Config[RemoteKeys.home_ads_ratio]; set => Config[RemoteKeys.home_ads_ratio] = value; }
+    public static long mobile_network_ads_ratio_value { get => Config[RemoteKeys.mobile_network_ads_ratio]; set => Config[RemoteKeys.mobile_network_ads_ratio] = value; }
+    public static long display_home_ads_rate_value { get => Config[RemoteKeys.display_home_ads_rate]; set => Config[RemoteKeys.display_home_ads_rate] = value; }
+    public static string notify_day_title_value { get => Config[RemoteKeys.notify_day_title]; set => Config[RemoteKeys.notify_day_title] = value; }
+    public static string notify_day_content_value { get => Config[RemoteKeys.notify_day_content]; set => Config[RemoteKeys.notify_day_content] = value; }
+    public static string notify_week_title_value { get => Config[RemoteKeys.notify_week_title]; set => Config[RemoteKeys.notify_week_title] = value; }
+    public static string notify_week_content_value { get => Config[RemoteKeys.notify_week_content]; set => Config[RemoteKeys.notify_week_content] = value; }
+    public static long score_level_1_value { get => Config[RemoteKeys.score_level_1]; set => Config[RemoteKeys.score_level_1] = value; }
+    public static long score_level_2_value { get => Config[RemoteKeys.score_level_2]; set => Config[RemoteKeys.score_level_2] = value; }
+    public static long score_line_1_value { get => Config[RemoteKeys.score_line_1]; set => Config[RemoteKeys.score_line_1] = value; }
+    public static long score_line_2_value { get => Config[RemoteKeys.score_line_2]; set => Config[RemoteKeys.score_line_2] = value; }
+    public static long score_line_3_value { get => Config[RemoteKeys.score_line_3]; set => Config[RemoteKeys.score_line_3] = value; }
+    public static long score_line_4_value { get => Config[RemoteKeys.score_line_4]; set => Config[RemoteKeys.score_line_4] = value; }
+    public static long score_line_5_value { get => Config[RemoteKeys.score_line_5]; set => Config[RemoteKeys.score_line_5] = value; }
+    public static long score_line_6_value { get => Config[RemoteKeys.score_line_6]; set => Config[RemoteKeys.score_line_6] = value; }
+    public static long score_line_7_value { get => Config[RemoteKeys.score_line_7]; set => Config[RemoteKeys.score_line_7] = value; }
+    public static string mobile_network_ads_priority_value { get => Config[RemoteKeys.mobile_network_ads_priority]; set => Config[RemoteKeys.mobile_network_ads_priority] = value; }
+    public static long admob_ratio_value { get => Config[RemoteKeys.admob_ratio]; set => Config[RemoteKeys.admob_ratio] = value; }
+    public static long richadx_ratio_value { get => Config[RemoteKeys.richadx_ratio]; set => Config[RemoteKeys.richadx_ratio] = value; }
+    public static long admob_banner_ratio_value { get => Config[RemoteKeys.admob_banner_ratio]; set => Config[RemoteKeys.admob_banner_ratio] = value; }
+    public static long admob_intertitial_ratio_value { get => Config[RemoteKeys.admob_intertitial_ratio]; set => Config[RemoteKeys.admob_intertitial_ratio] = value; }
+    public static long fan_banner_ratio_value { get => Config[RemoteKeys.fan_banner_ratio]; set => Config[RemoteKeys.fan_banner_ratio] = value; }
+    public static long fan_intertitial_ratio_value { get => Config[RemoteKeys.fan_intertitial_ratio]; set => Config[RemoteKeys.fan_intertitial_ratio] = value; }
+    public static string admob_app_id_value { get => Config[RemoteKeys.admob_app_id]; set => Config[RemoteKeys.admob_app_id] = value; }
+    public static string admob_adt_banner_ad_id_value { get => Config[RemoteKeys.admob_adt_banner_ad_id]; set => Config[RemoteKeys.admob_adt_banner_ad_id] = value; }
+    public static string admob_banner_ad_id_value { get => Config[RemoteKeys.admob_banner_ad_id]; set => Config[RemoteKeys.admob_banner_ad_id] = value; }
+    public static string admob_intertitial_ad_id_value { get => Config[RemoteKeys.admob_intertitial_ad_id]; set => Config[RemoteKeys.admob_intertitial_ad_id] = value; }
+    public static string richadx_banner_id_value { get => Config[RemoteKeys.richadx_banner_id]; set => Config[RemoteKeys.richadx_banner_id] = value; }
+    public static string richadx_interstitial_id_value { get => Config[RemoteKeys.richadx_interstitial_id]; set => Config[RemoteKeys.richadx_interstitial_id] = value; }
+    public static string notifications_value { get => Config[RemoteKeys.notifications]; set => Config[RemoteKeys.notifications] = value; }
+    public static string list_big_ads_value { get => Config[RemoteKeys.list_big_ads]; set => Config[RemoteKeys.list_big_ads] = value; }
+    public static string list_small_ads_value { get => Config[RemoteKeys.list_small_ads]; set => Config[RemoteKeys.list_small_ads] = value; }
+    public static string fan_banner_ad_id_value { get => Config[RemoteKeys.fan_banner_ad_id]; set => Config[RemoteKeys.fan_banner_ad_id] = value; }
+    public static string fan_intertitial_ad_id_value { get => Config[RemoteKeys.fan_intertitial_ad_id]; set => Config[RemoteKeys.fan_intertitial_ad_id] = value; }
+    public static long time_display_fullscreen_ads_value { get => Config[RemoteKeys.time_display_fullscreen_ads]; set => Config[RemoteKeys.time_display_fullscreen_ads] = value; }
+    public static long levels_display_fullscreen_ads_value { get => Config[RemoteKeys.levels_display_fullscreen_ads]; set => Config[RemoteKeys.levels_display_fullscreen_ads] = value; }
+    public static long time_delay_display_ads_on_focus_value { get => Config[RemoteKeys.time_delay_display_ads_on_focus]; set => Config[RemoteKeys.time_delay_display_ads_on_focus] = value; }
+    public static long number_reset_total_score_value { get => Config[RemoteKeys.number_reset_total_score]; set => Config[RemoteKeys.number_reset_total_score] = value; }
+    public static bool is_save_level_value { get => Config[RemoteKeys.is_save_level]; set => Config[RemoteKeys.is_save_level] = value; }
+    public static bool is_get_pattern_exception_value { get => Config[RemoteKeys.is_get_pattern_exception]; set => Config[RemoteKeys.is_get_pattern_exception] = value; }
+    public static long number_play_exception_value { get => Config[RemoteKeys.number_play_exception]; set => Config[RemoteKeys.number_play_exception] = value; }
+    public static long number_to_create_pattern_exception_value { get => Config[RemoteKeys.number_to_create_pattern_exception]; set => Config[RemoteKeys.number_to_create_pattern_exception] = value; }
+    public static long number_pattern_exception_value { get => Config[RemoteKeys.number_pattern_exception]; set => Config[RemoteKeys.number_pattern_exception] = value; }
+    public static long number_play_to_popup_rate_value { get => Config[RemoteKeys.number_play_to_popup_rate]; set => Config[RemoteKeys.number_play_to_popup_rate] = value; }
+    public static string url_privacy_policy_value { get => Config[RemoteKeys.url_privacy_policy]; set => Config[RemoteKeys.url_privacy_policy] = value; }
+    public static string list_view_ads_value { get => Config[RemoteKeys.list_view_ads]; set => Config[RemoteKeys.list_view_ads] = value; }
 
     /// <summary>Set by the first pause or resume notification of the run (per game).</summary>
     public static bool isStarted { get => Config.isStarted; set => Config.isStarted = value; }
@@ -155,74 +157,6 @@ public sealed partial class FireBaseController : Behaviour
 
     /// <summary>The defaults handed to the service, built once by <see cref="InitRemoteConfig"/>.</summary>
     public Dictionary<string, object> defaultConfig = new(StringComparer.Ordinal);
-
-    private static readonly Record BuiltIns = new();
-
-    private static readonly BoolEntry[] BoolEntries =
-    [
-        new(display_home_ads, r => r.display_home_ads_value, (r, x) => r.display_home_ads_value = x),
-        new(display_banner_ads, r => r.display_banner_ads_value, (r, x) => r.display_banner_ads_value = x),
-        new(display_intertitial_ads, r => r.display_intertitial_ads_value, (r, x) => r.display_intertitial_ads_value = x),
-        new(display_video_ads, r => r.display_video_ads_value, (r, x) => r.display_video_ads_value = x),
-        new(show_more_app, r => r.show_more_app_value, (r, x) => r.show_more_app_value = x),
-        new(enable_notify, r => r.enable_notify_value, (r, x) => r.enable_notify_value = x),
-        new(enable_localize, r => r.enable_localize_value, (r, x) => r.enable_localize_value = x),
-        new(is_save_level, r => r.is_save_level_value, (r, x) => r.is_save_level_value = x),
-        new(is_get_pattern_exception, r => r.is_get_pattern_exception_value, (r, x) => r.is_get_pattern_exception_value = x),
-    ];
-
-    private static readonly LongEntry[] LongEntries =
-    [
-        new(smart_banner_ratio, r => r.smart_banner_ratio_value, (r, x) => r.smart_banner_ratio_value = x),
-        new(adt_banner_ratio, r => r.adt_banner_ratio_value, (r, x) => r.adt_banner_ratio_value = x),
-        new(admob_banner_type, r => r.admob_banner_type_value, (r, x) => r.admob_banner_type_value = x),
-        new(home_ads_ratio, r => r.home_ads_ratio_value, (r, x) => r.home_ads_ratio_value = x),
-        new(mobile_network_ads_ratio, r => r.mobile_network_ads_ratio_value, (r, x) => r.mobile_network_ads_ratio_value = x),
-        new(display_home_ads_rate, r => r.display_home_ads_rate_value, (r, x) => r.display_home_ads_rate_value = x),
-        new(score_level_1, r => r.score_level_1_value, (r, x) => r.score_level_1_value = x),
-        new(score_level_2, r => r.score_level_2_value, (r, x) => r.score_level_2_value = x),
-        new(score_line_1, r => r.score_line_1_value, (r, x) => r.score_line_1_value = x),
-        new(score_line_2, r => r.score_line_2_value, (r, x) => r.score_line_2_value = x),
-        new(score_line_3, r => r.score_line_3_value, (r, x) => r.score_line_3_value = x),
-        new(score_line_4, r => r.score_line_4_value, (r, x) => r.score_line_4_value = x),
-        new(score_line_5, r => r.score_line_5_value, (r, x) => r.score_line_5_value = x),
-        new(score_line_6, r => r.score_line_6_value, (r, x) => r.score_line_6_value = x),
-        new(score_line_7, r => r.score_line_7_value, (r, x) => r.score_line_7_value = x),
-        new(admob_ratio, r => r.admob_ratio_value, (r, x) => r.admob_ratio_value = x),
-        new(richadx_ratio, r => r.richadx_ratio_value, (r, x) => r.richadx_ratio_value = x),
-        new(admob_banner_ratio, r => r.admob_banner_ratio_value, (r, x) => r.admob_banner_ratio_value = x),
-        new(admob_intertitial_ratio, r => r.admob_intertitial_ratio_value, (r, x) => r.admob_intertitial_ratio_value = x),
-        new(fan_banner_ratio, r => r.fan_banner_ratio_value, (r, x) => r.fan_banner_ratio_value = x),
-        new(fan_intertitial_ratio, r => r.fan_intertitial_ratio_value, (r, x) => r.fan_intertitial_ratio_value = x),
-        new(time_display_fullscreen_ads, r => r.time_display_fullscreen_ads_value, (r, x) => r.time_display_fullscreen_ads_value = x),
-        new(levels_display_fullscreen_ads, r => r.levels_display_fullscreen_ads_value, (r, x) => r.levels_display_fullscreen_ads_value = x),
-        new(time_delay_display_ads_on_focus, r => r.time_delay_display_ads_on_focus_value, (r, x) => r.time_delay_display_ads_on_focus_value = x),
-        new(number_reset_total_score, r => r.number_reset_total_score_value, (r, x) => r.number_reset_total_score_value = x),
-        new(number_play_exception, r => r.number_play_exception_value, (r, x) => r.number_play_exception_value = x),
-        new(number_to_create_pattern_exception, r => r.number_to_create_pattern_exception_value, (r, x) => r.number_to_create_pattern_exception_value = x),
-        new(number_pattern_exception, r => r.number_pattern_exception_value, (r, x) => r.number_pattern_exception_value = x),
-        new(number_play_to_popup_rate, r => r.number_play_to_popup_rate_value, (r, x) => r.number_play_to_popup_rate_value = x),
-    ];
-
-    private static readonly TextEntry[] TextEntries =
-    [
-        new(notify_day_title, r => r.notify_day_title_value, (r, x) => r.notify_day_title_value = x, Mirrored: true),
-        new(notify_day_content, r => r.notify_day_content_value, (r, x) => r.notify_day_content_value = x, Mirrored: true),
-        new(notify_week_title, r => r.notify_week_title_value, (r, x) => r.notify_week_title_value = x, Mirrored: true),
-        new(notify_week_content, r => r.notify_week_content_value, (r, x) => r.notify_week_content_value = x, Mirrored: true),
-        new(mobile_network_ads_priority, r => r.mobile_network_ads_priority_value, (r, x) => r.mobile_network_ads_priority_value = x, Mirrored: true),
-        new(admob_banner_ad_id, r => r.admob_banner_ad_id_value, (r, x) => r.admob_banner_ad_id_value = x, Mirrored: true),
-        new(admob_intertitial_ad_id, r => r.admob_intertitial_ad_id_value, (r, x) => r.admob_intertitial_ad_id_value = x, Mirrored: true),
-        new(richadx_banner_id, r => r.richadx_banner_id_value, (r, x) => r.richadx_banner_id_value = x, Mirrored: true),
-        new(richadx_interstitial_id, r => r.richadx_interstitial_id_value, (r, x) => r.richadx_interstitial_id_value = x, Mirrored: true),
-        new(notifications, r => r.notifications_value, (r, x) => r.notifications_value = x, Mirrored: true),
-        new(list_big_ads, r => r.list_big_ads_value, (r, x) => r.list_big_ads_value = x, Mirrored: false),
-        new(list_small_ads, r => r.list_small_ads_value, (r, x) => r.list_small_ads_value = x, Mirrored: false),
-        new(fan_banner_ad_id, r => r.fan_banner_ad_id_value, (r, x) => r.fan_banner_ad_id_value = x, Mirrored: true),
-        new(fan_intertitial_ad_id, r => r.fan_intertitial_ad_id_value, (r, x) => r.fan_intertitial_ad_id_value = x, Mirrored: true),
-        new(url_privacy_policy, r => r.url_privacy_policy_value, (r, x) => r.url_privacy_policy_value = x, Mirrored: true),
-        new(list_view_ads, r => r.list_view_ads_value, (r, x) => r.list_view_ads_value = x, Mirrored: false),
-    ];
 
     private IRemoteConfigService? remoteConfig;
 
@@ -296,24 +230,35 @@ public sealed partial class FireBaseController : Behaviour
 
     /// <summary>
     /// Builds <see cref="defaultConfig"/> from the mirror (the built-in or current record values where the
-    /// mirror has nothing), hands it to the service and starts the first fetch. The record is left as it is.
+    /// mirror has nothing, or holds a value the key does not accept), hands it to the service and starts
+    /// the first fetch. The record is left as it is.
     /// </summary>
     public void InitRemoteConfig()
     {
         var record = Own;
         var prefs = Context.Prefs;
-        foreach (var entry in LongEntries)
+        foreach (var key in RemoteKeys.Keyed)
         {
-            defaultConfig[entry.Key] = prefs.GetInt(entry.Key, unchecked((int)entry.Get(record)));
-        }
-        foreach (var entry in BoolEntries)
-        {
-            // Only the exact text "TRUE" reads as true: "True" or "1" in the mirror read as false.
-            defaultConfig[entry.Key] = prefs.GetString(entry.Key, MirrorText(entry.Get(BuiltIns))) == "TRUE";
-        }
-        foreach (var entry in TextEntries)
-        {
-            defaultConfig[entry.Key] = entry.Mirrored ? prefs.GetString(entry.Key, entry.Get(record)) : entry.Get(record);
+            var name = key.Name!;
+            switch (key)
+            {
+                case LongKey l:
+                    var current = unchecked((int)record[l]);
+                    var stored = prefs.GetInt(name, current);
+                    defaultConfig[name] = l.Accepts(stored) ? stored : Refused(record, l, stored, "stored", current);
+                    break;
+                case BoolKey b:
+                    // Only the exact text "TRUE" reads as true: "True" or "1" in the mirror read as false.
+                    defaultConfig[name] = prefs.GetString(name, MirrorText(b.BuiltIn)) == "TRUE";
+                    break;
+                case TextKey t when t.Mirror == MirrorForm.None:
+                    defaultConfig[name] = record[t];
+                    break;
+                case TextKey t:
+                    var text = prefs.GetString(name, record[t]);
+                    defaultConfig[name] = t.Accepts(text) ? text : Refused(record, t, text, "stored", record[t]);
+                    break;
+            }
         }
         Service.SetDefaults(defaultConfig);
         FetchData();
@@ -357,40 +302,56 @@ public sealed partial class FireBaseController : Behaviour
         OnMainLoop(activation, _ => ApplyValues());
     }
 
-    /// <summary>Copies every keyed value from the service into the record and (except the lists) the mirror.</summary>
+    /// <summary>
+    /// Copies every keyed value from the service into the record and (except the lists) the mirror. A value
+    /// the key does not accept is logged (once per key and run) and the built-in value is applied instead.
+    /// </summary>
     public void GetRemoteConfigFromFireBase()
     {
         var record = Own;
         var prefs = Context.Prefs;
-        foreach (var entry in BoolEntries)
+        foreach (var key in RemoteKeys.Keyed)
         {
-            var value = Service.GetValue(entry.Key).BooleanValue;
-            entry.Set(record, value);
-            prefs.SetString(entry.Key, MirrorText(value));
-        }
-        foreach (var entry in LongEntries)
-        {
-            var value = Service.GetValue(entry.Key).LongValue;
-            entry.Set(record, value);
-            prefs.SetInt(entry.Key, unchecked((int)value));
-        }
-        foreach (var entry in TextEntries)
-        {
-            var text = Service.GetValue(entry.Key).StringValue;
-            // A notification content the server left at the record's own text is replaced by the
-            // phrase in the player's language, and the mirror keeps what it had.
-            if (entry.Key is notify_day_content or notify_week_content && text == entry.Get(record))
+            var name = key.Name!;
+            var served = Service.GetValue(name);
+            switch (key)
             {
-                if (LocalizationManager.Instance is { } localization)
-                {
-                    entry.Set(record, localization.GetLocalizeString(entry.Key) ?? "");
-                }
-                continue;
-            }
-            entry.Set(record, text);
-            if (entry.Mirrored)
-            {
-                prefs.SetString(entry.Key, text);
+                case BoolKey b:
+                    var flag = served.BooleanValue;
+                    record[b] = flag;
+                    prefs.SetString(name, MirrorText(flag));
+                    break;
+                case LongKey l:
+                    var number = served.LongValue;
+                    if (!l.Accepts(number))
+                    {
+                        number = Refused(record, l, number, "fetched", l.BuiltIn);
+                    }
+                    record[l] = number;
+                    prefs.SetInt(name, unchecked((int)number));
+                    break;
+                case TextKey t:
+                    var text = served.StringValue;
+                    if (!t.Accepts(text))
+                    {
+                        text = Refused(record, t, text, "fetched", t.BuiltIn);
+                    }
+                    // A notification content the server left at the record's own text is replaced by the
+                    // phrase in the player's language, and the mirror keeps what it had.
+                    if (name is notify_day_content or notify_week_content && text == record[t])
+                    {
+                        if (LocalizationManager.Instance is { } localization)
+                        {
+                            record[t] = localization.GetLocalizeString(name) ?? "";
+                        }
+                        break;
+                    }
+                    record[t] = text;
+                    if (t.Mirror == MirrorForm.Text)
+                    {
+                        prefs.SetString(name, text);
+                    }
+                    break;
             }
         }
     }
@@ -399,21 +360,21 @@ public sealed partial class FireBaseController : Behaviour
     public void LoadRemoteConfigFromFireBase()
     {
         var record = Own;
-        if (record.display_video_ads_value)
+        if (record[RemoteKeys.display_video_ads])
         {
             var links = record.links;
             Context.Tweens.DelayedCall(8f, () => links.InitializeVideoAds());
         }
-        LocalizationManager.Instance?.Init(record.enable_localize_value);
+        LocalizationManager.Instance?.Init(record[RemoteKeys.enable_localize]);
     }
 
     /// <summary>Sets the home-ad values to their built-in values.</summary>
     public void LoadTestAds()
     {
         var record = Own;
-        record.display_home_ads_value = true;
-        record.home_ads_ratio_value = 20;
-        record.mobile_network_ads_ratio_value = 80;
+        record[RemoteKeys.display_home_ads] = true;
+        record[RemoteKeys.home_ads_ratio] = 20;
+        record[RemoteKeys.mobile_network_ads_ratio] = 80;
     }
 
     /// <summary>Does nothing.</summary>
@@ -507,6 +468,21 @@ public sealed partial class FireBaseController : Behaviour
             TaskScheduler.Default);
     }
 
+    // Logs a value the key does not accept, once per key and run, and gives the value used in its place.
+    private T Refused<T>(Record record, RemoteKey key, T value, string origin, T replacement)
+    {
+        if (record.refusedLogged.Add(key.Name!))
+        {
+            var shown = value is string text
+                ? string.Create(CultureInfo.InvariantCulture, $"a text of {text.Length} characters")
+                : Convert.ToString(value, CultureInfo.InvariantCulture);
+            var used = replacement is string builtIn ? "\"" + builtIn + "\"" : Convert.ToString(replacement, CultureInfo.InvariantCulture);
+            Context.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Remote value \"{key.Name}\" ({origin}) is refused: {shown} is not {key.RangeText}; {used} is used instead"));
+        }
+        return replacement;
+    }
+
     private static string MirrorText(bool value) => value ? "TRUE" : "FALSE";
 
     private static void Send(string eventName, params AnalyticsParameter[] parameters) =>
@@ -538,72 +514,58 @@ public sealed partial class FireBaseController : Behaviour
         public Action LoadMoreAppListsIfNotLoaded { get; set; } = () => { };
     }
 
-    /// <summary>One game's configuration record and the other statics of this controller.</summary>
+    /// <summary>
+    /// One game's configuration record, laid out by <see cref="RemoteKeys"/> and starting at its built-in
+    /// values, with the other statics of this controller.
+    /// </summary>
     private sealed class Record
     {
-        public bool display_home_ads_value = true;
-        public bool display_banner_ads_value = true;
-        public bool display_intertitial_ads_value = true;
-        public bool display_video_ads_value = true;
-        public bool show_more_app_value = false;
-        public bool enable_notify_value = false;
-        public bool enable_localize_value = true;
-        public long smart_banner_ratio_value = 0;
-        public long adt_banner_ratio_value = 100;
-        public long admob_banner_type_value = 1;
-        public long home_ads_ratio_value = 20;
-        public long mobile_network_ads_ratio_value = 80;
-        public long display_home_ads_rate_value = 1;
-        public string notify_day_title_value = "Tessaly";
-        public string notify_day_content_value = "We miss you! Tap here to continue with Tessaly";
-        public string notify_week_title_value = "Tessaly";
-        public string notify_week_content_value = "Holiday comes! Tap here to relax";
-        public long score_level_1_value = 500;
-        public long score_level_2_value = 900;
-        public long score_line_1_value = 15;
-        public long score_line_2_value = 40;
-        public long score_line_3_value = 80;
-        public long score_line_4_value = 120;
-        public long score_line_5_value = 180;
-        public long score_line_6_value = 500;
-        public long score_line_7_value = 1000;
-        public string mobile_network_ads_priority_value = "admob";
-        public long admob_ratio_value = 100;
-        public long richadx_ratio_value = 0;
-        public long admob_banner_ratio_value = 100;
-        public long admob_intertitial_ratio_value = 100;
-        public long fan_banner_ratio_value = 0;
-        public long fan_intertitial_ratio_value = 0;
-        public string admob_app_id_value = BuildSettings.AdAppId;
-        public string admob_adt_banner_ad_id_value = BuildSettings.BannerAdUnitId;
-        public string admob_banner_ad_id_value = BuildSettings.BannerAdUnitId;
-        public string admob_intertitial_ad_id_value = BuildSettings.InterstitialAdUnitId;
-        public string richadx_banner_id_value = BuildSettings.ExchangeBannerUnitPath;
-        public string richadx_interstitial_id_value = BuildSettings.ExchangeInterstitialUnitPath;
-        public string notifications_value = "";
-        public string list_big_ads_value = "";
-        public string list_small_ads_value = "";
-        public string fan_banner_ad_id_value = "";
-        public string fan_intertitial_ad_id_value = "";
-        public long time_display_fullscreen_ads_value = 16;
-        public long levels_display_fullscreen_ads_value = 0;
-        public long time_delay_display_ads_on_focus_value = 1;
-        public long number_reset_total_score_value = 15;
-        public bool is_save_level_value = true;
-        public bool is_get_pattern_exception_value = false;
-        public long number_play_exception_value = 3;
-        public long number_to_create_pattern_exception_value = 15;
-        public long number_pattern_exception_value = 3;
-        public long number_play_to_popup_rate_value = 20;
-        public string url_privacy_policy_value = BuildSettings.PrivacyPolicyUrl;
-        public string list_view_ads_value = "";
+        private readonly bool[] bools = new bool[RemoteKeys.BoolCount];
+        private readonly long[] longs = new long[RemoteKeys.LongCount];
+        private readonly string[] texts = new string[RemoteKeys.TextCount];
+
+        public Record()
+        {
+            foreach (var key in RemoteKeys.All)
+            {
+                switch (key)
+                {
+                    case BoolKey b:
+                        this[b] = b.BuiltIn;
+                        break;
+                    case LongKey l:
+                        this[l] = l.BuiltIn;
+                        break;
+                    case TextKey t:
+                        this[t] = t.BuiltIn;
+                        break;
+                }
+            }
+        }
+
+        public bool this[BoolKey key]
+        {
+            get => bools[key.Slot];
+            set => bools[key.Slot] = value;
+        }
+
+        public long this[LongKey key]
+        {
+            get => longs[key.Slot];
+            set => longs[key.Slot] = value;
+        }
+
+        public string this[TextKey key]
+        {
+            get => texts[key.Slot];
+            set => texts[key.Slot] = value;
+        }
+
         public bool isStarted;
+
+        /// <summary>The keys whose refused value has been logged in this run; each is logged once.</summary>
+        public readonly HashSet<string> refusedLogged = new(StringComparer.Ordinal);
+
         public readonly ServiceLinks links = new();
     }
-
-    private readonly record struct BoolEntry(string Key, Func<Record, bool> Get, Action<Record, bool> Set);
-
-    private readonly record struct LongEntry(string Key, Func<Record, long> Get, Action<Record, long> Set);
-
-    private readonly record struct TextEntry(string Key, Func<Record, string> Get, Action<Record, string> Set, bool Mirrored);
 }

@@ -71,14 +71,13 @@ public sealed class FireBaseControllerTests : IDisposable
     public void A_fetched_value_is_applied_and_mirrored_and_becomes_the_next_start_default()
     {
         var prefs = new MemoryPreferenceStore();
-        var first = Start(prefs, Server(("score_line_3", "95"), ("number_play_exception", "4294967297"), ("display_banner_ads", "off")));
+        var first = Start(prefs, Server(("score_line_3", "95"), ("number_play_exception", "7"), ("display_banner_ads", "off")));
         first.Host.Step();
 
-        Assert.Equal((95L, 4294967297L, false), first.Read(() => (FireBaseController.score_line_3_value,
+        Assert.Equal((95L, 7L, false), first.Read(() => (FireBaseController.score_line_3_value,
             FireBaseController.number_play_exception_value, FireBaseController.display_banner_ads_value)));
         Assert.Equal(95, prefs.GetInt("score_line_3"));
-        // Beyond 32 bits the mirror keeps the low 32 bits only.
-        Assert.Equal(1, prefs.GetInt("number_play_exception"));
+        Assert.Equal(7, prefs.GetInt("number_play_exception"));
         Assert.Equal("FALSE", prefs.GetString("display_banner_ads"));
 
         // The next start (a second game, running alongside the first) begins on the built-in value,
@@ -87,9 +86,88 @@ public sealed class FireBaseControllerTests : IDisposable
         Assert.Equal(80L, next.Read(() => FireBaseController.score_line_3_value));
         Assert.Equal((ValueSource.Default, 95L), (next.Remote.GetValue("score_line_3").Source, next.Remote.GetValue("score_line_3").LongValue));
         next.Host.Step();
-        Assert.Equal((95L, 1L, false), next.Read(() => (FireBaseController.score_line_3_value,
+        Assert.Equal((95L, 7L, false), next.Read(() => (FireBaseController.score_line_3_value,
             FireBaseController.number_play_exception_value, FireBaseController.display_banner_ads_value)));
         Assert.Equal(95L, first.Read(() => FireBaseController.score_line_3_value));
+    }
+
+    [Theory]
+    // Times in seconds: a start screen held for good, a negative wait.
+    [InlineData("time_delay_display_ads_on_focus", "2147483647", 1L)]
+    [InlineData("time_delay_display_ads_on_focus", "-1", 1L)]
+    [InlineData("time_display_fullscreen_ads", "86400", 16L)]
+    // Line points: negative, or so large that a placement's sum wraps.
+    [InlineData("score_line_1", "-100", 15L)]
+    [InlineData("score_line_7", "2147483647", 1000L)]
+    // Beyond 32 bits, which the mirror could not keep.
+    [InlineData("score_line_3", "4294967297", 80L)]
+    // Ratios are non-negative weights.
+    [InlineData("admob_banner_ratio", "-5", 100L)]
+    // Counts that divide must be positive.
+    [InlineData("number_play_exception", "0", 3L)]
+    [InlineData("number_to_create_pattern_exception", "0", 15L)]
+    [InlineData("number_play_to_popup_rate", "-20", 20L)]
+    public void A_fetched_number_out_of_range_is_logged_once_and_the_built_in_value_is_applied_and_mirrored(
+        string key, string served, long builtIn)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(prefs, Server((key, served), ("score_line_2", "41")));
+        game.Host.Step();
+
+        Assert.Equal(builtIn, game.Value<long>(key));
+        Assert.Equal(unchecked((int)builtIn), prefs.GetInt(key));
+        // The values around it are applied as usual.
+        Assert.Equal(41L, game.Read(() => FireBaseController.score_line_2_value));
+        var refusal = Assert.Single(game.Log.Lines, l => l.Contains("refused"));
+        Assert.Contains($"\"{key}\"", refusal);
+
+        // A second fetch of the same value in the run is not logged again.
+        game.Call(() => game.Controller.FetchData());
+        game.Host.Step();
+        Assert.Single(game.Log.Lines, l => l.Contains("refused"));
+    }
+
+    [Theory]
+    [InlineData("notify_day_title", 257)]
+    [InlineData("admob_banner_ad_id", 257)]
+    [InlineData("notifications", 65_537)]
+    [InlineData("list_big_ads", 65_537)]
+    public void A_fetched_text_longer_than_its_key_allows_is_refused(string key, int length)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(prefs, Server((key, new string('x', length))));
+        game.Host.Step();
+
+        var builtIn = ((TextKey)RemoteKeys.Find(key)!).BuiltIn;
+        Assert.Equal(builtIn, game.Value<string>(key));
+        Assert.True(prefs.GetString(key, builtIn).Length < length);
+        Assert.Single(game.Log.Lines, l => l.Contains("refused") && l.Contains($"{length} characters"));
+
+        // One character less is accepted.
+        var fits = Start(new MemoryPreferenceStore(), Server((key, new string('x', length - 1))));
+        fits.Host.Step();
+        Assert.Equal(length - 1, fits.Value<string>(key).Length);
+    }
+
+    [Fact]
+    public void A_mirror_holding_a_value_out_of_range_from_an_earlier_version_gives_the_built_in_default()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("time_delay_display_ads_on_focus", int.MaxValue);
+        prefs.SetInt("score_line_4", -100);
+        prefs.SetString("notify_week_title", new string('t', 5000));
+        prefs.SetInt("score_line_5", 181);
+
+        var game = Start(prefs);
+        Assert.Equal(1L, game.Remote.GetValue("time_delay_display_ads_on_focus").LongValue);
+        Assert.Equal(120L, game.Remote.GetValue("score_line_4").LongValue);
+        Assert.Equal("Tessaly", game.Remote.GetValue("notify_week_title").StringValue);
+        game.Host.Step();
+
+        Assert.Equal((1L, 120L, 181L, "Tessaly"), game.Read(() => (FireBaseController.time_delay_display_ads_on_focus_value,
+            FireBaseController.score_line_4_value, FireBaseController.score_line_5_value, FireBaseController.notify_week_title_value)));
+        Assert.Equal((1, 120, "Tessaly"), (prefs.GetInt("time_delay_display_ads_on_focus"), prefs.GetInt("score_line_4"), prefs.GetString("notify_week_title")));
+        Assert.Equal(3, game.Log.Lines.Count(l => l.Contains("refused") && l.Contains("(stored)")));
     }
 
     [Fact]
@@ -352,6 +430,9 @@ public sealed class FireBaseControllerTests : IDisposable
                 return read();
             }
         }
+
+        /// <summary>The record's value of <paramref name="key"/>, read by its name.</summary>
+        public T Value<T>(string key) => Read(() => (T)typeof(FireBaseController).GetProperty(key + "_value")!.GetValue(null)!);
 
         public void Call(Action action)
         {
