@@ -117,6 +117,21 @@ public sealed partial class Orvel_CubeUnit : Behaviour
         }
     }
 
+    /// <summary>Tints the block's picture with <paramref name="tint"/> (its opacity included); the shadow
+    /// fades with it.</summary>
+    public void SetTint(Color tint)
+    {
+        if (render is not null)
+        {
+            render.color = tint;
+        }
+        var shadowRender = shadow?.GetComponent<SpriteRenderer>();
+        if (shadowRender is not null)
+        {
+            shadowRender.color = shadowRender.color.WithAlpha(tint.a * shadowAlpha);
+        }
+    }
+
     /// <summary>
     /// One clockwise quarter turn about the piece's anchor: offsets (r, c) become (−c, r) and the block
     /// moves by −<see cref="scale"/> × (c − r, r + c), which keeps it at anchor + scale × (col, row).

@@ -84,6 +84,12 @@ public sealed partial class PlaneView : Behaviour
     /// <summary>Position in the cycle of clear sounds; runs across games.</summary>
     public int count;
 
+    /// <summary>Tint of the carried piece while it is over the board where it cannot land.</summary>
+    public Color blockedTint = new(1f, 0.5f, 0.5f, 0.65f);
+
+    /// <summary>Whether the carried piece shows <see cref="blockedTint"/>.</summary>
+    public bool showsBlocked { get; private set; }
+
     /// <summary>The clear sounds, in the order the cycle plays them.</summary>
     private static readonly TypeAudio[] ClearSounds =
     [
@@ -141,6 +147,7 @@ public sealed partial class PlaneView : Behaviour
         state = State.Drag;
         thisData = data;
         groundAcepted = false;
+        showsBlocked = false;
         SetAllBlock();
         listBlockLocalPos = new Vector2[listBlock0.Count];
         for (var i = 0; i < listBlock0.Count; i++)
@@ -282,9 +289,11 @@ public sealed partial class PlaneView : Behaviour
             grid.TurnOffAllFillLine();
             groundView.HideAllBlock();
             lastResetFillCel = null;
+            ShowBlocked(TouchesBoard());
             return;
         }
         groundAcepted = true;
+        ShowBlocked(false);
         var data = listBlock[0].myData ?? thisData;
         if (data is null)
         {
@@ -368,6 +377,13 @@ public sealed partial class PlaneView : Behaviour
     // is undone, so no board block keeps the piece's colour.
     private void Refuse()
     {
+        // A piece let go over the board where it cannot land says so with a soft sound; one put back over
+        // the trays is the player's own choice and goes back quietly.
+        if (TouchesBoard())
+        {
+            PlaySound(TypeAudio.SoundBop);
+        }
+        ShowBlocked(false);
         timeDelayToSetAllBlock = duration * 0.5f;
         StopAnimation();
         ScaleUpAnim = StartCoroutine(ScaleDownBlock());
@@ -441,6 +457,46 @@ public sealed partial class PlaneView : Behaviour
         pendingTrayShow = null;
         pendingGiveBack?.Kill(complete: true);
         pendingGiveBack = null;
+    }
+
+    /// <summary>Whether any block of the carried piece, at the landing cell, falls on the board.</summary>
+    private bool TouchesBoard()
+    {
+        if (listBlock.Count == 0)
+        {
+            return false;
+        }
+        var r0 = listBlock[0].indexRow;
+        var c0 = listBlock[0].indexCol;
+        foreach (var block in listBlock)
+        {
+            if (grid.IsOnBoard(cellAcepted.R + block.indexRow - r0, cellAcepted.C + block.indexCol - c0))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The carried piece turns muted and reddish where it cannot land, and back to its own colour elsewhere.
+    private void ShowBlocked(bool blocked)
+    {
+        if (blocked == showsBlocked)
+        {
+            return;
+        }
+        showsBlocked = blocked;
+        foreach (var block in listBlock)
+        {
+            if (blocked)
+            {
+                block.SetTint(blockedTint);
+            }
+            else
+            {
+                block.SetAlpha(GameDefine.pattemLightAlpha);
+            }
+        }
     }
 
     private void StopAnimation()

@@ -33,7 +33,7 @@ public static class PlayBuilder
         ConfigureScore(scoreCtr, values.score, art);
 
         var ground = Child<GroundView>(worldParent, "GroundView");
-        ground.cellTemplate = ShadowCellTemplate(values.shadow);
+        ground.cellTemplate = ShadowCellTemplate(values.shadow, art);
 
         var plane = Child<PlaneView>(worldParent, "PlaneView");
         plane.scale = values.drag.scale;
@@ -42,6 +42,7 @@ public static class PlayBuilder
         plane.duration = values.drag.duration;
         plane.speedMoveDrop = values.drag.speedMoveDrop;
         plane.camera = ctx.MainCamera;
+        plane.blockedTint = PlayValues.ParseColor(values.shadow.blockedTint);
 
         var tutorial = Child<Tutorial>(worldParent, "Tutorial");
         tutorial.durationMoveUp = values.tutorial.durationMoveUp;
@@ -118,12 +119,20 @@ public static class PlayBuilder
         ctr.imageTemplate = image;
     }
 
-    private static GameObject ShadowCellTemplate(PlayValues.ShadowValues v)
+    // A translucent copy of the piece's block on the board, and a bright ring drawn above the carried piece
+    // so that the landing cells show even where the piece covers them.
+    private static GameObject ShadowCellTemplate(PlayValues.ShadowValues v, ArtBook art)
     {
         var cell = GameObject.NewTemplate("ShadowCell");
         var sr = cell.AddComponent<SpriteRenderer>();
         sr.color = Color.white.WithAlpha(v.alpha);
         sr.sortingOrder = v.sortingOrder;
+        var rim = new GameObject("Rim");
+        rim.transform.SetParent(cell.transform, false);
+        var rimRender = rim.AddComponent<SpriteRenderer>();
+        rimRender.sprite = art.LandingRim;
+        rimRender.color = Color.white.WithAlpha(v.rimAlpha);
+        rimRender.sortingOrder = v.rimSortingOrder;
         cell.transform.localScale = new Vector3(v.cellScale, v.cellScale, 1f);
         cell.transform.localPosition = new Vector3(0f, -100f, 0f);
         return cell;

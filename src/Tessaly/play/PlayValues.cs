@@ -37,6 +37,14 @@ public sealed class PlayValues
         public float alpha = 0.45f;
         public float cellScale = 1f;
         public int sortingOrder = 1;
+
+        /// <summary>Opacity and drawing order of the ring over each landing cell; the order is above the
+        /// carried piece's.</summary>
+        public float rimAlpha = 0.85f;
+        public int rimSortingOrder = 6;
+
+        /// <summary>Tint of a carried piece over the board where it cannot land: muted and reddish.</summary>
+        public string blockedTint = "#FF8080A6";
     }
 
     public sealed class ScoreValues

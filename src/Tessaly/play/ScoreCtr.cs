@@ -154,6 +154,7 @@ public sealed partial class ScoreCtr : Behaviour
             yield break;
         }
         var image = GetImage(line);
+        text.scoreObj.transform.position = ClearOfPraise(pos, image);
         // The pop starts as the picture shows, so it grows in instead of flashing at full size first.
         Pop(image);
         yield return new WaitForSeconds(delay);
@@ -182,6 +183,40 @@ public sealed partial class ScoreCtr : Behaviour
             yield return null;
         }
         SetText(data);
+    }
+
+    /// <summary>Gap kept between the floating points and the praise picture, in world units.</summary>
+    public float praiseGap = 0.35f;
+
+    /// <summary>
+    /// Where the floating points of a praised clear go: at <paramref name="pos"/> unless that would put them
+    /// on the praise picture (shown at <see cref="PraisePlace"/>), then straight below it, or above it when
+    /// below is off the board, so the word is never hidden behind the number.
+    /// </summary>
+    public Vector3 ClearOfPraise(Vector2 pos, GameObject image)
+    {
+        var at = new Vector3(pos.X, pos.Y, 0f);
+        if (image.GetComponent<SpriteRenderer>()?.sprite is not { } picture)
+        {
+            return at;
+        }
+        var rest = imageTemplate.transform.localScale;
+        var half = picture.worldSize.Y * rest.Y / 2f;
+        var textHalf = TextHalfHeight();
+        var reach = half + textHalf + praiseGap;
+        if (MathF.Abs(pos.Y - PraisePlace.Y) >= reach)
+        {
+            return at;
+        }
+        var below = PraisePlace.Y - reach;
+        return new Vector3(pos.X, below - textHalf >= -0.5f ? below : PraisePlace.Y + reach, 0f);
+    }
+
+    // Half the height of a line of the floating points.
+    private float TextHalfHeight()
+    {
+        var mesh = textTemplate.transform.childCount > 0 ? textTemplate.transform.GetChild(0).gameObject.GetComponent<TextMesh>() : null;
+        return mesh is null ? 0.5f : mesh.characterSize * 0.6f;
     }
 
     private static void PlayPraiseSound() => MainAudio.Main?.PlaySound(TypeAudio.SoundGood);

@@ -57,6 +57,9 @@ public sealed class ArtBook
     /// <summary>A quiet white marker for the hint; one cell, centred.</summary>
     public Sprite HintMarker => Get(nameof(HintMarker));
 
+    /// <summary>The ring over a landing cell of the carried piece.</summary>
+    public Sprite LandingRim => Get(nameof(LandingRim));
+
     public Sprite PauseIcon => Get(nameof(PauseIcon));
 
     public Sprite PlayIcon => Get(nameof(PlayIcon));

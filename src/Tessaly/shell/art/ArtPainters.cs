@@ -7,7 +7,7 @@ internal sealed class ArtPainters
 {
     public static readonly IReadOnlyList<string> Names =
     [
-        "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "HintMarker",
+        "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
         "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
         "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
@@ -28,6 +28,7 @@ internal sealed class ArtPainters
         "TileLight" => BoardArt.Tile(v, light: true),
         "TileDark" => BoardArt.Tile(v, light: false),
         "ShadowCell" => BoardArt.ShadowCell(v),
+        "LandingRim" => BoardArt.LandingRim(v),
         "HintMarker" => BoardArt.HintMarker(v),
         "PauseIcon" => IconArt.Pause(v),
         "PlayIcon" => IconArt.Play(v),

@@ -51,6 +51,20 @@ internal static class BoardArt
         return p.ToSprite(n, ArtBook.Centre);
     }
 
+    /// <summary>The frame drawn over each landing cell of a carried piece, above the piece itself, so that
+    /// the landing place shows even where the piece covers it: a bright rounded ring with a soft glow and a
+    /// clear middle.</summary>
+    public static Sprite LandingRim(ArtValues v)
+    {
+        var n = v.cellPixels;
+        var p = new Painter(n, n);
+        var inset = n * 0.06f;
+        var body = Shape.Box(inset, inset, n - 2 * inset, n - 2 * inset, n * 0.17f);
+        p.Glow(body.Onion(n * 0.03f), Color.white.WithAlpha(0.45f), n * 0.05f);
+        p.Fill(body.Onion(n * 0.035f), Color.white.WithAlpha(0.95f));
+        return p.ToSprite(n, ArtBook.Centre);
+    }
+
     public static Sprite HintMarker(ArtValues v)
     {
         var n = v.cellPixels;
