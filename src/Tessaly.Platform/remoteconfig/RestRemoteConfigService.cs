@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace Tessaly.Platform;
 
@@ -19,6 +20,12 @@ public sealed class RestRemoteConfigService : IRemoteConfigService, IDisposable
 {
     /// <summary>How long a fetch waits for its answer when no other time is configured.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The largest answer a fetch reads, in bytes. A longer one (an endless body, a device file) fails
+    /// the fetch as soon as the limit is passed, so memory stays bounded whatever the other end sends.
+    /// </summary>
+    public const int MaxDocumentBytes = 1024 * 1024;
 
     private readonly object gate = new();
     private readonly Uri? httpAddress;
@@ -186,7 +193,7 @@ public sealed class RestRemoteConfigService : IRemoteConfigService, IDisposable
         {
             var (body, newTag) = httpAddress is not null
                 ? await GetAsync(httpAddress, sentTag, deadline.Token).ConfigureAwait(false)
-                : (await File.ReadAllTextAsync(fileAddress!, deadline.Token).ConfigureAwait(false), null);
+                : (await ReadFileAsync(fileAddress!, deadline.Token).ConfigureAwait(false), null);
             var document = body is null ? null : RemoteConfigDocument.Parse(body);
             lock (gate)
             {
@@ -254,8 +261,46 @@ public sealed class RestRemoteConfigService : IRemoteConfigService, IDisposable
         {
             throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         }
-        var body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength is > MaxDocumentBytes)
+        {
+            throw new InvalidDataException(TooLong);
+        }
+        var charset = response.Content.Headers.ContentType?.CharSet?.Trim('"');
+        var encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset);
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = await ReadBoundedAsync(stream, encoding, token).ConfigureAwait(false);
         return (body, response.Headers.ETag?.ToString());
+    }
+
+    private static string TooLong => $"the answer is longer than {MaxDocumentBytes} bytes";
+
+    private static async Task<string> ReadFileAsync(string path, CancellationToken token)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 16 * 1024, useAsync: true);
+        return await ReadBoundedAsync(stream, Encoding.UTF8, token).ConfigureAwait(false);
+    }
+
+    // Reads the whole stream as text, failing once more than MaxDocumentBytes have arrived.
+    private static async Task<string> ReadBoundedAsync(Stream stream, Encoding encoding, CancellationToken token)
+    {
+        var chunk = new byte[16 * 1024];
+        using var collected = new MemoryStream();
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+            if (collected.Length + read > MaxDocumentBytes)
+            {
+                throw new InvalidDataException(TooLong);
+            }
+            collected.Write(chunk, 0, read);
+        }
+        collected.Position = 0;
+        using var reader = new StreamReader(collected, encoding, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(token).ConfigureAwait(false);
     }
 
     private static bool TryParseAddress(string? address, out Uri? http, out string? file)

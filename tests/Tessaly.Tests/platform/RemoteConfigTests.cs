@@ -331,6 +331,70 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(1234, real.GetValue("score_line_7").LongValue);
     }
 
+    [Fact]
+    public async Task A_loopback_server_that_never_stops_sending_fails_the_fetch_at_the_size_limit()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var cancel = TestContext.Current.CancellationToken;
+        long sent = 0;
+        var sending = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync(cancel);
+            var stream = client.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"entries\": {\"k\": \""), cancel);
+            var filler = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+            try
+            {
+                // The body has no length and no end: only the client hanging up stops it.
+                while (sent < 64L * RestRemoteConfigService.MaxDocumentBytes)
+                {
+                    await stream.WriteAsync(filler, cancel);
+                    sent += filler.Length;
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }, cancel);
+
+        using var real = new RestRemoteConfigService($"http://127.0.0.1:{port}/config", timeout: TimeSpan.FromMinutes(5), log: log);
+        await real.FetchAsync(TimeSpan.Zero);
+        await sending;
+
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.InvalidResponse), (real.Info.LastFetchStatus, real.Info.LastFetchFailureReason));
+        Assert.Contains(log.Errors, e => e.Contains($"longer than {RestRemoteConfigService.MaxDocumentBytes} bytes"));
+        // The client stopped reading soon after the limit, long before the server gave up.
+        Assert.True(sent < 16L * RestRemoteConfigService.MaxDocumentBytes, $"{sent} bytes were sent");
+    }
+
+    [Fact]
+    public async Task A_device_that_never_ends_fails_the_fetch_and_a_file_at_the_size_limit_is_read()
+    {
+        Assert.SkipUnless(File.Exists("/dev/zero"), "this system has no /dev/zero");
+        using var zero = new RestRemoteConfigService("/dev/zero", timeout: TimeSpan.FromMinutes(5), log: log);
+        await zero.FetchAsync(TimeSpan.Zero);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.InvalidResponse), (zero.Info.LastFetchStatus, zero.Info.LastFetchFailureReason));
+
+        var path = Path.Combine(Path.GetTempPath(), $"tessaly-config-{Guid.NewGuid():N}.json");
+        var body = Body("UPDATE", ("k", "v"));
+        try
+        {
+            foreach (var (size, read) in new[] { (RestRemoteConfigService.MaxDocumentBytes, true), (RestRemoteConfigService.MaxDocumentBytes + 1, false) })
+            {
+                File.WriteAllText(path, body.PadRight(size));
+                using var fromFile = new RestRemoteConfigService(path);
+                await fromFile.FetchAsync(TimeSpan.Zero);
+                Assert.Equal(read, fromFile.Info.LastFetchStatus == LastFetchStatus.Success);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>Answers each request with the reply set last, or hangs until cancelled.</summary>
     private sealed class StubHandler : HttpMessageHandler
     {
