@@ -37,13 +37,13 @@ internal static class DesktopApp
 
     private static int Play(LaunchOptions options, HostEnvironment env)
     {
-        if (!options.Headless && !env.HasDisplay)
+        if (!options.Headless && !env.DisplayIsUsable())
         {
-            // Opening a window without a display crashes the process; say so plainly instead.
+            // Opening a window without a display, or on one that is gone, crashes the process; say so plainly.
             env.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options, env);
+        return options.Headless ? HeadlessRunner.Run(options, env.Error) : WindowHost.Run(options, env);
     }
 
     /// <summary>Runs <paramref name="run"/>; a data folder or store that cannot be used ends it with one line on

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 using Tessaly.Shell;
 
@@ -19,15 +20,27 @@ internal static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         var folder = DataFolder.Resolve(options.DataDir);
-        var log = new FileDebugLog(Path.Combine(folder, DataFolder.DebugLogFile));
+        // Taken before any file of the folder is opened: a second game on the same folder stops here.
+        var folderLock = DataFolder.Lock(folder);
+        FileDebugLog log;
         SqlitePreferenceStore prefs;
         try
         {
-            prefs = new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile));
+            log = new FileDebugLog(Path.Combine(folder, DataFolder.DebugLogFile));
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        try
+        {
+            prefs = OpenStore(Path.Combine(folder, DataFolder.PreferencesFile));
         }
         catch
         {
             log.Dispose();
+            folderLock.Dispose();
             throw;
         }
         var device = new DesktopDevice(log, decoder);
@@ -41,6 +54,7 @@ internal static class GameLauncher
             Device = device,
             Audio = audio?.Invoke(clock) ?? new SilentAudioBackend(clock),
             DataFolder = folder,
+            FolderLock = folderLock,
         });
         try
         {
@@ -59,6 +73,26 @@ internal static class GameLauncher
             // Closes whatever was opened so far: services, store and log.
             ctx.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The store at <paramref name="path"/>, checked to take writes: a game on a store it cannot write
+    /// would run on without keeping its progress.</summary>
+    /// <exception cref="IOException">The store cannot be opened or written; the message says why in one line.</exception>
+    private static SqlitePreferenceStore OpenStore(string path)
+    {
+        SqlitePreferenceStore? store = null;
+        try
+        {
+            store = new SqlitePreferenceStore(path);
+            store.CheckWritable();
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            store?.Dispose();
+            var what = store is null ? "cannot be used" : "cannot be written";
+            throw new IOException($"the preference store {path} {what} ({SqlitePreferenceStore.Reason(e)})", e);
         }
     }
 }

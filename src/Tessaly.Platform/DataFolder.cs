@@ -1,8 +1,10 @@
+using System.Runtime.InteropServices;
+
 namespace Tessaly.Platform;
 
 /// <summary>
 /// Finds the folder that holds the game's files (<c>prefs.db</c>, <c>analytics.jsonl</c>,
-/// <c>debug.log</c>) and makes sure it exists.
+/// <c>debug.log</c>), makes sure it exists, and keeps it to one running game at a time.
 /// </summary>
 public static class DataFolder
 {
@@ -15,17 +17,63 @@ public static class DataFolder
     /// <summary>Name of the debug log file inside the data folder.</summary>
     public const string DebugLogFile = "debug.log";
 
+    /// <summary>Name of the file a running game holds locked inside the data folder.</summary>
+    public const string LockFile = "tessaly.lock";
+
     /// <summary>
     /// The data folder as a full path, created when missing. A non-empty
     /// <paramref name="overrideDir"/> (the host's <c>--data-dir</c>) wins; otherwise
     /// <c>%APPDATA%\Tessaly</c> on Windows, <c>$XDG_DATA_HOME/tessaly</c> elsewhere when that
     /// variable holds an absolute path, else <c>~/.local/share/tessaly</c>.
     /// </summary>
+    /// <exception cref="DataFolderException">The path names something that is not a folder, or the folder
+    /// cannot be created.</exception>
     public static string Resolve(string? overrideDir)
     {
         var folder = Locate(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
-        Directory.CreateDirectory(folder);
+        var named = string.IsNullOrWhiteSpace(overrideDir) ? $"the data folder {folder}" : $"--data-dir: '{overrideDir}'";
+        if (File.Exists(folder) || (!Directory.Exists(folder) && Path.Exists(folder)))
+        {
+            throw new DataFolderException($"{named} is not a folder");
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"{named} cannot be created ({Reason(e)})", e);
+        }
         return folder;
+    }
+
+    /// <summary>
+    /// Takes the folder for one running game: an advisory lock on <see cref="LockFile"/>, held until the
+    /// returned object is disposed. The system drops the lock when the process ends in any way, so a crash
+    /// never leaves the folder taken.
+    /// </summary>
+    /// <exception cref="DataFolderException">Another running game holds the folder, or the folder cannot be
+    /// written.</exception>
+    public static IDisposable Lock(string folder)
+    {
+        var path = Path.Combine(folder, LockFile);
+        try
+        {
+            // FileShare.None is an exclusive advisory lock (flock on Unix) that a second open refuses at once.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be written ({Reason(e)})", e);
+        }
+        catch (IOException e) when (IsHeldByOther(e))
+        {
+            throw new DataFolderException($"the data folder {folder} is in use by another running game", e);
+        }
+        catch (IOException e)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be written ({Reason(e)})", e);
+        }
     }
 
     /// <summary>The folder <see cref="Resolve"/> would use, without touching the disk.</summary>
@@ -56,5 +104,29 @@ public static class DataFolder
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
         return Path.Combine(home, ".local", "share", "tessaly");
+    }
+
+    // The exclusive open was refused because another open holds the lock (EWOULDBLOCK on Linux and the BSDs,
+    // a sharing or lock violation on Windows).
+    private static bool IsHeldByOther(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    // The system's words for a failure, without the path that .NET puts into its messages.
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        FileNotFoundException or DirectoryNotFoundException => "no file can be made in it",
+        IOException when !OperatingSystem.IsWindows() && e.HResult is > 0 and < 4096 =>
+            Marshal.GetPInvokeErrorMessage(e.HResult).ToLowerInvariant(),
+        _ => e.Message,
+    };
+}
+
+/// <summary>The data folder cannot be used; the message says why in one line.</summary>
+public sealed class DataFolderException : IOException
+{
+    public DataFolderException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
     }
 }

@@ -18,6 +18,7 @@ internal sealed class DesktopCommandLine
     {
         HelpName = "N",
         Description = "Seed of the game's random source (a fresh one each run when omitted).",
+        CustomParser = ParseSeed,
     };
     private readonly Option<bool> headless = new("--headless")
     {
@@ -152,7 +153,18 @@ internal sealed class DesktopCommandLine
         {
             return value;
         }
-        r.AddError($"{name}: '{text}' is not a whole number of at least 1.");
+        r.AddError($"{name}: '{text}' is not a whole number from 1 to {int.MaxValue}.");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+        r.AddError($"--seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}.");
         return null;
     }
 

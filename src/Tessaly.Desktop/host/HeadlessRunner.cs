@@ -1,3 +1,5 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
@@ -10,28 +12,52 @@ namespace Tessaly.Desktop;
 internal static class HeadlessRunner
 {
     /// <summary>Runs the game; returns the exit code. A failure inside a frame ends the run with the exception,
-    /// so a scripted run never hides one.</summary>
-    public static int Run(LaunchOptions options)
+    /// so a scripted run never hides one; only a store or a file that stops taking writes (a full disk) ends it
+    /// with one line on <paramref name="error"/> (standard error when null), after the unfinished game has still
+    /// been tried to save, and exit code 1.</summary>
+    public static int Run(LaunchOptions options, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        error ??= Console.Error;
         using var signals = new ShutdownSignals();
         var ctx = GameLauncher.Create(options.Game);
         try
         {
             var host = new HeadlessHost(ctx);
             long frames = 0;
-            while (!signals.Requested && !ctx.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
+            var code = 0;
+            try
             {
-                host.Step();
-                frames++;
+                while (!signals.Requested && !ctx.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
+                {
+                    host.Step();
+                    frames++;
+                }
             }
-            ctx.Shutdown();
+            catch (Exception e) when (e is DbException or IOException)
+            {
+                error.WriteLine($"tessaly: the game stopped after {frames} frames: {Describe(e)}");
+                code = 1;
+            }
+            try
+            {
+                ctx.Shutdown();
+            }
+            catch (Exception e) when (e is DbException or IOException)
+            {
+                error.WriteLine($"tessaly: the unfinished game could not be saved: {Describe(e)}");
+                return 1;
+            }
             ctx.Log.Log($"headless run ended after {frames} frames");
-            return 0;
+            return code;
         }
         finally
         {
             ctx.Dispose();
         }
     }
+
+    private static string Describe(Exception e) => e is SqliteException sqlite
+        ? $"the preference store cannot be written ({SqlitePreferenceStore.Reason(sqlite)})"
+        : e.Message;
 }

@@ -11,7 +11,9 @@ namespace Tessaly.Platform;
 /// object a line: <c>{"time": ISO-8601, "name": ..., "params": {...}}</c>.
 /// <see cref="LogEvent"/> only queues the event; a background writer appends it, so a frame
 /// never waits for the disk. <see cref="Flush"/> waits until everything logged before it is
-/// on disk, and <see cref="Dispose"/> drains the queue before closing the file.
+/// on disk, and <see cref="Dispose"/> drains the queue before closing the file. Each event is
+/// appended as one whole line in one write, so nothing buffered is lost in a crash and a line is
+/// never torn by another process appending to the same file.
 /// </summary>
 public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
 {
@@ -24,7 +26,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
 
     private readonly Channel<object> queue =
         Channel.CreateUnbounded<object>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly FileStream file;
+    private readonly AppendOnlyFile file;
     private readonly TimeProvider time;
     private readonly IDebugLog? log;
     private readonly Task writer;
@@ -36,7 +38,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
     /// <param name="log">Where write failures are reported, when given.</param>
     public JsonlAnalyticsService(string path, TimeProvider? time = null, IDebugLog? log = null)
     {
-        file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        file = new AppendOnlyFile(path);
         this.time = time ?? TimeProvider.System;
         this.log = log;
         writer = Task.Run(WriteLoopAsync);
@@ -95,17 +97,15 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
                         {
                             buffer.ResetWrittenCount();
                             Format(analyticsEvent, buffer);
-                            file.Write(buffer.WrittenSpan);
+                            // One event, one whole line, one write at the end of the file.
+                            file.Append(buffer.WrittenSpan);
                         }, failed);
                     }
                     else if (item is TaskCompletionSource flushed)
                     {
-                        failed = !Try(file.Flush, failed);
                         flushed.SetResult();
                     }
                 }
-                // The queue is empty for now: put the batch on disk before waiting again.
-                failed = !Try(file.Flush, failed);
             }
         }
         finally

@@ -21,6 +21,7 @@ public sealed class GameContext : IDisposable
     private readonly Dictionary<Type, object> statics = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly PointerRouter router;
+    private readonly IDisposable? folderLock;
     // Made once: a method group passed on every frame would be a new delegate every frame.
     private readonly Action<string> logError;
 
@@ -43,6 +44,7 @@ public sealed class GameContext : IDisposable
         router = new PointerRouter(this);
         logError = Log.LogError;
         DataFolder = options.DataFolder;
+        folderLock = options.FolderLock;
     }
 
     /// <summary>The game whose code runs on this thread; throws when there is none.</summary>
@@ -170,6 +172,7 @@ public sealed class GameContext : IDisposable
         }
         (Prefs as IDisposable)?.Dispose();
         (Log as IDisposable)?.Dispose();
+        folderLock?.Dispose();
     }
 
     /// <summary>Restores the previous current game when disposed.</summary>

@@ -14,4 +14,8 @@ public sealed class GameContextOptions
     public IDebugLog? Log { get; set; }
 
     public string? DataFolder { get; set; }
+
+    /// <summary>What holds the data folder for this game (its lock); released last, after the store and
+    /// the log are closed.</summary>
+    public IDisposable? FolderLock { get; set; }
 }

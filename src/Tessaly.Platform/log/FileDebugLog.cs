@@ -4,31 +4,42 @@ using System.Text;
 namespace Tessaly.Platform;
 
 /// <summary>
-/// The desktop debug log: appends timestamped lines to a file (normally <c>debug.log</c> in the
-/// data folder) and flushes each line, so a crash loses nothing already logged. Errors are
-/// marked and also written to standard error. Thread-safe; another process logging to the same file
-/// (a second game on the same data folder) does not overwrite its lines, since each line goes to the end
-/// of the file as it stands.
+/// The desktop debug log: appends timestamped lines to a file (normally <c>debug.log</c> in the data folder),
+/// each line in one write at the end of the file, so a crash loses nothing already logged and another process
+/// appending to the same file never tears a line. Errors are marked and also written to standard error.
+/// A line that cannot be written (a full disk) is dropped and counted; the first such failure is reported
+/// once on standard error, and logging never throws at the caller. Thread-safe.
 /// </summary>
 public sealed class FileDebugLog : IDebugLog, IDisposable
 {
+    private static readonly UTF8Encoding Utf8 = new(false);
+
     private readonly object gate = new();
-    private readonly FileStream stream;
-    private readonly StreamWriter writer;
+    private readonly ILineSink sink;
     private readonly TextWriter errorOutput;
     private readonly TimeProvider time;
+    private long dropped;
     private bool disposed;
 
     /// <param name="path">The log file; created when missing, appended to otherwise.</param>
     /// <param name="errorOutput">Where error lines are echoed; standard error when null.</param>
     /// <param name="time">The clock for the timestamps; the system clock when null.</param>
     public FileDebugLog(string path, TextWriter? errorOutput = null, TimeProvider? time = null)
+        : this(new AppendOnlyFile(path), errorOutput, time)
     {
-        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>A log that appends its lines to <paramref name="sink"/>, which it then owns.</summary>
+    public FileDebugLog(ILineSink sink, TextWriter? errorOutput = null, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        this.sink = sink;
         this.errorOutput = errorOutput ?? Console.Error;
         this.time = time ?? TimeProvider.System;
     }
+
+    /// <summary>How many lines could not be written and were dropped.</summary>
+    public long DroppedLines => Interlocked.Read(ref dropped);
 
     public void Log(string line) => Write(line, error: false);
 
@@ -43,14 +54,14 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
                 return;
             }
             disposed = true;
-            writer.Dispose();
+            sink.Dispose();
         }
     }
 
     private void Write(string line, bool error)
     {
         var stamp = time.GetLocalNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
-        var text = error ? $"{stamp} ERROR {line}" : $"{stamp} {line}";
+        var bytes = Utf8.GetBytes(error ? $"{stamp} ERROR {line}\n" : $"{stamp} {line}\n");
         lock (gate)
         {
             // Lines logged while the host shuts down are dropped rather than thrown at the caller.
@@ -58,10 +69,17 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
             {
                 return;
             }
-            // The stream keeps its own position: without the seek a line written meanwhile by another
-            // process would be overwritten.
-            stream.Seek(0, SeekOrigin.End);
-            writer.WriteLine(text);
+            try
+            {
+                sink.Append(bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (Interlocked.Increment(ref dropped) == 1)
+                {
+                    errorOutput.WriteLine($"tessaly: the debug log {sink.Name} cannot be written ({e.Message}); lines that cannot be written are dropped");
+                }
+            }
             if (error)
             {
                 errorOutput.WriteLine(line);

@@ -85,6 +85,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void DeleteKey(string key) => Write("DELETE FROM preferences WHERE key = $key;", key, null);
 
+    /// <summary>
+    /// Checks that the store takes writes: a trial entry is written and rolled back, so nothing changes.
+    /// A store that opens for reading only (a read-only file, a table replaced by a view, a full disk)
+    /// fails here at once instead of at the first setting the game writes.
+    /// </summary>
+    /// <exception cref="SqliteException">The store cannot be written; the message says why.</exception>
+    public void CheckWritable()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var transaction = connection.BeginTransaction();
+        using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = """
+                INSERT INTO preferences (key, int_value, text_value) VALUES ($key, 0, NULL)
+                ON CONFLICT (key) DO UPDATE SET int_value = int_value;
+                """;
+            command.Parameters.AddWithValue("$key", "");
+            command.ExecuteNonQuery();
+        }
+        transaction.Rollback();
+    }
+
+    /// <summary>The reason SQLite gives in <paramref name="e"/>, without its error number
+    /// ("attempt to write a readonly database").</summary>
+    public static string Reason(SqliteException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var message = e.Message;
+        var open = message.IndexOf('\'');
+        var close = message.LastIndexOf('\'');
+        return open >= 0 && close > open + 1 ? message[(open + 1)..close].TrimEnd('.') : message;
+    }
+
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -95,10 +129,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             while (reader.Read())
             {
-                var text = reader.IsDBNull(1)
-                    ? reader.GetString(2)
-                    : reader.GetInt64(1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                result.Add(KeyValuePair.Create(reader.GetString(0), text));
+                // A store written by something else may hold rows with no value, or values of other types:
+                // they are listed as they stand (an empty text for no value) rather than refused.
+                var value = reader.IsDBNull(1) ? reader.GetValue(2) : reader.GetValue(1);
+                var text = value is DBNull ? "" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                var key = reader.IsDBNull(0) ? "" : Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                result.Add(KeyValuePair.Create(key, text));
             }
         }
         // Sorted here rather than in SQL so the order is .NET's ordinal order on every platform.

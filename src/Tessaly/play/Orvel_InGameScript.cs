@@ -101,10 +101,11 @@ public sealed partial class Orvel_InGameScript : Behaviour
     }
 
     /// <summary>Adds the points of one placement: line points plus one point per block.</summary>
-    public void SetNewScore(int scoreFillLine, int numberUnit) => UpScoreTxt(scoreFillLine + numberUnit);
+    public void SetNewScore(int scoreFillLine, int numberUnit) => UpScoreTxt(Settings.AddCount(scoreFillLine, numberUnit));
 
     /// <summary>Adds points; a running count-up is cut short (the text jumps to the new total) and a new
-    /// one counts from the previous total.</summary>
+    /// one counts from the previous total. The score stops at the largest 32-bit value rather than wrapping
+    /// to a negative one.</summary>
     public void UpScoreTxt(int value)
     {
         if (value <= 0)
@@ -112,7 +113,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
             return;
         }
         var from = scoreInt;
-        scoreInt = from + value;
+        scoreInt = Settings.AddCount(from, value);
         if (scoreRuning)
         {
             StopCoroutine(scoreUp);
@@ -126,12 +127,12 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public IEnumerator ScoreUpAnim(int fromScore)
     {
         scoreRuning = true;
-        var unit = Math.Max(1, (scoreInt - fromScore) / 12);
+        var unit = (int)Math.Max(1L, ((long)scoreInt - fromScore) / 12);
         yield return CountStartWait;
         while (fromScore < scoreInt)
         {
             yield return CountStepWait;
-            fromScore = Math.Min(scoreInt, fromScore + unit);
+            fromScore = (int)Math.Min(scoreInt, (long)fromScore + unit);
             scoreTxt.text = Text(fromScore);
             if (fromScore > bestInt)
             {
@@ -147,9 +148,15 @@ public sealed partial class Orvel_InGameScript : Behaviour
         scoreRuning = false;
     }
 
-    /// <summary>A restored game's score, shown at once; the best is left alone.</summary>
+    /// <summary>A restored game's score, shown at once; the best is left alone. A negative score cannot be
+    /// earned: it is logged and restored as 0.</summary>
     public void SetScoreContinue(int value)
     {
+        if (value < 0)
+        {
+            Context.Log.LogError($"saved game: the score {value.ToString(CultureInfo.InvariantCulture)} is negative; it is restored as 0");
+            value = 0;
+        }
         scoreInt = value;
         scoreTxt.text = Text(value);
     }

@@ -143,7 +143,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         while (current < score)
         {
             yield return tick;
-            current = Math.Min(score, current + unit);
+            current = (int)Math.Min(score, (long)current + unit);
             SetScore(current);
             PlaySound(TypeAudio.SoundScore);
         }
@@ -232,15 +232,41 @@ public sealed partial class Orvel_LostScript : Behaviour
     private void PostScore()
     {
         var prefs = Context.Prefs;
-        var n = prefs.GetInt(PostScoreNumberKey, 0) + 1;
-        var stored = long.TryParse(prefs.GetString(ScoreTotalKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0L;
-        var total = stored + score;
+        // A damaged count (negative: a division by zero or a negative average) is logged and replaced by
+        // the nearest sound one, so n is at least 1.
+        var n = Settings.AddCount(Settings.ReadCount(PostScoreNumberKey, 0), 1);
+        var stored = ReadScoreTotal(prefs);
+        // Held at the largest 64-bit total rather than wrapping to a negative one.
+        var total = score > long.MaxValue - stored ? long.MaxValue : stored + Math.Max(0, score);
         var avg = total / n;
         var analytics = Context.GetService<IAnalyticsService>();
         analytics?.LogEvent(AnalyticsNames.EventPostScore, new AnalyticsParameter(AnalyticsNames.ParameterScore, (long)score));
         analytics?.LogEvent(AnalyticsNames.EventPostScore, new AnalyticsParameter("score_avg", avg));
         prefs.SetInt(PostScoreNumberKey, n);
         prefs.SetString(ScoreTotalKey, total.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The sum of the final scores, a decimal 64-bit text. A damaged one (not a number, negative, or stored as an
+    // integer entry) is logged and replaced by the nearest sound value: the number it holds, else 0.
+    private long ReadScoreTotal(IPreferenceStore prefs)
+    {
+        var asInt = prefs.GetInt(ScoreTotalKey, int.MinValue);
+        if (asInt == prefs.GetInt(ScoreTotalKey, int.MaxValue))
+        {
+            return RepairedTotal($"the integer {asInt.ToString(CultureInfo.InvariantCulture)}", Math.Max(0L, asInt));
+        }
+        var text = prefs.GetString(ScoreTotalKey, "0");
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var total))
+        {
+            return RepairedTotal($"the text '{(text.Length <= 40 ? text : text[..40] + "...").ReplaceLineEndings(" ")}'", 0L);
+        }
+        return total < 0 ? RepairedTotal($"the text '{text}'", 0L) : total;
+    }
+
+    private long RepairedTotal(string found, long sound)
+    {
+        Context.Log.LogError($"stored \"{ScoreTotalKey}\" holds {found}, which is not a sound total; it is replaced by {sound.ToString(CultureInfo.InvariantCulture)}");
+        return sound;
     }
 
     private static void GreyOutBoard()

@@ -77,12 +77,13 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames 0", "--frames: '0' is not a whole number of at least 1")]
+    [InlineData("--frames 0", "--frames: '0' is not a whole number from 1 to 2147483647")]
     [InlineData("--frames -3", "--frames: '-3'")]
     [InlineData("--frames many", "--frames: 'many'")]
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
     [InlineData("--games 0", "--games: '0'")]
-    [InlineData("--seed 1.5", "1.5")]
+    [InlineData("--seed 1.5", "--seed: '1.5' is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("--seed 99999999999999999999", "--seed: '99999999999999999999' is not a whole number from -2147483648 to 2147483647")]
     [InlineData("--timescale 0", "not a positive number")]
     [InlineData("--timescale -1", "not a positive number")]
     [InlineData("--timescale NaN", "not a positive number")]
@@ -98,6 +99,9 @@ public sealed class CommandLineTests
         Assert.Equal(DesktopApp.UsageError, code);
         Assert.Contains(message, error);
         Assert.Contains("--help", error);
+        // Said in words, never with a .NET type name.
+        Assert.DoesNotContain("System.", error);
+        Assert.DoesNotContain("Int32", error);
     }
 
     [Fact]

@@ -156,7 +156,8 @@ public sealed partial class Orvel_MainCanvas : Behaviour
     /// <summary>Raises the game counters and logs their analytics events.</summary>
     public void Load()
     {
-        var count = Settings.GetTimePlay() + 1;
+        // Held at the largest count: wrapping to a negative count would bring the tutorial back.
+        var count = Settings.AddCount(Settings.GetTimePlay(), 1);
         Settings.SetTimePlay(count);
         FireBaseController.LogEvent(AnalyticsNames.EventLevelUp, "game_play", "Play Game " + Decimal(count));
         if (count > 500)

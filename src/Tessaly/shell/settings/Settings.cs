@@ -13,6 +13,11 @@ namespace Tessaly.Shell;
 /// comparisons (a new best above the old one, ...) are the caller's.
 /// </para>
 /// <para>
+/// The counts and totals (best score, games played, game lengths) are read with their type and range
+/// checked: a negative count, or one stored as text, is damaged; it is logged and replaced in the store by
+/// the nearest sound value (a number in a text is kept, cut to the 32-bit range; anything else becomes 0).
+/// </para>
+/// <para>
 /// This class is also the index of every key the game stores: the key constants below include those
 /// that other components read and write in the store directly.
 /// </para>
@@ -60,22 +65,22 @@ public static partial class Settings
     public static bool HasKey(string key) => Store.HasKey(key);
 
     /// <summary>Best score ever reached; 0 written back when absent.</summary>
-    public static int GetBest() => ReadInt(BestKey, 0);
+    public static int GetBest() => ReadCount(BestKey, 0);
 
     public static void SetBest(int value) => Store.SetInt(BestKey, value);
 
     /// <summary>Games set up since installation; 0 (never played) selects the tutorial.</summary>
-    public static int GetTimePlay() => ReadInt(TimePlayKey, 0);
+    public static int GetTimePlay() => ReadCount(TimePlayKey, 0);
 
     public static void SetTimePlay(int value) => Store.SetInt(TimePlayKey, value);
 
     /// <summary>Games whose length entered the average length.</summary>
-    public static int GetTimePlayForDuration() => ReadInt(TimePlayDurationKey, 0);
+    public static int GetTimePlayForDuration() => ReadCount(TimePlayDurationKey, 0);
 
     public static void SetTimePlayForDuration(int value) => Store.SetInt(TimePlayDurationKey, value);
 
     /// <summary>Running average length of a game, in whole seconds.</summary>
-    public static int GetDuration_Avg() => ReadInt(DurationAvgKey, 0);
+    public static int GetDuration_Avg() => ReadCount(DurationAvgKey, 0);
 
     public static void SetDuration_Avg(int value) => Store.SetInt(DurationAvgKey, value);
 
@@ -138,4 +143,46 @@ public static partial class Settings
         }
         return store.GetInt(key, 0);
     }
+
+    /// <summary>
+    /// The count stored under <paramref name="key"/>, never below 0: absent, it is created with
+    /// <paramref name="absentDefault"/>; damaged (negative, or not stored as an integer), it is logged and
+    /// replaced by the nearest sound value. Used for every stored count and total the game does arithmetic on.
+    /// </summary>
+    public static int ReadCount(string key, int absentDefault)
+    {
+        var store = Store;
+        if (!store.HasKey(key))
+        {
+            store.SetInt(key, absentDefault);
+            return absentDefault;
+        }
+        // An integer entry reads the same whatever the default; a text entry returns the default given.
+        var value = store.GetInt(key, int.MinValue);
+        if (value != store.GetInt(key, int.MaxValue))
+        {
+            var text = store.GetString(key, "");
+            var sound = long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+                ? (int)Math.Clamp(number, 0L, int.MaxValue)
+                : 0;
+            return Repair(key, $"the text '{Shorten(text)}'", sound);
+        }
+        return value < 0 ? Repair(key, Decimal(value), 0) : value;
+    }
+
+    /// <summary><paramref name="count"/> + <paramref name="step"/>, held at the largest 32-bit count instead of
+    /// wrapping to a negative one (a count stored as 32 bits cannot go further).</summary>
+    public static int AddCount(int count, int step) =>
+        (int)Math.Clamp((long)count + step, int.MinValue, int.MaxValue);
+
+    private static int Repair(string key, string found, int sound)
+    {
+        GameContext.Current.Log.LogError($"stored \"{key}\" holds {found}, which is not a sound count; it is replaced by {Decimal(sound)}");
+        Store.SetInt(key, sound);
+        return sound;
+    }
+
+    private static string Decimal(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Shorten(string text) => (text.Length <= 40 ? text : text[..40] + "...").ReplaceLineEndings(" ");
 }
