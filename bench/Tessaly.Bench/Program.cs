@@ -5,7 +5,8 @@ namespace Tessaly.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Tessaly.Bench -- --filter '*'</c>
 /// (any BenchmarkDotNet option works, e.g. <c>--job short</c>). One verb is not a benchmark:
-/// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR.
+/// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
+/// the headless game for GAMES bot games and prints the live heap along the way.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,17 @@ public static class Program
 
             SoundExport.WriteAll(args[1], Console.Out);
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            if (args.Length is < 2 or > 3 || !int.TryParse(args[1], out var games) || games < 1
+                || (args.Length == 3 && !int.TryParse(args[2], out _)))
+            {
+                Console.Error.WriteLine("usage: soak GAMES [TIMESCALE]");
+                return 2;
+            }
+            return Soak.Run(games, args.Length == 3 ? int.Parse(args[2]) : 10, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -72,16 +72,19 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         clips.Clear();
     }
 
-    /// <summary>The clip as a sound, or null when it has no samples.</summary>
+    /// <summary>The clip as a sound, or null when it has no samples. raylib keeps its own copy in the device's
+    /// format, so a clip that can make its samples again lets go of them here.</summary>
     private static unsafe Sound? Load(AudioClip clip)
     {
         var channels = Math.Max(1, clip.channels);
-        var frames = clip.samples.Length / channels;
-        if (frames == 0 || clip.sampleRate <= 0)
+        if (clip.sampleCount / channels == 0 || clip.sampleRate <= 0)
         {
             return null;
         }
-        fixed (float* data = clip.samples)
+        var samples = clip.samples;
+        var frames = samples.Length / channels;
+        Sound sound;
+        fixed (float* data = samples)
         {
             // raylib converts the 32-bit float frames to the device format and keeps its own copy.
             var wave = new Wave
@@ -92,8 +95,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 Channels = (uint)channels,
                 Data = data,
             };
-            return RL.LoadSoundFromWave(wave);
+            sound = RL.LoadSoundFromWave(wave);
         }
+        clip.ReleaseSamples();
+        return sound;
     }
 
     private sealed class ClipSound(Sound? sound)

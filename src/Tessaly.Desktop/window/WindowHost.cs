@@ -43,6 +43,12 @@ internal static class WindowHost
             RL.InitAudioDevice();
             var audioReady = RL.IsAudioDeviceReady();
             var sound = audioReady ? new RaylibAudioBackend() : null;
+            if (audioReady)
+            {
+                // The clips are made on worker threads while the loading screen runs, so the first time each
+                // sound plays it only has to be handed to the device.
+                _ = Tessaly.Shell.SoundBank.PrepareAsync();
+            }
             try
             {
                 var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, new RaylibImageDecoder());

@@ -18,6 +18,8 @@ public class SoundSynthTests
         float[] clip = SoundSynth.Synthesize(id);
 
         Assert.NotEmpty(clip);
+        // The length the bank promises before making the clip is the length it gets.
+        Assert.Equal(SoundSynth.SampleCount(id), clip.Length);
         Assert.All(clip, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 0.9f, $"{id}: sample {s}"));
         Assert.True(Math.Abs(clip[0]) < 0.01f, $"{id} starts at {clip[0]}");
         Assert.True(Math.Abs(clip[^1]) < 0.01f, $"{id} ends at {clip[^1]}");
@@ -115,6 +117,7 @@ public class SoundSynthTests
             double expected = SoundSynth.Synthesize(id).Length / (double)Rate;
 
             Assert.InRange(clip.Length / (double)rate, expected - 0.002, expected + 0.002);
+            Assert.Equal(SoundSynth.SampleCount(id, rate), clip.Length);
             Assert.All(clip, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 0.9f, $"{id} at {rate}: {s}"));
             Assert.True(Math.Abs(clip[0]) < 0.01f && Math.Abs(clip[^1]) < 0.01f, $"{id} at {rate} is not at rest");
         }

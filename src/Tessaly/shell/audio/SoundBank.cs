@@ -3,8 +3,10 @@ using Tessaly.Platform;
 namespace Tessaly.Shell;
 
 /// <summary>
-/// The game's sounds: one synthesized clip per sound id with its volume and loop flag. The clips are made
-/// once per process and shared by every game (they are read-only sound data, not game state).
+/// The game's sounds: one synthesized clip per sound id with its volume and loop flag. The clips exist once
+/// per process and are shared by every game (they are read-only sound data, not game state); each clip's
+/// samples are synthesized only when a backend that plays sound asks for them, so headless games and the
+/// silent backend never make any.
 /// </summary>
 public static class SoundBank
 {
@@ -30,8 +32,14 @@ public static class SoundBank
         var clips = new AudioClip[ids.Length];
         for (var i = 0; i < ids.Length; i++)
         {
-            clips[i] = new AudioClip(ids[i].ToString(), SoundSynth.Synthesize(ids[i]), SoundSynth.DefaultSampleRate);
+            var id = ids[i];
+            clips[i] = new AudioClip(id.ToString(), SoundSynth.SampleCount(id), () => SoundSynth.Synthesize(id),
+                SoundSynth.DefaultSampleRate);
         }
         return clips;
     }
+
+    /// <summary>Synthesizes every clip's samples on worker threads, so that a host with a sound device finds
+    /// them made when the game's audio loads them. Returns at once; the task ends when all are made.</summary>
+    public static Task PrepareAsync() => Task.Run(() => Parallel.ForEach(Clips.Value, c => _ = c.samples));
 }

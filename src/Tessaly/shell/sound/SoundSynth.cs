@@ -55,6 +55,40 @@ public static class SoundSynth
         };
     }
 
+    /// <summary>
+    /// The length of <paramref name="id"/>'s clip in seconds, known without making it: a clip of a rate r has
+    /// <see cref="SampleCount"/> samples. Kept next to the recipes; a test holds every entry to them.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
+    public static double Seconds(TypeAudio id) => id switch
+    {
+        TypeAudio.SoundBG => 8.0,
+        TypeAudio.SoundScore => 0.04,
+        TypeAudio.SoundClick => 0.06,
+        TypeAudio.SoundLose => 1.7,
+        TypeAudio.SoundStop => 0.32,
+        TypeAudio.SoundCollect or TypeAudio.SoundCollect_1 or TypeAudio.SoundCollect_2 or TypeAudio.SoundCollect_3
+            or TypeAudio.SoundCollect_4 or TypeAudio.SoundCollect_5 => 0.9,
+        TypeAudio.SoundPutFall => 0.5,
+        TypeAudio.SoundBoom => 1.2,
+        TypeAudio.SoundBop => 0.18,
+        TypeAudio.SoundPopup => 0.3,
+        TypeAudio.SoundFinishVideo => 1.1,
+        TypeAudio.SellectPattem => 0.13,
+        TypeAudio.StartGame => 1.3,
+        TypeAudio.NewBestScore => 1.8,
+        TypeAudio.GameOver => 1.9,
+        TypeAudio.SoundGood => 1.0,
+        TypeAudio.SoundExelent => 1.2,
+        TypeAudio.SoundPerfect => 1.4,
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id."),
+    };
+
+    /// <summary>The number of samples <see cref="Synthesize"/> gives for <paramref name="id"/> at
+    /// <paramref name="sampleRate"/>.</summary>
+    public static int SampleCount(TypeAudio id, int sampleRate = DefaultSampleRate) =>
+        Math.Max(1, (int)Math.Round(Seconds(id) * sampleRate));
+
     /// <summary>Whether the clip of <paramref name="id"/> is meant to loop: only the background pad is.</summary>
     public static bool LoopsByDefault(TypeAudio id) => id == TypeAudio.SoundBG;
 
