@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
@@ -15,7 +16,8 @@ internal static class BoardCalls
     /// <summary>The registry of the running game.</summary>
     internal static Orvel_MainObjControl Registry => Orvel_MainObjControl.Instant;
 
-    internal static GameRandom Random => GameContext.Current.Random;
+    /// <summary>The stream of the draws that decide the game: the deal, the turns and the colours.</summary>
+    internal static RulesRandom Rules => DealStream.Current.Random;
 
     /// <summary>Opacity of a usable tray piece.</summary>
     internal static float LightAlpha => GameDefine.pattemLightAlpha;
@@ -104,6 +106,10 @@ internal static class BoardCalls
 
     /// <summary>Games set up since the app started, the current one included.</summary>
     internal static int GamesSinceStart => Orvel_MainCanvas.timePlay;
+
+    /// <summary>The exception rule as the configuration and the game counters have it now.</summary>
+    internal static ExceptionRule ExceptionRule => new(IsExceptionOn, ExceptionAfter, ExceptionLength,
+        ExceptionEveryGames, GamesEver, GamesSinceStart);
 
     internal static bool IsExceptionOn => FireBaseController.is_get_pattern_exception_value;
 

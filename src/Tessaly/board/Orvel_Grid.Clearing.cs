@@ -49,12 +49,14 @@ public sealed partial class Orvel_Grid
     internal int ClearFullLines(List<Orvel_CubeUnit> newCubeUnit, out List<Vector2> points)
     {
         points = new List<Vector2>();
-        var colsDeleted = new List<int>();
         var lines = 0;
+        // Clearing the full columns first and then the rows, with a cleared column's cells counting as
+        // filled, clears exactly the lines that are full now.
+        var full = Geometry.FullLines(Mask() | CellsOf(newCubeUnit));
 
         for (var col = 0; col < numberCol; col++)
         {
-            if (!isColFull(col, newCubeUnit))
+            if (!full.HasCol(col))
             {
                 continue;
             }
@@ -69,12 +71,11 @@ public sealed partial class Orvel_Grid
 
             deleteCol(col, newCubeUnit);
             lines++;
-            colsDeleted.Add(col);
         }
 
         for (var row = 0; row < numberRow; row++)
         {
-            if (!isRowFull(row, newCubeUnit, colsDeleted))
+            if (!full.HasRow(row))
             {
                 continue;
             }
@@ -114,30 +115,41 @@ public sealed partial class Orvel_Grid
     /// <summary>Every cell of the column holds a block or is a cell of a block of <paramref name="newCubeUnit"/>.</summary>
     public bool isColFull(int col, List<Orvel_CubeUnit> newCubeUnit)
     {
-        for (var r = 0; r < numberRow; r++)
-        {
-            if (grid[r, col] is null && !IsInList(r, col, newCubeUnit))
-            {
-                return false;
-            }
-        }
-
-        return true;
+        var line = Geometry.ColMask(col);
+        return (line & ~(Mask() | CellsOf(newCubeUnit))) == 0;
     }
 
     /// <summary>Every cell of the row holds a block, is a cell of a block of <paramref name="newCubeUnit"/>
     /// or lies in a column of <paramref name="listColDeleted"/>.</summary>
     public bool isRowFull(int row, List<Orvel_CubeUnit> newCubeUnit, List<int> listColDeleted)
     {
-        for (var c = 0; c < numberCol; c++)
+        var geometry = Geometry;
+        var filled = Mask() | CellsOf(newCubeUnit);
+        foreach (var col in listColDeleted)
         {
-            if (grid[row, c] is null && !IsInList(row, c, newCubeUnit) && !IsInListInt(c, listColDeleted))
+            if (col >= 0 && col < numberCol)
             {
-                return false;
+                filled |= geometry.ColMask(col);
             }
         }
 
-        return true;
+        return (geometry.RowMask(row) & ~filled) == 0;
+    }
+
+    /// <summary>The board cells named by the blocks' row and col (cells off the board are left out).</summary>
+    internal ulong CellsOf(List<Orvel_CubeUnit> blocks)
+    {
+        var geometry = Geometry;
+        var cells = 0UL;
+        foreach (var b in blocks)
+        {
+            if (IsOnBoard(b.row, b.col))
+            {
+                cells |= geometry.Bit(b.row, b.col);
+            }
+        }
+
+        return cells;
     }
 
     /// <summary>

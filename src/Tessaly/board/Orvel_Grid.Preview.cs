@@ -15,9 +15,10 @@ public sealed partial class Orvel_Grid
     /// the colour <paramref name="data"/>: columns first, then rows.</summary>
     public void CheckGridFillTest(List<Orvel_CubeUnit> piece, int mainRow, int mainCol, SpriteData data)
     {
+        var full = Geometry.FullLines(Mask() | CellsAt(piece, mainRow, mainCol));
         for (var col = 0; col < numberCol; col++)
         {
-            if (isColFullTest(col, piece, mainRow, mainCol))
+            if (full.HasCol(col))
             {
                 ChangeSpriteFillCol(col, data);
             }
@@ -25,7 +26,7 @@ public sealed partial class Orvel_Grid
 
         for (var row = 0; row < numberRow; row++)
         {
-            if (isRowFullTest(row, piece, mainRow, mainCol))
+            if (full.HasRow(row))
             {
                 ChangeSpriteFillRow(row, data);
             }
@@ -33,31 +34,37 @@ public sealed partial class Orvel_Grid
     }
 
     /// <summary>The column is full once the piece is put at (mainRow, mainCol).</summary>
-    public bool isColFullTest(int line, List<Orvel_CubeUnit> piece, int mainRow, int mainCol)
-    {
-        for (var r = 0; r < numberRow; r++)
-        {
-            if (grid[r, line] is null && !IsInListTest(r, line, piece, mainRow, mainCol))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool isColFullTest(int line, List<Orvel_CubeUnit> piece, int mainRow, int mainCol) =>
+        (Geometry.ColMask(line) & ~(Mask() | CellsAt(piece, mainRow, mainCol))) == 0;
 
     /// <summary>The row is full once the piece is put at (mainRow, mainCol).</summary>
-    public bool isRowFullTest(int line, List<Orvel_CubeUnit> piece, int mainRow, int mainCol)
+    public bool isRowFullTest(int line, List<Orvel_CubeUnit> piece, int mainRow, int mainCol) =>
+        (Geometry.RowMask(line) & ~(Mask() | CellsAt(piece, mainRow, mainCol))) == 0;
+
+    /// <summary>The board cells the piece's blocks cover with its reference block on (mainRow, mainCol);
+    /// cells off the board are left out.</summary>
+    internal ulong CellsAt(List<Orvel_CubeUnit> piece, int mainRow, int mainCol)
     {
-        for (var c = 0; c < numberCol; c++)
+        if (piece.Count == 0)
         {
-            if (grid[line, c] is null && !IsInListTest(line, c, piece, mainRow, mainCol))
+            return 0;
+        }
+
+        var geometry = Geometry;
+        var r0 = piece[0].indexRow;
+        var c0 = piece[0].indexCol;
+        var cells = 0UL;
+        foreach (var b in piece)
+        {
+            var r = mainRow + b.indexRow - r0;
+            var c = mainCol + b.indexCol - c0;
+            if (IsOnBoard(r, c))
             {
-                return false;
+                cells |= geometry.Bit(r, c);
             }
         }
 
-        return true;
+        return cells;
     }
 
     /// <summary>Recolours the board blocks of one column, remembering their colours.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;
@@ -44,42 +45,17 @@ public sealed partial class Orvel_Grid : Behaviour
     /// <summary>True when <paramref name="piece"/> cannot be put with its reference block on
     /// (<paramref name="row"/>, <paramref name="col"/>): a block would leave the board or land on a
     /// filled cell. Colours and the blocks' own positions are not consulted.</summary>
-    public bool InvalidPoint(List<Orvel_CubeUnit> piece, int row, int col)
-    {
-        var r0 = piece[0].indexRow;
-        var c0 = piece[0].indexCol;
-        foreach (var b in piece)
-        {
-            var r = row + b.indexRow - r0;
-            var c = col + b.indexCol - c0;
-            if (!IsOnBoard(r, c) || grid[r, c] is not null)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool InvalidPoint(List<Orvel_CubeUnit> piece, int row, int col) =>
+        numberRow <= 0 || numberCol <= 0 || Geometry.InvalidPoint(Mask(), ShapeOf(piece), row, col);
 
     /// <summary>True when the piece fits nowhere on the board (also on a board with no cells).</summary>
-    public bool InvalidPlacePattem(List<Orvel_CubeUnit> piece) => FirstPlace(piece) is null;
+    public bool InvalidPlacePattem(List<Orvel_CubeUnit> piece) => FitPositions(piece) == 0;
 
     /// <summary>True when the piece fits in at least two places.</summary>
     public bool ValidPlaceMoreThanOne(List<Orvel_CubeUnit> piece)
     {
-        var found = 0;
-        for (var r = 0; r < numberRow; r++)
-        {
-            for (var c = 0; c < numberCol; c++)
-            {
-                if (!InvalidPoint(piece, r, c) && ++found >= 2)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        var fits = FitPositions(piece);
+        return (fits & (fits - 1)) != 0;
     }
 
     /// <summary>The first place where the piece fits as the world point (col, row); (0, 0) when it fits
@@ -96,6 +72,48 @@ public sealed partial class Orvel_Grid : Behaviour
         var place = FirstPlace(piece);
         return place is { } p ? new Vec2(p.row, p.col) : new Vec2();
     }
+
+    /// <summary>The board's cells as a mask of the rules model: bit row × numberCol + col is set for a
+    /// filled cell.</summary>
+    public ulong Mask()
+    {
+        if (numberRow <= 0 || numberCol <= 0)
+        {
+            return 0;
+        }
+
+        var geometry = Geometry;
+        var mask = 0UL;
+        for (var r = 0; r < numberRow; r++)
+        {
+            for (var c = 0; c < numberCol; c++)
+            {
+                if (grid[r, c] is not null)
+                {
+                    mask |= geometry.Bit(r, c);
+                }
+            }
+        }
+
+        return mask;
+    }
+
+    /// <summary>The board's shape in the rules model (up to 64 cells).</summary>
+    public BoardGeometry Geometry
+    {
+        get
+        {
+            if (geometry is null || geometry.Rows != numberRow || geometry.Cols != numberCol)
+            {
+                geometry = BoardGeometry.Of(numberRow, numberCol);
+            }
+
+            return geometry;
+        }
+    }
+
+    /// <summary>The piece as a mask of the rules model, reference block first.</summary>
+    public ShapeMask ShapeOf(List<Orvel_CubeUnit> piece) => ShapeMask.Of(Geometry, piece);
 
     /// <summary>Empties the board: every stored block goes back to the pool.</summary>
     public void SetAllBlock()
@@ -165,19 +183,19 @@ public sealed partial class Orvel_Grid : Behaviour
 
     private Orvel_ColorControl Palette => colorCtr ?? BoardCalls.Registry.colorControl;
 
+    private BoardGeometry? geometry;
+
+    // The fit positions of the piece; a board with no cells has none.
+    private ulong FitPositions(List<Orvel_CubeUnit> piece) =>
+        numberRow <= 0 || numberCol <= 0 ? 0 : Geometry.FitPositions(Mask(), ShapeOf(piece));
+
     private (int row, int col)? FirstPlace(List<Orvel_CubeUnit> piece)
     {
-        for (var r = 0; r < numberRow; r++)
+        if (numberRow <= 0 || numberCol <= 0)
         {
-            for (var c = 0; c < numberCol; c++)
-            {
-                if (!InvalidPoint(piece, r, c))
-                {
-                    return (r, c);
-                }
-            }
+            return null;
         }
 
-        return null;
+        return Geometry.FirstPlace(Mask(), ShapeOf(piece), out var row, out var col) ? (row, col) : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;
@@ -132,12 +133,7 @@ public sealed partial class Orvel_NextViewer : Behaviour
     /// <summary>No turn for O0, O1 and I3; otherwise 0 to 3 quarter turns, equally likely.</summary>
     public void RotatePattem()
     {
-        if (myType is Types.O0 or Types.O1 or Types.I3)
-        {
-            return;
-        }
-
-        var k = Context.Random.Range(0, 4);
+        var k = ShapeCatalogue.DrawTurns(myType, BoardCalls.Rules);
         for (var i = 0; i < k; i++)
         {
             RotatePattemOne();

@@ -1,3 +1,4 @@
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;
@@ -9,13 +10,8 @@ namespace Tessaly.Board;
 /// </summary>
 public sealed partial class Orvel_NextViewerControl : Behaviour
 {
-    /// <summary>
-    /// The most deal attempts one deal makes. The authored table gives a one-cell shape a positive
-    /// weight at every level and a board always has an empty cell after the clearing, so a playable
-    /// deal comes long before this; the bound only keeps another table from freezing the game. When it
-    /// is reached the last attempt stands and the game-over test decides.
-    /// </summary>
-    public const int MaxDealAttempts = 1000;
+    /// <summary>The most deal attempts one deal makes (<see cref="DealRules.MaxDealAttempts"/>).</summary>
+    public const int MaxDealAttempts = DealRules.MaxDealAttempts;
 
     /// <summary>The pattern table the shapes are drawn from.</summary>
     public PattemTableObj? pattemTableObj;
@@ -79,7 +75,7 @@ public sealed partial class Orvel_NextViewerControl : Behaviour
             listView[1].SetPattem(listUnit1, type1, true);
             listView[2].SetPattem(listUnit2, type2, true);
 
-            var playable = !InvalidAllPattem() && !(type0 == Types.O2 && type1 == Types.O2 && type2 == Types.O2);
+            var playable = DealRules.IsPlayable(type0, type1, type2, !InvalidAllPattem());
             if (playable)
             {
                 break;

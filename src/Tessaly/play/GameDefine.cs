@@ -1,3 +1,4 @@
+using Tessaly.Board.Rules;
 using Tessaly.Services;
 
 namespace Tessaly.Play;
@@ -20,7 +21,7 @@ public static partial class GameDefine
     public const float pattemDarkAlpha = 0.38f;
 
     /// <summary>The flat points for clearing eight or more lines at once (see <see cref="GetScore"/>).</summary>
-    public const int pointsForManyLines = 1000;
+    public const int pointsForManyLines = LinePoints.ManyLines;
 
     /// <summary>
     /// The points for clearing <paramref name="numberLine"/> lines (rows and columns together) with one
@@ -28,27 +29,15 @@ public static partial class GameDefine
     /// more (and for a negative count). The configured value is read at the moment of the call and cut to
     /// its low 32 bits.
     /// </summary>
-    public static int GetScore(int numberLine)
-    {
-        if (numberLine == 0)
-        {
-            return 0;
-        }
-        if (numberLine is < 1 or > 7)
-        {
-            return pointsForManyLines;
-        }
-        return unchecked((int)ScoreLineValue(numberLine));
-    }
+    public static int GetScore(int numberLine) => CurrentLinePoints.Points(numberLine);
 
-    private static long ScoreLineValue(int numberLine) => numberLine switch
-    {
-        1 => FireBaseController.score_line_1_value,
-        2 => FireBaseController.score_line_2_value,
-        3 => FireBaseController.score_line_3_value,
-        4 => FireBaseController.score_line_4_value,
-        5 => FireBaseController.score_line_5_value,
-        6 => FireBaseController.score_line_6_value,
-        _ => FireBaseController.score_line_7_value,
-    };
+    /// <summary>The line points the configuration gives now.</summary>
+    public static LinePoints CurrentLinePoints => new(
+        FireBaseController.score_line_1_value,
+        FireBaseController.score_line_2_value,
+        FireBaseController.score_line_3_value,
+        FireBaseController.score_line_4_value,
+        FireBaseController.score_line_5_value,
+        FireBaseController.score_line_6_value,
+        FireBaseController.score_line_7_value);
 }

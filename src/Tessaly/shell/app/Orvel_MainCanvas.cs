@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
@@ -112,6 +113,11 @@ public sealed partial class Orvel_MainCanvas : Behaviour
             inGameScript.SetActive(true);
         }
         PattemTableObj.count = 0;
+        if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Normal)
+        {
+            // Each game is dealt from its own seed, so a game does not depend on what came before it.
+            DealStream.Current.StartGame();
+        }
         inGameScript.Reset();
         lostScript.Reset();
         pauseScript.SetActive(false);
