@@ -21,11 +21,37 @@ public sealed partial class Orvel_Grid
     /// <summary>The grey level of the few blocks that keep their colour (probability 0.07).</summary>
     public float nonGray;
 
+    // The running grey-out and its block fades, so that the next game can stop them.
+    private readonly List<Routine> grayRoutines = new();
+
     /// <summary>Starts the grey-out (<paramref name="isGrayIn"/> true) or the return to colour (false).</summary>
-    public Routine GrayScaleMap(bool isGrayIn) => StartCoroutine(StartGrayScale(isGrayIn));
+    public Routine GrayScaleMap(bool isGrayIn) => TrackGray(StartCoroutine(StartGrayScale(isGrayIn)));
+
+    /// <summary>Stops a grey-out and every block fade it started: a board emptied for the next game must not
+    /// have its new blocks greyed, nor pooled blocks recoloured.</summary>
+    public void StopGrayScale()
+    {
+        foreach (var r in grayRoutines)
+        {
+            r.Stop();
+        }
+        grayRoutines.Clear();
+    }
+
+    private Routine TrackGray(Routine routine)
+    {
+        grayRoutines.RemoveAll(r => !r.IsRunning);
+        if (routine.IsRunning)
+        {
+            grayRoutines.Add(routine);
+        }
+        return routine;
+    }
 
     /// <summary>Visits every cell once in random order; each block found starts its greying and the
-    /// next one follows <see cref="waitUnit"/> later. Empty cells cost no time.</summary>
+    /// next one follows <see cref="waitUnit"/> later. Empty cells cost no time. The order and the grey
+    /// levels are all drawn in the first step, so the random source is left in the same state however
+    /// many frames the grey-out takes and wherever it is stopped (the next game's pieces come from it).</summary>
     public IEnumerator StartGrayScale(bool isGrayIn)
     {
         var cells = new List<(int row, int col)>(numberRow * numberCol);
@@ -37,29 +63,29 @@ public sealed partial class Orvel_Grid
             }
         }
 
-        var next = new WaitForSeconds(waitUnit);
+        var order = new List<(Orvel_CubeUnit cube, float level)>(cells.Count);
         while (cells.Count > 0)
         {
             var k = Context.Random.Range(0, cells.Count);
             var (row, col) = cells[k];
             if (grid[row, col] is { } cube)
             {
-                float level;
-                if (isGrayIn)
-                {
-                    level = GetRandGray();
-                    cube.targetGray = level;
-                }
-                else
-                {
-                    level = cube.targetGray;
-                }
-
-                StartCoroutine(GrayBlock(cube, level, isGrayIn));
-                yield return next;
+                order.Add((cube, isGrayIn ? GetRandGray() : cube.targetGray));
             }
 
             cells.RemoveAt(k);
+        }
+
+        var next = new WaitForSeconds(waitUnit);
+        foreach (var (cube, level) in order)
+        {
+            if (isGrayIn)
+            {
+                cube.targetGray = level;
+            }
+
+            TrackGray(StartCoroutine(GrayBlock(cube, level, isGrayIn)));
+            yield return next;
         }
     }
 

@@ -48,6 +48,7 @@ public sealed partial class AutoPlay : Behaviour
         var afterDrop = new WaitForSeconds(2.2f);
         var beforeRetry = new WaitForSeconds(8.5f);
         var afterRetry = new WaitForSeconds(2f);
+        var untilRetried = new WaitUntil(() => Orvel_MainState.state != Orvel_MainState.State.GameOver);
         while (true)
         {
             yield return first;
@@ -65,6 +66,10 @@ public sealed partial class AutoPlay : Behaviour
                 Context.Log.Log("Wait game over");
                 yield return beforeRetry;
                 Orvel_MainCanvas.Main.lostScript.TryAgainButton();
+                // The retry's cover fade runs on real time: at a high time scale the frame-time waits below
+                // would end under the cover, while the old game's trays are still there. The next game is set
+                // up once the state has left the game over.
+                yield return untilRetried;
                 yield return afterRetry;
             }
         }
@@ -136,6 +141,10 @@ public sealed partial class AutoPlay : Behaviour
             yield return null;
         }
         planeView.faceMousePos = target;
+        // The release takes the landing cell of the drag controller's last step, which ran before this one
+        // with the pointer one frame short of the target: at a high time scale that frame's travel is most
+        // of the way, so the piece would land elsewhere or be refused. One frame at the target first.
+        yield return null;
         planeView.PlacePattemGround();
     }
 }

@@ -46,6 +46,15 @@ public sealed partial class Orvel_LostScript : Behaviour
     // in that time would set up a second game.
     private bool retryPending;
 
+    // The routines of the running game-over sequence: its own steps, the board's grey-out, the background
+    // fade and the cross-fade to the panel. The bot may retry while they still run (it is let through at
+    // once), and at a high time scale a long count-up outlasts its wait, so the set-up of the next game
+    // stops them all: none of them may grey, hide or end that game.
+    private readonly List<Routine> sequence = new();
+
+    // Raised by every new game; a callback of the fader that was asked for in an earlier game does nothing.
+    private int generation;
+
     public const string PostScoreNumberKey = "POST_SCORE_NUMBER_KEY";
     public const string ScoreTotalKey = "SCORE_TOTAL_KEY";
     public const string RateInPopupKey = "rate_inpopup_key";
@@ -62,6 +71,8 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>Every new game: the score text reads 0, panel and marker hidden.</summary>
     public void Reset()
     {
+        StopSequence();
+        generation++;
         scoreText.text = "0";
         retryPending = false;
         popup.SetActive(false);
@@ -89,7 +100,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
         PostScore();
         SetBestScore();
-        StartCoroutine(WaitSwitch(isGray));
+        Track(StartCoroutine(WaitSwitch(isGray)));
     }
 
     /// <summary>Best-score bookkeeping at game over: the stored best becomes the larger of the display's
@@ -113,7 +124,10 @@ public sealed partial class Orvel_LostScript : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (isGray)
         {
-            GreyOutBoard();
+            if (Orvel_MainObjControl.Exists)
+            {
+                Track(Orvel_MainObjControl.Instant.grid.GrayScaleMap(true));
+            }
             yield return new WaitForSeconds(2.2f);
         }
         Orvel_AdManager.ads?.ShowIntertitial("GameOver");
@@ -126,12 +140,19 @@ public sealed partial class Orvel_LostScript : Behaviour
         var main = Orvel_MainCanvas.Main;
         var display = main.inGameScript;
         // Run on this screen: the play display is hidden when the cross-fade ends, which would stop it.
-        StartCoroutine(Orvel_EffectControl.FadeOutSprite(display.bgGrid, 1f));
-        main.faderScript.SwichPanelFix(display.group, group, AnimScore);
+        Track(StartCoroutine(Orvel_EffectControl.FadeOutSprite(display.bgGrid, 1f)));
+        var game = generation;
+        Track(main.faderScript.SwichPanelFix(display.group, group, () =>
+        {
+            if (game == generation)
+            {
+                AnimScore();
+            }
+        }));
     }
 
     /// <summary>Starts the final count-up.</summary>
-    public void AnimScore() => StartCoroutine(ScoreUpAnim());
+    public void AnimScore() => Track(StartCoroutine(ScoreUpAnim()));
 
     /// <summary>The final count-up, in steps of at least one 25th of the score, 0.04 s apart, with a tick
     /// each step; then the star effect and the closing steps.</summary>
@@ -149,7 +170,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
         SetScore(score);
         starEffecrt.SetActive(true);
-        StartCoroutine(WaitState());
+        Track(StartCoroutine(WaitState()));
     }
 
     /// <summary>The trophy, the bang, and then retry becomes possible; on some games the rate popup opens.</summary>
@@ -269,11 +290,29 @@ public sealed partial class Orvel_LostScript : Behaviour
         return sound;
     }
 
-    private static void GreyOutBoard()
+    /// <summary>Whether a step of the game-over sequence is still running.</summary>
+    public bool SequenceRunning => sequence.Exists(r => r.IsRunning);
+
+    private void Track(Routine routine)
     {
+        sequence.RemoveAll(r => !r.IsRunning);
+        if (routine.IsRunning)
+        {
+            sequence.Add(routine);
+        }
+    }
+
+    // Stops what is left of the sequence; the grey-out's block fades are the board's own routines.
+    private void StopSequence()
+    {
+        foreach (var r in sequence)
+        {
+            r.Stop();
+        }
+        sequence.Clear();
         if (Orvel_MainObjControl.Exists)
         {
-            Orvel_MainObjControl.Instant.grid.GrayScaleMap(true);
+            Orvel_MainObjControl.Instant.grid.StopGrayScale();
         }
     }
 

@@ -4,6 +4,7 @@ using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
 using Tessaly.Shell;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Play;
 
@@ -31,6 +32,7 @@ internal sealed class GameRig : IDisposable
         Analytics.SetAnalyticsCollectionEnabled(true);
         Context.SetService<IAnalyticsService>(Analytics);
         Host = new HeadlessHost(Context, 1.0 / 60.0);
+        Errors = new ExpectedErrors(Log);
 
         new GameObject("Boot").AddComponent<Orvel_Bootrap>();
         var camGo = new GameObject("Camera");
@@ -97,6 +99,9 @@ internal sealed class GameRig : IDisposable
     public MemoryAnalyticsService Analytics { get; }
 
     public MemoryDebugLog Log => (MemoryDebugLog)Context.Log;
+
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors { get; }
 
     public BoardObjects Board { get; }
 
@@ -228,7 +233,14 @@ internal sealed class GameRig : IDisposable
 
     public void Dispose()
     {
-        scope.Dispose();
-        Context.Dispose();
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            scope.Dispose();
+            Context.Dispose();
+        }
     }
 }

@@ -44,6 +44,32 @@ public sealed class AutoplayTests
         Assert.Equal(expected, logged);
     }
 
+    // The bot's scores for one seed: the same at every time scale and frame length. At a high scale the bot
+    // retries while the old game-over sequence still runs (its count-up takes a frame a tick), so a step of it
+    // left running would end the next game at once with score 0, or cut the game-over count short.
+    [Theory]
+    [InlineData(40f, ScenarioGame.Step)]
+    [InlineData(40f, 0.25)]
+    [InlineData(100f, ScenarioGame.Step)]
+    public void Every_time_scale_plays_the_same_whole_games(float timeScale, double step)
+    {
+        static long[] Scores(float timeScale, double step)
+        {
+            using var game = new ScenarioGame(options: new GameOptions { Autoplay = true, TimeScale = timeScale, Games = 4 }, seed: 11, step: step);
+            game.Until(() => game.Context.Device.QuitRequested, 100_000, "the quit after four games");
+            var scores = game.Analytics.Events.Where(e => e.Name == "post_score" && e.Parameters[0].Name == "score")
+                .Select(e => e.Parameters[0].Integer).ToArray();
+            var over = game.Log.Lines.Where(l => l.StartsWith("game over ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(scores.Select((s, i) => $"game over {i + 1}: score {s}"), over);
+            return scores;
+        }
+
+        var reference = Scores(4f, ScenarioGame.Step);
+        Assert.Equal(4, reference.Length);
+        Assert.DoesNotContain(0L, reference);
+        Assert.Equal(reference, Scores(timeScale, step));
+    }
+
     [Fact]
     public void The_quit_of_an_unattended_run_leaves_no_unfinished_game_behind()
     {

@@ -12,15 +12,17 @@ internal sealed class ScenarioGame : IDisposable
     /// <summary>Steps of 1/64 s add up exactly, so waits end on predictable frames.</summary>
     public const double Step = 1.0 / 64;
 
-    public ScenarioGame(MemoryPreferenceStore? prefs = null, GameOptions? options = null, int seed = 7)
+    /// <param name="step">Seconds of one frame; a long one stands for a slow machine.</param>
+    public ScenarioGame(MemoryPreferenceStore? prefs = null, GameOptions? options = null, int seed = 7, double step = Step)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Analytics = new MemoryAnalyticsService();
         Log = new MemoryDebugLog();
+        Errors = new ExpectedErrors(Log);
         Audio = new SilentAudioBackend();
         Context = new GameContext(new GameContextOptions { Prefs = Prefs, Log = Log, Seed = seed, Audio = Audio });
         Context.SetService<IAnalyticsService>(Analytics);
-        Host = new HeadlessHost(Context, Step);
+        Host = new HeadlessHost(Context, step);
         using (Context.Enter())
         {
             GameScene.Build(Context, options ?? new GameOptions());
@@ -32,6 +34,9 @@ internal sealed class ScenarioGame : IDisposable
     public MemoryAnalyticsService Analytics { get; }
 
     public MemoryDebugLog Log { get; }
+
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors { get; }
 
     public SilentAudioBackend Audio { get; }
 
@@ -62,5 +67,15 @@ internal sealed class ScenarioGame : IDisposable
     public void Until(Func<bool> condition, int maxFrames = 20_000, string what = "condition") =>
         Assert.True(Host.StepUntil(condition, maxFrames), $"{what} never held");
 
-    public void Dispose() => Context.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            Context.Dispose();
+        }
+    }
 }
