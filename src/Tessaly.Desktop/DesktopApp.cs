@@ -59,6 +59,12 @@ internal static class DesktopApp
             env.Error.WriteLine($"tessaly: {e.Message}");
             return 1;
         }
+        catch (DesignerValuesException e)
+        {
+            // The designer values shipped with the game do not match its fields: a broken build.
+            env.Error.WriteLine($"tessaly: {e.Message}");
+            return 1;
+        }
         catch (DbException e)
         {
             env.Error.WriteLine($"tessaly: the preference store ({DataFolder.PreferencesFile}) cannot be used: {e.Message}");

@@ -1,39 +1,41 @@
-using System.Text.Json;
-
 namespace Tessaly.Desktop;
 
-/// <summary>The host's designer values, authored in desktop.json beside this project.</summary>
+/// <summary>
+/// The host's designer values, authored in desktop.json beside this project, their one source: the file
+/// gives every field and no other key.
+/// </summary>
 internal sealed class DesktopValues
 {
-    public string title = "Tessaly";
-    public int windowWidth = 540;
-    public int windowHeight = 960;
-    public int minWindowWidth = 180;
-    public int minWindowHeight = 320;
+    public string title = "";
+    public int windowWidth;
+    public int windowHeight;
+    public int minWindowWidth;
+    public int minWindowHeight;
 
     /// <summary>Colour of the bars beside the game's picture ("#RRGGBB").</summary>
-    public string barColor = "#07090D";
+    public string barColor = "";
 
     /// <summary>Pixel size the fonts are rasterised at; smaller texts are drawn from its mipmaps.</summary>
-    public int fontSize = 96;
+    public int fontSize;
 
-    public int atlasPageSize = 2048;
-    public int atlasPadding = 2;
+    public int atlasPageSize;
+    public int atlasPadding;
 
     /// <summary>Offset of a screen text's shadow, as a fraction of its font size.</summary>
-    public float textShadowOffset = 0.06f;
+    public float textShadowOffset;
 
     /// <summary>Width of a world text's outline, as a fraction of its font size.</summary>
-    public float textOutlineWidth = 0.06f;
+    public float textOutlineWidth;
 
     /// <summary>Height of one line of a multi-line text, as a multiple of its font size.</summary>
-    public float lineHeight = 1.15f;
+    public float lineHeight;
 
     /// <summary>The values shipped in the executable.</summary>
     public static DesktopValues Load()
     {
         using var stream = typeof(DesktopValues).Assembly.GetManifestResourceStream("Tessaly.Desktop.desktop.json")
             ?? throw new FileNotFoundException("desktop.json is not embedded");
-        return JsonSerializer.Deserialize<DesktopValues>(stream, Assets.JsonOptions) ?? new DesktopValues();
+        using var reader = new StreamReader(stream);
+        return DesignerValues.Read<DesktopValues>(reader.ReadToEnd(), "desktop.json");
     }
 }

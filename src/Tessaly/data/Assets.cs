@@ -30,8 +30,12 @@ public static class Assets
         return reader.ReadToEnd();
     }
 
-    /// <summary>The designer values of a subsystem, from assets/scene/&lt;name&gt;.json; fields missing from
-    /// the file keep the defaults written in <typeparamref name="T"/>.</summary>
+    /// <summary>
+    /// The designer values of a subsystem, from assets/scene/&lt;name&gt;.json. The file is their one
+    /// source: it must give every field of <typeparamref name="T"/> and nothing else.
+    /// </summary>
+    /// <exception cref="DesignerValuesException">The file is not valid JSON, or has a key that is unknown,
+    /// misspelt or missing, or a value of the wrong kind.</exception>
     public static T SceneValues<T>(string name) where T : new() =>
-        JsonSerializer.Deserialize<T>(ReadText($"scene/{name}.json"), JsonOptions) ?? new T();
+        DesignerValues.Read<T>(ReadText($"scene/{name}.json"), $"assets/scene/{name}.json");
 }

@@ -4,8 +4,8 @@ using Tessaly.Platform;
 namespace Tessaly.Play;
 
 /// <summary>
-/// The designer values of the play screens, authored in assets/scene/play.json. Fields missing from the
-/// file keep the defaults written here. Colours are "#RRGGBB" or "#RRGGBBAA" texts; screen places are
+/// The designer values of the play screens, authored in assets/scene/play.json. The file is their one
+/// source and gives every field (see <see cref="DesignerValues"/>). Colours are "#RRGGBB" or "#RRGGBBAA" texts; screen places are
 /// pixels of the game's screen.
 /// </summary>
 public sealed class PlayValues
@@ -24,92 +24,92 @@ public sealed class PlayValues
 
     public sealed class DragValues
     {
-        public float scale = 1f;
-        public float scaleSmall = 0.55f;
-        public float distanceTouch = 2.2f;
-        public float duration = 0.16f;
-        public float speedMoveDrop = 14f;
+        public float scale;
+        public float scaleSmall;
+        public float distanceTouch;
+        public float duration;
+        public float speedMoveDrop;
     }
 
     public sealed class ShadowValues
     {
         /// <summary>Opacity of a shadow cell: a translucent copy of the piece's block.</summary>
-        public float alpha = 0.45f;
-        public float cellScale = 1f;
-        public int sortingOrder = 1;
+        public float alpha;
+        public float cellScale;
+        public int sortingOrder;
 
         /// <summary>Opacity and drawing order of the ring over each landing cell; the order is above the
         /// carried piece's.</summary>
-        public float rimAlpha = 0.85f;
-        public int rimSortingOrder = 6;
+        public float rimAlpha;
+        public int rimSortingOrder;
 
         /// <summary>Tint of a carried piece over the board where it cannot land: muted and reddish.</summary>
-        public string blockedTint = "#FF8080A6";
+        public string blockedTint = "";
     }
 
     public sealed class ScoreValues
     {
-        public float delay = 0.12f;
-        public float duration = 1.1f;
-        public string startColor = "#FFFFFFFF";
-        public string endColor = "#FFFFFF00";
+        public float delay;
+        public float duration;
+        public string startColor = "";
+        public string endColor = "";
 
         /// <summary>The fade curve's ease (a name of the tween eases).</summary>
-        public string fadeEase = "InQuad";
-        public float textSize = 1.1f;
-        public string textOutline = "#2A1B4DFF";
-        public int textSortingOrder = 22;
+        public string fadeEase = "";
+        public float textSize;
+        public string textOutline = "";
+        public int textSortingOrder;
 
         /// <summary>Width of the widest praise picture in world units; the other words share its scale.</summary>
-        public float praiseWidth = 6f;
-        public int praiseSortingOrder = 21;
-        public float praisePopDuration = 0.35f;
+        public float praiseWidth;
+        public int praiseSortingOrder;
+        public float praisePopDuration;
     }
 
     public sealed class TopBarValues
     {
-        public float timeMoveTopbar = 0.5f;
+        public float timeMoveTopbar;
 
         /// <summary>Pixels in one unit of the top bar's moves (the overshoot of 5 units when it slides).</summary>
-        public float unit = 12f;
-        public float height = 300f;
-        public Vector2 scorePlace = new(0f, -140f);
-        public Vector2 scoreOutPlace = new(-250f, -150f);
-        public Vector2 bestPlace = new(-330f, -150f);
-        public Vector2 bestOutPlace = new(-330f, 200f);
-        public Vector2 pausePlace = new(420f, -150f);
-        public Vector2 replayPlace = new(250f, -150f);
-        public Vector2 soundPlace = new(80f, -150f);
-        public float scoreFontSize = 120f;
-        public float bestFontSize = 56f;
-        public float buttonSize = 130f;
-        public string textColor = "#FFFFFFFF";
-        public string bestColor = "#FFD76AFF";
-        public string shadowColor = "#1B1238CC";
-        public string buttonColor = "#6C4FE0FF";
+        public float unit;
+        public float height;
+        public Vector2 scorePlace;
+        public Vector2 scoreOutPlace;
+        public Vector2 bestPlace;
+        public Vector2 bestOutPlace;
+        public Vector2 pausePlace;
+        public Vector2 replayPlace;
+        public Vector2 soundPlace;
+        public float scoreFontSize;
+        public float bestFontSize;
+        public float buttonSize;
+        public string textColor = "";
+        public string bestColor = "";
+        public string shadowColor = "";
+        public string buttonColor = "";
     }
 
     public sealed class LostValues
     {
-        public Vector2 panelSize = new(880f, 1180f);
-        public float scoreFontSize = 170f;
-        public float bestFontSize = 70f;
-        public string backdrop = "#0B0720B0";
-        public string panelColor = "#2B2159F2";
-        public float starSize = 440f;
-        public float trophySize = 260f;
-        public Vector2 panelPlace = new(0f, 60f);
-        public string bestColor = "#FFD76AFF";
-        public string textShadow = "#140C30CC";
+        public Vector2 panelSize;
+        public float scoreFontSize;
+        public float bestFontSize;
+        public string backdrop = "";
+        public string panelColor = "";
+        public float starSize;
+        public float trophySize;
+        public Vector2 panelPlace;
+        public string bestColor = "";
+        public string textShadow = "";
     }
 
     public sealed class TutorialValues
     {
-        public float durationMoveUp = 0.9f;
-        public float durationMoveDown = 0.5f;
-        public float durationScale = 0.18f;
-        public float durationMoveShort = 0.25f;
-        public float fingerSize = 1.6f;
-        public int fingerSortingOrder = 30;
+        public float durationMoveUp;
+        public float durationMoveDown;
+        public float durationScale;
+        public float durationMoveShort;
+        public float fingerSize;
+        public int fingerSortingOrder;
     }
 }

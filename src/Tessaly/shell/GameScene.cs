@@ -1,4 +1,6 @@
+using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Play;
 
 namespace Tessaly.Shell;
 
@@ -13,6 +15,12 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
+        // Every designer-values file is read before anything is built, so a file that does not match its
+        // fields stops the start with its problems listed rather than somewhere in the middle of a game.
+        _ = BoardValues.Load();
+        _ = PlayValues.Load();
+        _ = ShellValues.Load();
+        _ = ArtValues.Load();
         // The boot scene opens on the loading screen and loads the main scene behind it.
         BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
     }

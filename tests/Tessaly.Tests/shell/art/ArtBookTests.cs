@@ -88,7 +88,9 @@ public sealed class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBook
     [Fact]
     public void Pictures_follow_changed_designer_sizes()
     {
-        var small = new ArtBook(new ArtValues { iconSize = 48, cellPixels = 40, trophySize = 90, praiseHeight = 90, praiseMaxWidth = 300, backgroundWidth = 91, backgroundHeight = 160 });
+        var values = ArtValues.Load();
+        (values.iconSize, values.cellPixels, values.trophySize, values.praiseHeight, values.praiseMaxWidth, values.backgroundWidth, values.backgroundHeight) = (48, 40, 90, 90, 300, 91, 160);
+        var small = new ArtBook(values);
         Assert.Equal((48, 48), (small.RetryIcon.texture.width, small.RetryIcon.texture.height));
         Assert.Equal((40, 40), (small.TileDark.texture.width, small.TileDark.texture.height));
         Assert.Equal(Vector2.One, small.ShadowCell.worldSize);

@@ -34,7 +34,7 @@ public sealed class BootSceneTests : IDisposable
 
     private BootSceneObjects Boot(int loadFrames = 3, bool isLoadScence = true)
     {
-        var values = new AppValues();
+        var values = AppValues.Load();
         values.loading.minDuration = FirstStart;
         values.loading.duration = LaterStart;
         var boot = BootSceneBuilder.Build(ctx, values,

@@ -8,7 +8,7 @@ public sealed class EffectCtrTests
 {
     private static Orvel_EffectCtr NewPool(int preload)
     {
-        var values = new ShellValues();
+        var values = ShellValues.Load();
         values.particles.preload = preload;
         values.particles.lifetimeMax = 0.5f;
         values.particles.lifetimeMin = 0.2f;

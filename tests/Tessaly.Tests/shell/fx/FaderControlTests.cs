@@ -10,7 +10,7 @@ public sealed class FaderControlTests
     private static FaderControl NewFader()
     {
         var canvas = new GameObject("Canvas").AddComponent<ScreenRect>().Stretch();
-        var values = new ShellValues();
+        var values = ShellValues.Load();
         values.fader.durationFade = 0.3f;
         values.fader.durationSwich = 0.25f;
         return ShellFxBuilder.BuildFader(canvas.transform, values);

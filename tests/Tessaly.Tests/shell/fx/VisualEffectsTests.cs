@@ -12,7 +12,7 @@ public sealed class VisualEffectsTests
         using var game = new ShellTestGame(0.05);
         var rect = new GameObject("Trophy").AddComponent<ScreenRect>();
         rect.anchoredPosition = new Vector2(10f, 20f);
-        var values = new ShellValues();
+        var values = ShellValues.Load();
         values.cup.timeShake = 0;
         values.cup.durationMove = 0.3f;
         values.cup.distanceMove = 50f;
@@ -51,7 +51,7 @@ public sealed class VisualEffectsTests
     {
         using var game = new ShellTestGame(0.02);
         var rect = new GameObject("Trophy").AddComponent<ScreenRect>();
-        var values = new ShellValues();
+        var values = ShellValues.Load();
         values.cup.timeShake = 2;
         values.cup.duration = 0.4f;
         values.cup.fromAngle = 10f;

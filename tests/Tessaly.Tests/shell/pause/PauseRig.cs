@@ -14,7 +14,7 @@ internal sealed class PauseRig
     private PauseRig()
     {
         var canvas = new GameObject("Canvas").AddComponent<ScreenRect>().Stretch().transform;
-        var values = new ShellValues();
+        var values = ShellValues.Load();
         Audio = ShellFxBuilder.BuildAudio();
         Home = PauseMenuBuilder.BuildHomePanel(canvas, values);
         Pause = PauseMenuBuilder.BuildPauseMenu(canvas, values);

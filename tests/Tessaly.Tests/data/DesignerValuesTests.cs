@@ -1,0 +1,65 @@
+using Tessaly.Board;
+using Tessaly.Desktop;
+using Tessaly.Play;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Data;
+
+public sealed class DesignerValuesTests
+{
+    [Fact]
+    public void Every_shipped_file_gives_every_field_and_no_other_key()
+    {
+        // Each throws with the file's problems listed when it does not match its fields.
+        Assert.Equal(8, BoardValues.Load().numberRow);
+        Assert.Equal(0.55f, PlayValues.Load().drag.scaleSmall);
+        Assert.NotEmpty(AppValues.Load().layout.acScale);
+        Assert.NotNull(ShellValues.Load());
+        Assert.NotNull(ArtValues.Load());
+        Assert.Equal("Tessaly", DesktopValues.Load().title);
+    }
+
+    [Theory]
+    // A misspelt key is named with the field it most likely meant, and that field is missing.
+    [InlineData("\"scaleSmall\": 0.55", "\"scalesmall\": 0.55", "unknown key \"drag.scalesmall\" (did you mean \"drag.scaleSmall\"?)", "missing key \"drag.scaleSmall\"")]
+    [InlineData("\"distanceTouch\": 2.2", "\"distanceTuoch\": 2.2", "unknown key \"drag.distanceTuoch\" (did you mean \"drag.distanceTouch\"?)", "missing key \"drag.distanceTouch\"")]
+    // A key no field is near.
+    [InlineData("\"drag\": {", "\"wobble\": 3, \"drag\": {", "unknown key \"wobble\"", null)]
+    // A key left out.
+    [InlineData("\"speedMoveDrop\": 14.0", "\"unused\": 0", "missing key \"drag.speedMoveDrop\"", null)]
+    // A value of the wrong kind.
+    [InlineData("\"sortingOrder\": 1,", "\"sortingOrder\": \"one\",", "\"shadow.sortingOrder\"", "not of its field's kind")]
+    [InlineData("\"drag\": {", "\"drag\": 5, \"old\": {", "\"drag\" must be an object", null)]
+    // Not JSON at all.
+    [InlineData("\"drag\": {", "\"drag\" {", "is not valid JSON", null)]
+    public void A_file_that_does_not_match_its_fields_is_refused_with_what_is_wrong(
+        string shipped, string edited, string expected, string? alsoExpected)
+    {
+        var text = Assets.ReadText("scene/play.json");
+        Assert.Contains(shipped, text);
+
+        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<PlayValues>(text.Replace(shipped, edited), "play.json"));
+
+        Assert.StartsWith("play.json", e.Message);
+        Assert.Contains(expected, e.Message);
+        if (alsoExpected is not null)
+        {
+            Assert.Contains(alsoExpected, e.Message);
+        }
+    }
+
+    [Fact]
+    public void Objects_inside_arrays_are_checked_too()
+    {
+        var text = Assets.ReadText("scene/board.json");
+        var values = DesignerValues.Read<BoardValues>(text, "board.json");
+        Assert.NotEmpty(values.trays);
+
+        var field = typeof(BoardValues.TrayValues).GetFields()[0].Name;
+        var last = text.LastIndexOf($"\"{field}\"", StringComparison.Ordinal);
+        var edited = text[..last] + $"\"{field}X\"" + text[(last + field.Length + 2)..];
+
+        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<BoardValues>(edited, "board.json"));
+        Assert.Contains($"unknown key \"trays[{values.trays.Length - 1}].{field}X\"", e.Message);
+    }
+}
