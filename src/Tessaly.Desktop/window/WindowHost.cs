@@ -89,10 +89,12 @@ internal static class WindowHost
         var captured = false;
         string? reason = null;
         var box = default(Letterbox);
+        var hand = false;
+        SetIcon(ctx.Log);
         // Made once: a lambda written inside the loop would be a new closure and delegate every frame.
         Action feedInput = () =>
         {
-            ReadKeys(ctx);
+            KeyFeed.Feed(ctx.Input);
             // The button being up ends a press whose release was missed (made while the app was in the
             // background); the feed passes on only the first release of a press.
             pointer.Feed(
@@ -116,6 +118,7 @@ internal static class WindowHost
             box = Fit(ctx);
             var minimized = RL.IsWindowMinimized();
             driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput);
+            ShowCursor(ctx, ref hand);
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             RL.BeginDrawing();
@@ -190,21 +193,39 @@ internal static class WindowHost
         }
     }
 
-    private static void ReadKeys(GameContext ctx)
+    // A hand over what can be taken or pressed: an interactable button, or a world touch area (a tray) that
+    // says it would take a press now.
+    private static void ShowCursor(GameContext ctx, ref bool hand)
     {
-        // The key queue sees every press, even one shorter than a frame.
-        int key;
-        while ((key = RL.GetKeyPressed()) != 0)
+        var target = ctx.Input.hoverTarget;
+        var wanted = target switch
         {
-            switch ((R.KeyboardKey)key)
-            {
-                case R.KeyboardKey.Escape:
-                    ctx.Input.QueueBack();
-                    break;
-                case R.KeyboardKey.F11:
-                    RL.ToggleBorderlessWindowed();
-                    break;
-            }
+            Button b => b.interactable && b.isActiveAndEnabled,
+            TouchArea a => a.gameObject.GetComponent<ScreenRect>() is null && (a.canPress?.Invoke() ?? true),
+            _ => false,
+        };
+        if (wanted != hand)
+        {
+            hand = wanted;
+            RL.SetMouseCursor(wanted ? R.MouseCursor.PointingHand : R.MouseCursor.Default);
+        }
+    }
+
+    // The game's own icon in the title bar and the task bar.
+    private static unsafe void SetIcon(IDebugLog log)
+    {
+        try
+        {
+            var picture = Tessaly.Shell.AppIconArt.Draw(Tessaly.Shell.ArtValues.Load(), 64);
+            var image = RL.GenImageColor(picture.width, picture.height, new R.Color(0, 0, 0, 0));
+            // Both store their rows top first, four bytes a pixel.
+            picture.pixels.AsSpan().CopyTo(new Span<Color32>(image.Data, picture.width * picture.height));
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            log.LogError($"the window icon could not be drawn: {e.Message}");
         }
     }
 

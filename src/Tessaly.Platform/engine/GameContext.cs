@@ -113,6 +113,10 @@ public sealed class GameContext : IDisposable
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The topmost screen control (button, touch area or image that takes presses) at a screen
+    /// point, or null: what a press there would reach first.</summary>
+    public Component? TopControlAt(System.Numerics.Vector2 screen) => router.TopScreenControl(screen);
+
     /// <summary>
     /// Runs one frame after <paramref name="realDelta"/> seconds of real time, in this order: work handed
     /// over from other threads; input; presses routed to controls; every behaviour's Start (first frame

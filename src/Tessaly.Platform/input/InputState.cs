@@ -11,6 +11,8 @@ namespace Tessaly.Platform;
 public sealed class InputState
 {
     private readonly Queue<(Kind kind, Vector2 pos)> queue = new();
+    private readonly Queue<GameKey> keyQueue = new();
+    private readonly List<GameKey> keys = new();
     private readonly object gate = new();
 
     private enum Kind
@@ -59,6 +61,25 @@ public sealed class InputState
 
     public void QueueBack() => Enqueue(Kind.Back, default);
 
+    /// <summary>Queues a press of a play key (from the keyboard or a gamepad).</summary>
+    public void QueueKey(GameKey key)
+    {
+        lock (gate)
+        {
+            keyQueue.Enqueue(key);
+        }
+    }
+
+    /// <summary>The play keys pressed this frame, in the order they came.</summary>
+    public IReadOnlyList<GameKey> keysPressed => keys;
+
+    /// <summary>Whether <paramref name="key"/> was pressed this frame.</summary>
+    public bool WasPressed(GameKey key) => keys.Contains(key);
+
+    /// <summary>Set by the game loop: the button or touch area under the pointer this frame (screen parts
+    /// first, then the world), or null.</summary>
+    public Component? hoverTarget { get; internal set; }
+
     private void Enqueue(Kind kind, Vector2 pos)
     {
         lock (gate)
@@ -73,8 +94,13 @@ public sealed class InputState
         pointerWentDown = false;
         pointerWentUp = false;
         backPressed = false;
+        keys.Clear();
         lock (gate)
         {
+            while (keyQueue.Count > 0)
+            {
+                keys.Add(keyQueue.Dequeue());
+            }
             var edge = false;
             while (queue.Count > 0)
             {

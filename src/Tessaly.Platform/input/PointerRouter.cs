@@ -19,6 +19,13 @@ internal sealed class PointerRouter(GameContext context)
         var p = input.pointerPosition;
         var top = TopScreenControl(p);
         input.overControl = top is not null;
+        var hover = top is Button or TouchArea ? top : top is null ? TopWorldArea(p) : null;
+        if (hover != input.hoverTarget)
+        {
+            (input.hoverTarget as Button)?.SetHovered(false);
+            (hover as Button)?.SetHovered(true);
+            input.hoverTarget = hover;
+        }
         if (input.pointerWentDown)
         {
             if (top is Button b)

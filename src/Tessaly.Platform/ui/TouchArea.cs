@@ -15,6 +15,9 @@ public sealed class TouchArea : Behaviour
     public Action? onDown;
     public Action? onUp;
 
+    /// <summary>Whether a press would be taken now (for the pointer's look only); null: always.</summary>
+    public Func<bool>? canPress;
+
     internal bool held;
 
     /// <summary>Whether a screen point lies inside the area.</summary>

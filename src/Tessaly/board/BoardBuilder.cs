@@ -169,6 +169,7 @@ public static class BoardBuilder
         var touch = go.AddComponent<TouchArea>();
         touch.size = new Vector2(values.trayTouchSize[0], values.trayTouchSize[1]);
         touch.onDown = tray.OnMouseDown;
+        touch.canPress = tray.CanTake;
         return tray;
     }
 

@@ -232,13 +232,16 @@ public sealed partial class Orvel_NextViewer : Behaviour
         listBlock = new List<Orvel_CubeUnit>();
     }
 
+    /// <summary>Whether a press would take the tray's piece now: lit, not empty, during play.</summary>
+    public bool CanTake() => state == State.Show && BoardCalls.IsIngame && listBlock.Count > 0;
+
     /// <summary>
     /// The press on the tray: a lit tray hands its piece to the drag controller while a game accepts
     /// touches; a dimmed or empty tray, or any other app state, does nothing.
     /// </summary>
     public void OnMouseDown()
     {
-        if (state != State.Show || !BoardCalls.IsIngame || listBlock.Count == 0)
+        if (!CanTake())
         {
             return;
         }

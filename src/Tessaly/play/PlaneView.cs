@@ -100,6 +100,7 @@ public sealed partial class PlaneView : Behaviour
     // The delayed give-back of the released blocks and, after a refusal, the tray's showing of its own
     // blocks: both belong to the piece released last and are done at once when a new piece is taken.
     private Tween? pendingGiveBack;
+    private bool puttingBack;
     private Tween? pendingTrayShow;
 
     /// <summary>Takes the references from the registry and the camera from the game.</summary>
@@ -333,6 +334,26 @@ public sealed partial class PlaneView : Behaviour
         state = State.Free;
     }
 
+    /// <summary>Puts the carried piece back in its tray (the keyboard's Backspace): a refusal, without the
+    /// refused-drop sound, as it is the player's own choice.</summary>
+    public void PutBack()
+    {
+        if (state != State.Drag || listBlock.Count == 0)
+        {
+            return;
+        }
+        puttingBack = true;
+        try
+        {
+            groundAcepted = false;
+            PlacePattemGround();
+        }
+        finally
+        {
+            puttingBack = false;
+        }
+    }
+
     /// <summary>Decides and carries out the commit or the refusal of the drop. A piece still held when the
     /// game left play (the pause menu opened by the back key mid-drag) is refused, so nothing lands under
     /// the menu.</summary>
@@ -379,7 +400,7 @@ public sealed partial class PlaneView : Behaviour
     {
         // A piece let go over the board where it cannot land says so with a soft sound; one put back over
         // the trays is the player's own choice and goes back quietly.
-        if (TouchesBoard())
+        if (!puttingBack && TouchesBoard())
         {
             PlaySound(TypeAudio.SoundBop);
         }

@@ -57,6 +57,11 @@ public static class PlayBuilder
             bot = Child<AutoPlay>(worldParent, "AutoPlay");
             bot.timeScale = timeScale;
         }
+        else
+        {
+            // The keyboard and the gamepad play only when the automatic player does not.
+            Child<KeyboardPlay>(worldParent, "KeyboardPlay");
+        }
         return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
     }
 

@@ -115,6 +115,9 @@ public sealed class ArtBook
     /// <summary>A glossy pill-shaped button face; nine-slice.</summary>
     public Sprite ButtonFrame => Get(nameof(ButtonFrame));
 
+    /// <summary>The ring around the control that has the keyboard's focus; nine-sliced.</summary>
+    public Sprite FocusRing => Get(nameof(FocusRing));
+
     /// <summary>The loading bar's trough; nine-slice.</summary>
     public Sprite ProgressFrame => Get(nameof(ProgressFrame));
 

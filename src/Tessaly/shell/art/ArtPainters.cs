@@ -10,7 +10,7 @@ internal sealed class ArtPainters
         "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
         "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
-        "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "ProgressFrame",
+        "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
@@ -51,6 +51,7 @@ internal sealed class ArtPainters
         "Rays" => FrameArt.Rays(v),
         "Panel" => FrameArt.Panel(v),
         "ButtonFrame" => FrameArt.Button(v),
+        "FocusRing" => FrameArt.FocusRing(v),
         "ProgressFrame" => FrameArt.ProgressFrame(v),
         "ProgressFill" => FrameArt.ProgressFill(v),
         "LoadingPointer" => FrameArt.Pointer(v),

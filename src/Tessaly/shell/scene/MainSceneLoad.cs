@@ -78,6 +78,8 @@ internal sealed class MainSceneLoad
         registry.screenCtr = screen;
         registry.tutorial = play.Tutorial;
 
+        BuildKeyFocus(canvas.transform, ArtBook.For(ctx));
+
         var controller = canvas.AddComponent<Orvel_MainCanvas>();
         controller.inGameScript = play.InGame;
         controller.lostScript = play.Lost;
@@ -168,6 +170,18 @@ internal sealed class MainSceneLoad
         sr.sprite = sprite;
         sr.sortingOrder = v.backgroundSortingOrder;
         go.AddComponent<BgScale>();
+    }
+
+    // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.
+    private static void BuildKeyFocus(Transform canvas, ArtBook art)
+    {
+        var ring = SceneParts.Child("FocusRing", canvas).AddComponent<ScreenRect>();
+        var image = ring.gameObject.AddComponent<Image>();
+        image.sprite = art.FocusRing;
+        image.type = ImageType.Sliced;
+        image.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        SceneParts.Child("KeyFocus", canvas).AddComponent<KeyFocus>().ring = ring;
     }
 
     private GameObject BuildBlur(Transform canvas)

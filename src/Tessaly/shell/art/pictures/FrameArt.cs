@@ -40,6 +40,18 @@ internal static class FrameArt
         return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre, Border(v.buttonBorder));
     }
 
+    /// <summary>The keyboard focus: a bright rounded ring with a soft glow, nine-sliced to fit any control.</summary>
+    public static Sprite FocusRing(ArtValues v)
+    {
+        const int n = 96, border = 40;
+        var p = new Painter(n, n);
+        var ring = Shape.Box(12f, 12f, n - 24f, n - 24f, 30f).Onion(3.5f);
+        var colour = ArtValues.Hex(v.goldLight);
+        p.Glow(ring, colour.WithAlpha(0.55f), 8f);
+        p.Fill(ring, colour);
+        return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre, Border(border));
+    }
+
     public static Sprite ProgressFrame(ArtValues v)
     {
         int w = v.progressWidth, h = v.progressHeight;
