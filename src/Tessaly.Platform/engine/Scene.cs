@@ -21,6 +21,20 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
+    /// <summary>Moves the top-level object <paramref name="go"/> after every other, so it is drawn over them
+    /// and takes presses first; an object below the top level is left where it is.</summary>
+    public void BringToFront(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var i = roots.IndexOf(go);
+        if (i < 0 || i == roots.Count - 1)
+        {
+            return;
+        }
+        roots.RemoveAt(i);
+        roots.Add(go);
+    }
+
     internal void Register(Behaviour b) => behaviours.Add(b);
 
     internal void Unregister(Behaviour b) => behaviours.Remove(b);

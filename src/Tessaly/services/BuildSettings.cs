@@ -1,8 +1,8 @@
 namespace Tessaly.Services;
 
 /// <summary>
-/// The operator's values, fixed when the game is built: identifiers of the app and its ad units,
-/// the privacy-policy page and the remote configuration address. Change them here and nowhere else.
+/// The operator's values, fixed when the game is built: identifiers of the app and its ad units, the store
+/// and advertiser pages, the privacy-policy page and the remote configuration and analytics addresses. Change them here and nowhere else.
 /// </summary>
 public static class BuildSettings
 {
@@ -23,6 +23,21 @@ public static class BuildSettings
 
     /// <summary>The ad-exchange interstitial unit path: "/" network code "/" unit code.</summary>
     public const string ExchangeInterstitialUnitPath = "/0000000/tessaly_interstitial";
+
+    /// <summary>The game id registered with the video ad network.</summary>
+    public const string VideoGameId = "0000000";
+
+    /// <summary>The store's page address for an app, to which the app's package identifier is appended.</summary>
+    public const string StorePageAddress = "https://tessaly.example/store/apps/details?id=";
+
+    /// <summary>The advertiser's page a click on a test ad opens.</summary>
+    public const string AdvertiserUrl = "https://tessaly.example/advertiser";
+
+    /// <summary>
+    /// Where analytics events are uploaded when the host is given no address: an absolute http/https
+    /// URL, or null to keep them in the local record only.
+    /// </summary>
+    public const string? AnalyticsAddress = null;
 
     /// <summary>The privacy-policy web page opened from the game.</summary>
     public const string PrivacyPolicyUrl = "https://tessaly.example/privacy";

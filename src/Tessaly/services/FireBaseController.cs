@@ -23,8 +23,8 @@ namespace Tessaly.Services;
 /// <para>
 /// Fetches end on other threads; their completion is posted to the game's dispatcher and runs at
 /// the start of a frame. Calls into parts of the game built elsewhere go through <see cref="Links"/>.
-/// The first-start stamp and the retention count are partial methods that no part of this class
-/// implements yet, so <see cref="LogFirstTime"/> and <see cref="LogLevelEachDay"/> do nothing in this build.
+/// The first-start stamp, the retention count and the diagnostic events live in
+/// FireBaseController.Analytics.cs.
 /// </para>
 /// </summary>
 public sealed partial class FireBaseController : Behaviour
@@ -222,10 +222,10 @@ public sealed partial class FireBaseController : Behaviour
         LogLevelEachDay();
     }
 
-    /// <summary>The first-start stamp (the moment of the first start, stored once); nothing yet in this build.</summary>
+    /// <summary>The first-start stamp (the moment of the first start, stored once).</summary>
     public void LogFirstTime() => OnLogFirstTime();
 
-    /// <summary>The retention count (at most one retention event per 24 hours); nothing yet in this build.</summary>
+    /// <summary>The retention count (at most one retention event per 24 hours).</summary>
     public void LogLevelEachDay() => OnLogLevelEachDay();
 
     /// <summary>

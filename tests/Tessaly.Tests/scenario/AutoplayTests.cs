@@ -27,7 +27,8 @@ public sealed class AutoplayTests
         Assert.Equal(scores.Max(), game.Prefs.GetInt("best"));
         Assert.Equal(0, game.Prefs.GetInt("continue"));
 
-        // Per game: the two set-up events, then the score and the running average at its end.
+        // Per game: the two set-up events, then at its end the length and the average length, the score and
+        // the running average; a game-over interstitial, when one showed, right after those.
         var expected = new List<(string, string, string)> { ("app_started", "", "") };
         long total = 0;
         for (var n = 1; n <= 3; n++)
@@ -35,13 +36,22 @@ public sealed class AutoplayTests
             total += scores[n - 1];
             expected.Add(("level_up", "game_play", $"Play Game {n}"));
             expected.Add(("level_up", "game_replay", $"Replay Game {n}"));
+            expected.Add(("level_up_time_play", "duration", ""));
+            expected.Add(("level_up_time_play", "duration_avg", ""));
             expected.Add(("post_score", "score", scores[n - 1].ToString(CultureInfo.InvariantCulture)));
             expected.Add(("post_score", "score_avg", (total / n).ToString(CultureInfo.InvariantCulture)));
         }
         var logged = events.Select(e => e.Parameters.Count == 0
             ? (e.Name, "", "")
-            : (e.Name, e.Parameters[0].Name, e.Parameters[0].Value.ToString()!)).ToList();
-        Assert.Equal(expected, logged);
+            : (e.Name, e.Parameters[0].Name, e.Parameters[0].Kind == AnalyticsParameterKind.Number ? "" : e.Parameters[0].Value.ToString()!)).ToList();
+        var ads = logged.Select((e, i) => (e, i)).Where(x => x.e.Item1 == "ShowAdmobInterstitial").ToList();
+        Assert.NotEmpty(ads);
+        Assert.All(ads, x =>
+        {
+            Assert.Equal(("ShowAdmobInterstitial", "event_name", "GameOver"), x.e);
+            Assert.Equal(("post_score", "score_avg"), (logged[x.i - 1].Item1, logged[x.i - 1].Item2));
+        });
+        Assert.Equal(expected, logged.Where(e => e.Item1 != "ShowAdmobInterstitial").ToList());
     }
 
     // The bot's scores for one seed: the same at every time scale and frame length. At a high scale the bot

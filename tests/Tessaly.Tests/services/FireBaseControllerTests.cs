@@ -38,7 +38,8 @@ public sealed class FireBaseControllerTests : IDisposable
     public void A_fresh_offline_start_fills_the_record_and_the_mirror_from_the_built_in_values()
     {
         var game = Start();
-        Assert.Empty(game.Prefs.All());
+        // The analytics start has stamped the first start; the mirror is still empty.
+        Assert.Equal(["FIRST_TIME_STAMP_KEY", "LAST_TIME_STAMP_KEY"], game.Prefs.All().Select(p => p.Key).Order());
         game.Host.Step();
 
         Assert.Equal(LastFetchStatus.Failure, game.Remote.Info.LastFetchStatus);
@@ -56,7 +57,7 @@ public sealed class FireBaseControllerTests : IDisposable
         Assert.Equal(BuildSettings.PrivacyPolicyUrl, game.Prefs.GetString("url_privacy_policy"));
         // The lists are never mirrored; the notification contents kept the record's text, so their
         // entries are left alone. Every other key is mirrored.
-        var mirrored = game.Prefs.All().Select(e => e.Key).ToHashSet();
+        var mirrored = game.Prefs.All().Select(e => e.Key).Where(k => !k.EndsWith("_TIME_STAMP_KEY", StringComparison.Ordinal)).ToHashSet();
         Assert.DoesNotContain("list_big_ads", mirrored);
         Assert.DoesNotContain("list_view_ads", mirrored);
         Assert.DoesNotContain("notify_day_content", mirrored);

@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Tessaly.Platform;
+using Tessaly.Shell;
+
+namespace Tessaly.Services;
+
+/// <summary>
+/// Draws the embedded test network's ads over the game as screen parts: the banner strip at its edge in the
+/// size the adapter asked for, and the full-screen interstitial (countdown, then a close control) or video
+/// (progress bar, a skip control after a few seconds, a close control at its end). Every ad says plainly
+/// that it is a test ad and shows the unit id it was requested for. A press on an ad's body is a click on
+/// the ad. The view reads the network's state every frame (its frame calls run while the game's clock
+/// stands still) and keeps its layer in front of every other.
+/// </summary>
+public sealed class TestAdView : Behaviour
+{
+    public TestAdNetwork network = null!;
+
+    /// <summary>The full-screen ad's close control (visible once it may be used).</summary>
+    public Button closeButton = null!;
+
+    /// <summary>The video's skip control (visible once it may be used).</summary>
+    public Button skipButton = null!;
+
+    private readonly TestAdViewValues v = new();
+    private GameObject bannerGo = null!;
+    private ScreenRect bannerRect = null!;
+    private UIText bannerUnit = null!;
+    private GameObject fullGo = null!;
+    private UIText fullTitle = null!;
+    private UIText fullKind = null!;
+    private UIText fullUnit = null!;
+    private UIText countdown = null!;
+    private GameObject countdownGo = null!;
+    private GameObject progressGo = null!;
+    private Image progressFill = null!;
+    private UIText progressText = null!;
+    private TestBanner? shownBanner;
+    private TestFullScreenAd? shownAd;
+
+    /// <summary>The banner on screen, if any.</summary>
+    public TestBanner? Banner => shownBanner;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public TestFullScreenAd? FullScreen => shownAd;
+
+    /// <summary>The control a player would use now to get rid of the full-screen ad: close, else skip, else
+    /// none while neither is available yet.</summary>
+    public Button? DismissControl => shownAd is null ? null
+        : closeButton.gameObject.activeSelf ? closeButton
+        : skipButton.gameObject.activeSelf ? skipButton
+        : null;
+
+    /// <summary>The running game's view of the test network, or null when its ads come from elsewhere.</summary>
+    public static TestAdView? Current => GameContext.CurrentOrNull?.Statics<Holder>().view;
+
+    /// <summary>Builds the view's layer as a new top-level object, hidden until an ad shows.</summary>
+    public static TestAdView Create(GameContext ctx, TestAdNetwork network)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        using var _ = ctx.Enter();
+        var root = SceneParts.Stretched("AdLayer", null);
+        root.gameObject.dontDestroyOnLoad = true;
+        var view = new TestAdView { network = network };
+        view.Build(root.transform, ArtBook.For(ctx));
+        root.gameObject.AddComponentInstance(view);
+        ctx.Statics<Holder>().view = view;
+        root.gameObject.SetActive(true);
+        return view;
+    }
+
+    protected override void Update() => Refresh();
+
+    /// <summary>Brings the drawn parts in line with the network's state.</summary>
+    public void Refresh()
+    {
+        var banner = LastOnScreen();
+        var ad = network.FullScreen is { IsClosed: false } f ? f : null;
+        if (banner is not null || ad is not null)
+        {
+            Context.Scene.BringToFront(gameObject);
+        }
+        ShowBanner(banner);
+        ShowFullScreen(ad);
+    }
+
+    private TestBanner? LastOnScreen()
+    {
+        var banners = network.Banners;
+        for (var i = banners.Count - 1; i >= 0; i--)
+        {
+            if (banners[i].OnScreen)
+            {
+                return banners[i];
+            }
+        }
+        return null;
+    }
+
+    private void ShowBanner(TestBanner? banner)
+    {
+        shownBanner = banner;
+        bannerGo.SetActive(banner is not null);
+        if (banner is null)
+        {
+            return;
+        }
+        var (w, h) = banner.PixelSize;
+        var top = banner.Position == AdPosition.Top;
+        var anchor = new Vector2(0.5f, top ? 1f : 0f);
+        bannerRect.anchorMin = anchor;
+        bannerRect.anchorMax = anchor;
+        bannerRect.sizeDelta = new Vector2(w, h);
+        bannerRect.anchoredPosition = new Vector2(0f, top ? -h / 2f : h / 2f);
+        bannerUnit.text = banner.AdUnitId;
+    }
+
+    private void ShowFullScreen(TestFullScreenAd? ad)
+    {
+        shownAd = ad;
+        fullGo.SetActive(ad is not null);
+        if (ad is null)
+        {
+            return;
+        }
+        fullTitle.text = ad.IsVideo ? "Tessaly Test Video" : "Tessaly Test Ad";
+        fullKind.text = ad.Kind switch
+        {
+            TestAdKind.Interstitial => "This is a test interstitial. Nothing is sold here.",
+            TestAdKind.RewardedVideo => "This is a test rewarded video.",
+            _ => "This is a test video ad.",
+        };
+        fullUnit.text = (ad.Kind == TestAdKind.NetworkVideo ? "Placement: " : "Ad unit: ") + ad.UnitId;
+        closeButton.gameObject.SetActive(ad.CanClose);
+        skipButton.gameObject.SetActive(ad.CanSkip);
+        var waiting = !ad.IsVideo && !ad.CanClose;
+        countdownGo.SetActive(waiting);
+        if (waiting)
+        {
+            countdown.text = ad.Countdown.ToString(CultureInfo.InvariantCulture);
+        }
+        progressGo.SetActive(ad.IsVideo);
+        if (ad.IsVideo)
+        {
+            progressFill.fillAmount = ad.Progress;
+            var left = (int)Math.Ceiling(Math.Max(0, ad.LengthSeconds - ad.Elapsed));
+            progressText.text = ad.Finished ? "Thanks for watching"
+                : ad.CanSkip ? left.ToString(CultureInfo.InvariantCulture) + " s"
+                : "Skip in " + ad.Countdown.ToString(CultureInfo.InvariantCulture) + " s";
+        }
+    }
+
+    private void Build(Transform root, ArtBook art)
+    {
+        var text = Color.FromHex(v.textColor);
+        var dark = Color.FromHex(v.darkTextColor);
+        var accent = Color.FromHex(v.accentColor);
+
+        // The banner strip: a light card with the badge, the line and the unit id; a press is a click.
+        bannerRect = SceneParts.Rect("Banner", root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+        bannerGo = bannerRect.gameObject;
+        SceneParts.Picture(bannerGo, null, Color.FromHex(v.bannerColor));
+        bannerGo.AddComponent<Button>().onClick = () => shownBanner?.Click();
+        var edge = SceneParts.Rect("Edge", bannerRect.transform, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(1080f, 6f));
+        edge.anchorMin = new Vector2(0f, 1f);
+        edge.anchorMax = new Vector2(1f, 1f);
+        edge.sizeDelta = new Vector2(0f, 6f);
+        SceneParts.Picture(edge.gameObject, null, accent);
+        var badge = SceneParts.Rect("Badge", bannerRect.transform, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(170f, 72f));
+        SceneParts.Picture(badge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
+        Label(badge.transform, "Text", "TEST AD", 34f, text, new Vector2(170f, 72f), Vector2.Zero);
+        var line = Label(bannerRect.transform, "Line", "Tessaly test banner \u00b7 tap to visit", 40f, dark,
+            new Vector2(760f, 56f), new Vector2(90f, 18f));
+        line.alignment = TextAnchor.MiddleLeft;
+        bannerUnit = Label(bannerRect.transform, "Unit", "", 28f, Color.FromHex(v.mutedTextColor), new Vector2(760f, 40f), new Vector2(90f, -30f));
+        bannerUnit.alignment = TextAnchor.MiddleLeft;
+        bannerUnit.bold = false;
+        bannerGo.SetActive(false);
+
+        // The full-screen ad: a dim cover that takes every press, a card whose body is the ad.
+        var full = SceneParts.Stretched("FullScreen", root);
+        fullGo = full.gameObject;
+        SceneParts.Picture(fullGo, null, Color.FromHex(v.coverColor)).raycastTarget = true;
+        var card = SceneParts.Rect("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(v.cardWidth, v.cardHeight));
+        SceneParts.Picture(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
+        card.gameObject.AddComponent<Button>().onClick = () => shownAd?.Click();
+        var half = v.cardHeight / 2f;
+        var cardBadge = SceneParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(260f, 84f));
+        SceneParts.Picture(cardBadge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
+        Label(cardBadge.transform, "Text", "TEST AD", 40f, text, new Vector2(260f, 84f), Vector2.Zero);
+        var picture = SceneParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, half - 420f), new Vector2(360f, 360f));
+        SceneParts.Picture(picture.gameObject, art.Trophy, Color.white).preserveAspect = true;
+        fullTitle = Label(card.transform, "Title", "", 76f, text, new Vector2(v.cardWidth - 80f, 100f), new Vector2(0f, half - 700f));
+        fullKind = Label(card.transform, "Kind", "", 40f, text, new Vector2(v.cardWidth - 100f, 60f), new Vector2(0f, half - 790f));
+        fullKind.bold = false;
+        fullUnit = Label(card.transform, "Unit", "", 32f, Color.FromHex(v.unitTextColor), new Vector2(v.cardWidth - 100f, 50f), new Vector2(0f, half - 860f));
+        fullUnit.bold = false;
+        var cta = SceneParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 130f));
+        SceneParts.Picture(cta.gameObject, art.ButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
+        Label(cta.transform, "Text", "Learn more", 52f, text, new Vector2(520f, 130f), Vector2.Zero);
+
+        // Progress of a video, between the texts and the call to action.
+        var bar = SceneParts.Rect("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(v.cardWidth - 160f, 44f));
+        progressGo = bar.gameObject;
+        SceneParts.Picture(progressGo, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fillRect = SceneParts.Stretched("Fill", bar.transform);
+        progressFill = SceneParts.Picture(fillRect.gameObject, art.ProgressFill, accent, ImageType.Filled);
+        progressFill.fillMethod = FillMethod.Horizontal;
+        progressText = Label(bar.transform, "Time", "", 32f, text, new Vector2(v.cardWidth - 160f, 44f), new Vector2(0f, 50f));
+        progressText.bold = false;
+
+        // The corner controls: the countdown, then the close control in its place; the skip control below the card.
+        var corner = new Vector2(v.cardWidth / 2f - 20f, half - 20f);
+        var countRect = SceneParts.Rect("Countdown", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
+        countdownGo = countRect.gameObject;
+        SceneParts.Picture(countdownGo, art.ButtonRound, Color.FromHex(v.waitColor)).preserveAspect = true;
+        countdown = Label(countRect.transform, "Text", "", 56f, text, new Vector2(v.controlSize, v.controlSize), Vector2.Zero);
+        var closeRect = SceneParts.Rect("Close", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
+        SceneParts.Picture(closeRect.gameObject, art.ButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
+        var icon = SceneParts.Rect("Icon", closeRect.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(v.controlSize * 0.5f, v.controlSize * 0.5f));
+        SceneParts.Picture(icon.gameObject, art.CloseIcon, Color.white).preserveAspect = true;
+        closeButton = closeRect.gameObject.AddComponent<Button>();
+        closeButton.onClick = () => shownAd?.Close();
+        closeRect.gameObject.SetActive(false);
+        var skipRect = SceneParts.Rect("Skip", full.transform, new Vector2(0.5f, 0.5f),
+            new Vector2(v.cardWidth / 2f - 150f, 40f - half - 90f), new Vector2(300f, 110f));
+        SceneParts.Picture(skipRect.gameObject, art.ButtonFrame, Color.FromHex(v.closeColor), ImageType.Sliced);
+        Label(skipRect.transform, "Text", "Skip \u203a", 50f, text, new Vector2(300f, 110f), Vector2.Zero);
+        skipButton = skipRect.gameObject.AddComponent<Button>();
+        skipButton.onClick = () => shownAd?.Skip();
+        skipRect.gameObject.SetActive(false);
+        fullGo.SetActive(false);
+    }
+
+    private static UIText Label(Transform parent, string name, string value, float size, Color color, Vector2 box, Vector2 at)
+    {
+        var rect = SceneParts.Rect(name, parent, new Vector2(0.5f, 0.5f), at, box);
+        var label = rect.gameObject.AddComponent<UIText>();
+        label.text = value;
+        label.fontSize = size;
+        label.color = color;
+        return label;
+    }
+
+    private sealed class Holder
+    {
+        public TestAdView? view;
+    }
+}

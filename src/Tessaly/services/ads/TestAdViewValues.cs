@@ -1,0 +1,19 @@
+namespace Tessaly.Services;
+
+/// <summary>The look of the test ads: colours (hex, with opacity) and sizes in screen pixels.</summary>
+public sealed class TestAdViewValues
+{
+    public string textColor = "#FFFFFF";
+    public string darkTextColor = "#23254F";
+    public string mutedTextColor = "#6B6E9A";
+    public string unitTextColor = "#B9BCF2";
+    public string accentColor = "#6A4CF0";
+    public string bannerColor = "#F4F2FF";
+    public string coverColor = "#05061AEE";
+    public string ctaColor = "#23B26D";
+    public string waitColor = "#4A4D8C";
+    public string closeColor = "#E0455E";
+    public float cardWidth = 900f;
+    public float cardHeight = 1400f;
+    public float controlSize = 120f;
+}
