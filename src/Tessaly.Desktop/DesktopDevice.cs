@@ -7,16 +7,12 @@ namespace Tessaly.Desktop;
 
 /// <summary>
 /// The machine the desktop game runs on. Addresses are opened by the desktop's own opener program, started
-/// directly (never through a shell) with the address as its one argument. Pictures are downloaded off the
-/// main thread and decoded on it.
+/// directly (never through a shell) with the address as its one argument. Pictures are downloaded and decoded
+/// off the main thread by a <see cref="PictureDownloader"/>, with its limits.
 /// </summary>
-internal sealed class DesktopDevice(IDebugLog log, IImageDecoder? decoder) : IDevice
+internal sealed class DesktopDevice(IDebugLog log) : IDevice
 {
-    /// <summary>The largest picture download accepted.</summary>
-    public const int MaxImageBytes = 16 * 1024 * 1024;
-
-    // One client for the process: it pools connections and holds no game state.
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly PictureDownloader pictures = new(log);
 
     private MainThreadDispatcher? dispatcher;
     private volatile bool quitRequested;
@@ -55,17 +51,12 @@ internal sealed class DesktopDevice(IDebugLog log, IImageDecoder? decoder) : IDe
     public void DownloadImage(string url, Action<Texture2D?> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        var mainThread = dispatcher;
-        if (mainThread is null || decoder is null || !SafeUrl.TryParseHttp(url, out var uri))
+        if (dispatcher is not { } mainThread)
         {
             done(null);
             return;
         }
-        _ = Task.Run(async () =>
-        {
-            var bytes = await FetchAsync(uri).ConfigureAwait(false);
-            mainThread.Post(() => done(bytes is null ? null : DecodeOrNull(bytes, uri)));
-        });
+        pictures.Download(url, mainThread, done);
     }
 
     /// <summary>The opener program for an address on the given system, started without a shell.</summary>
@@ -94,48 +85,4 @@ internal sealed class DesktopDevice(IDebugLog log, IImageDecoder? decoder) : IDe
         OperatingSystem.IsWindows() ? OpenerSystem.Windows
         : OperatingSystem.IsMacOS() ? OpenerSystem.MacOS
         : OpenerSystem.Freedesktop;
-
-    private async Task<byte[]?> FetchAsync(Uri uri)
-    {
-        try
-        {
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            response.EnsureSuccessStatusCode();
-            if (response.Content.Headers.ContentLength is > MaxImageBytes)
-            {
-                throw new InvalidDataException("the picture is too large");
-            }
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + read > MaxImageBytes)
-                {
-                    throw new InvalidDataException("the picture is too large");
-                }
-                buffer.Write(chunk, 0, read);
-            }
-            return buffer.ToArray();
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidDataException)
-        {
-            log.LogError($"download of {uri.AbsoluteUri} failed: {e.Message}");
-            return null;
-        }
-    }
-
-    private Texture2D? DecodeOrNull(byte[] bytes, Uri uri)
-    {
-        try
-        {
-            return decoder!.Decode(bytes);
-        }
-        catch (Exception e)
-        {
-            log.LogError($"picture from {uri.AbsoluteUri} could not be decoded: {e.Message}");
-            return null;
-        }
-    }
 }

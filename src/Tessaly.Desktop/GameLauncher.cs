@@ -12,11 +12,10 @@ internal static class GameLauncher
 {
     /// <summary>
     /// A new game with its scene built. <paramref name="audio"/> receives the game's clock when it needs one
-    /// (null: a silent backend). <paramref name="decoder"/> turns downloaded bytes into pictures (null: downloads
-    /// give no picture). Disposing the returned context flushes the analytics file and closes the store and log.
+    /// (null: a silent backend). Disposing the returned context flushes the analytics file and closes the store and log.
     /// </summary>
     /// <exception cref="IOException">The data folder or one of its files cannot be used.</exception>
-    public static GameContext Create(GameOptions options, Func<Func<double>, IAudioBackend>? audio = null, IImageDecoder? decoder = null)
+    public static GameContext Create(GameOptions options, Func<Func<double>, IAudioBackend>? audio = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var folder = DataFolder.Resolve(options.DataDir);
@@ -43,7 +42,7 @@ internal static class GameLauncher
             folderLock.Dispose();
             throw;
         }
-        var device = new DesktopDevice(log, decoder);
+        var device = new DesktopDevice(log);
         GameContext? ctx = null;
         Func<double> clock = () => ctx?.Time.RealtimeSinceStartup ?? 0d;
         ctx = new GameContext(new GameContextOptions
@@ -61,6 +60,7 @@ internal static class GameLauncher
             device.Attach(ctx.Dispatcher);
             ctx.SetService<IAnalyticsService>(new JsonlAnalyticsService(Path.Combine(folder, DataFolder.AnalyticsFile), log: log));
             ctx.SetService<IRemoteConfigService>(new RestRemoteConfigService(options.RemoteConfig, log: log));
+            ctx.SetService<INotificationScheduler>(NotificationSetup.Create(folder, log));
             log.Log($"tessaly starting: seed {options.Seed}, data folder {folder}");
             using (ctx.Enter())
             {

@@ -51,7 +51,7 @@ internal static class WindowHost
             }
             try
             {
-                var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, new RaylibImageDecoder());
+                var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound);
                 try
                 {
                     return RunLoop(ctx, options, values, env);

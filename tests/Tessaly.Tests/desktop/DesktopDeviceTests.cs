@@ -30,15 +30,14 @@ public sealed class DesktopDeviceTests
     [InlineData("mailto:a@b.c")]
     public void Anything_but_an_http_address_is_refused_and_nothing_starts(string url)
     {
-        var device = new DesktopDevice(new MemoryDebugLog(), decoder: null);
+        var device = new DesktopDevice(new MemoryDebugLog());
         Assert.False(device.OpenUrl(url));
     }
 
     [Fact]
-    public void A_download_without_a_picture_decoder_answers_null_at_once()
+    public void A_download_before_the_game_loop_is_attached_answers_null_at_once()
     {
-        var device = new DesktopDevice(new MemoryDebugLog(), decoder: null);
-        device.Attach(new MainThreadDispatcher());
+        var device = new DesktopDevice(new MemoryDebugLog());
         var answered = false;
         Texture2D? picture = new(1, 1);
         device.DownloadImage("https://example.com/a.png", t => { answered = true; picture = t; });

@@ -1,0 +1,102 @@
+namespace Tessaly.Platform;
+
+/// <summary>
+/// The desktop scheduler. Nothing on a desktop keeps a notification for later once the game has quit, so the
+/// plan lives in a <see cref="NotificationPlanStore"/>. While the game runs, <see cref="Update"/> (once a frame)
+/// hands every due notification to the sender off the main thread and removes it from the plan once the
+/// desktop took it; after the game has quit, <see cref="DeliverDueAsync"/> does the same for
+/// <c>tessaly notify-due</c>. A notification the desktop did not take stays planned and is tried again later.
+/// The store is only touched on the thread that calls <see cref="Update"/> (the main thread). The scheduler owns
+/// the store and the sender and closes them when disposed.
+/// </summary>
+public sealed class StoredNotificationScheduler : INotificationScheduler, IDisposable
+{
+    // How often a running game looks for due notifications, and waits after a failed delivery.
+    private static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromMinutes(1);
+
+    private readonly NotificationPlanStore store;
+    private readonly INotificationSender sender;
+    private readonly IDebugLog log;
+    private readonly Func<DateTime> utcNow;
+    private DateTime nextPoll = DateTime.MinValue;
+    private Task? delivering;
+
+    public StoredNotificationScheduler(NotificationPlanStore store, INotificationSender sender, IDebugLog log, Func<DateTime>? utcNow = null)
+    {
+        this.store = store;
+        this.sender = sender;
+        this.log = log;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public void CancelAll() => store.RemoveAll();
+
+    public void Schedule(string title, string body, double delaySeconds) =>
+        store.Add(utcNow().AddSeconds(delaySeconds), title, body);
+
+    public IReadOnlyList<PlannedNotification> Planned() => store.All();
+
+    /// <summary>
+    /// Called once a frame while the game runs: every few seconds, starts delivering what is due (one batch
+    /// at a time) and posts the removal of each delivered one to <paramref name="mainThread"/>.
+    /// </summary>
+    public void Update(MainThreadDispatcher mainThread)
+    {
+        var now = utcNow();
+        if (now < nextPoll || delivering is { IsCompleted: false })
+        {
+            return;
+        }
+        nextPoll = now + PollInterval;
+        var due = store.Due(now);
+        if (due.Count == 0)
+        {
+            return;
+        }
+        delivering = Task.Run(async () =>
+        {
+            foreach (var n in due)
+            {
+                if (!await sender.SendAsync(n.Title, n.Body).ConfigureAwait(false))
+                {
+                    mainThread.Post(() => nextPoll = utcNow() + RetryInterval);
+                    return;
+                }
+                mainThread.Post(() => store.Remove(n.Id));
+            }
+        });
+    }
+
+    /// <summary>Delivers every notification due now and removes each the desktop took; returns how many.
+    /// Stops at the first that was not taken (no bus or no service), leaving it and the rest planned.</summary>
+    public async Task<int> DeliverDueAsync(CancellationToken cancel = default)
+    {
+        var delivered = 0;
+        foreach (var n in store.Due(utcNow()))
+        {
+            if (!await sender.SendAsync(n.Title, n.Body, cancel).ConfigureAwait(false))
+            {
+                break;
+            }
+            store.Remove(n.Id);
+            delivered++;
+        }
+        log.Log($"notifications delivered: {delivered}");
+        return delivered;
+    }
+
+    /// <summary>Waits (briefly) for a delivery in flight, then closes the plan and the sender it owns.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            delivering?.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+        store.Dispose();
+        (sender as IDisposable)?.Dispose();
+    }
+}
