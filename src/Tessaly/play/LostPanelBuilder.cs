@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Play;
@@ -70,8 +71,9 @@ internal static class LostPanelBuilder
         markerText.anchoredPosition = new Vector2(0f, -10f);
         UiParts.Text(markerText, "NEW BEST", 40f, gold, shade);
 
-        var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(760f, 120f));
-        ads.anchoredPosition = new Vector2(0f, 330f);
+        var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(760f, 160f));
+        ads.anchoredPosition = new Vector2(0f, 340f);
+        PromoViewBuilder.BuildIconRow(ads, art, ServiceValues.Current.listViewAds);
 
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(400f, 150f));
         retry.anchoredPosition = new Vector2(0f, 170f);

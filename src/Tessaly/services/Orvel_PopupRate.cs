@@ -1,13 +1,149 @@
+using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Services;
 
 /// <summary>
-/// The rate-the-game popup as the game-over screen calls it. The rate popup step gives it its panel;
-/// until then showing it only notes the offer in the debug log.
+/// The rate-the-game popup over the game-over screen: five stars, a submit button that appears once a star is
+/// chosen, and a close control. Five stars store the rating and open the store page; fewer are accepted
+/// silently; closing without rating leaves the popup to come back at the next offer.
 /// </summary>
-public sealed partial class Orvel_PopupRate : Behaviour
+public sealed class Orvel_PopupRate : Behaviour
 {
-    /// <summary>Opens the popup.</summary>
-    public void ShowPopup() => Context.Log.Log("rate popup offered");
+    /// <summary>Preference key: 1 once the player has rated or used the game-over rate button.</summary>
+    public const string rate_inpopup_key = "rate_inpopup_key";
+
+    /// <summary>The whole popup, shown and hidden.</summary>
+    public GameObject popup = null!;
+
+    /// <summary>The panel that scales in and out.</summary>
+    public GameObject pannel = null!;
+
+    /// <summary>The five star buttons.</summary>
+    public List<UIStarRate> starList = new(5);
+
+    /// <summary>The submit button, hidden until a star is chosen.</summary>
+    public GameObject submit = null!;
+
+    /// <summary>The prompt shown until a star is chosen.</summary>
+    public GameObject textRate = null!;
+
+    public Sprite starOn = null!;
+    public Sprite starOff = null!;
+
+    /// <summary>The chosen number of stars.</summary>
+    public int starNumber = 5;
+
+    /// <summary>The close control (the bot presses it as a player would).</summary>
+    public Button? closeButton;
+
+    /// <summary>The game-over panel hidden while the popup is open; by default the game-over screen's.</summary>
+    public GameObject? lostPanel;
+
+    /// <summary>Whether the popup is on the screen.</summary>
+    public bool IsOpen => popup is { activeSelf: true };
+
+    private GameObject? LostPanel => lostPanel ?? (Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.lostScript?.popup : null);
+
+    protected override void Awake() => popup?.SetActive(false);
+
+    /// <summary>Hides the popup and puts it in its start state.</summary>
+    public void Preload()
+    {
+        popup.SetActive(false);
+        InitPopup();
+    }
+
+    /// <summary>The start state: the prompt on, the submit button off and at scale 0, every star unlit.</summary>
+    public void InitPopup()
+    {
+        textRate.SetActive(true);
+        submit.SetActive(false);
+        submit.transform.localScale = Vector3.Zero;
+        foreach (var star in starList)
+        {
+            star.starImg.sprite = starOff;
+        }
+    }
+
+    /// <summary>Opens the popup over the game-over screen, scaling its panel in.</summary>
+    public void ShowPopup()
+    {
+        LostPanel?.SetActive(false);
+        popup.SetActive(true);
+        InitPopup();
+        Scale(pannel.transform, Vector3.Zero);
+        Tweens.KillTweensOf(pannel.transform);
+        ScaleTo(pannel.transform, 1.1f, 0.3f).OnComplete(() => ScaleTo(pannel.transform, 1f, 0.05f));
+        MainAudio.Main?.PlaySound(TypeAudio.SoundGood);
+        FireBaseController.LogEvent("popup_rate");
+    }
+
+    /// <summary>Scales the panel out, then hides the popup and brings the game-over panel back.</summary>
+    public void HidePopup()
+    {
+        Tweens.KillTweensOf(pannel.transform);
+        ScaleTo(pannel.transform, 1.1f, 0.05f).OnComplete(() => ScaleTo(pannel.transform, 0f, 0.3f));
+        Tweens.DelayedCall(0.36f, () =>
+        {
+            popup.SetActive(false);
+            LostPanel?.SetActive(true);
+        });
+    }
+
+    /// <summary>Lights <see cref="starNumber"/> stars and brings in the submit button.</summary>
+    public void HandleClickStar()
+    {
+        for (var i = 0; i < starList.Count; i++)
+        {
+            starList[i].starImg.sprite = i < starNumber ? starOn : starOff;
+        }
+        textRate.SetActive(false);
+        submit.SetActive(true);
+        Tweens.KillTweensOf(submit.transform);
+        ScaleTo(submit.transform, 1.1f, 0.2f).OnComplete(() => ScaleTo(submit.transform, 1f, 0.05f));
+    }
+
+    public void HandleSubmit()
+    {
+        if (starNumber == 5)
+        {
+            HandleRate5Star();
+        }
+        else
+        {
+            HandleRate4Star();
+        }
+    }
+
+    public void HandleRate5Star()
+    {
+        Context.Prefs.SetInt(rate_inpopup_key, 1);
+        Orvel_AdManager.ads?.Rate();
+        Tweens.DelayedCall(0.3f, HidePopup);
+        FireBaseController.LogEvent("user_rate_5star");
+    }
+
+    /// <summary>One to four stars: the rating counts, nothing opens.</summary>
+    public void HandleRate4Star()
+    {
+        Context.Prefs.SetInt(rate_inpopup_key, 1);
+        HidePopup();
+        FireBaseController.LogEvent("user_rate_4star");
+    }
+
+    /// <summary>Closes without rating; the popup comes back at the next offer.</summary>
+    public void HandleCloseBtn()
+    {
+        HidePopup();
+        FireBaseController.LogEvent("user_rate_close");
+    }
+
+    private TweenManager Tweens => Context.Tweens;
+
+    private Tween ScaleTo(Transform t, float to, float duration) =>
+        Tweens.To(() => t.localScale, v => t.localScale = v, new Vector3(to, to, 1f), duration).SetTarget(t);
+
+    private static void Scale(Transform t, Vector3 s) => t.localScale = s;
 }

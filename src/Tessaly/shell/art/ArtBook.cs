@@ -76,6 +76,15 @@ public sealed class ArtBook
 
     public Sprite PrivacyIcon => Get(nameof(PrivacyIcon));
 
+    /// <summary>White filled star (a lit rating star); tint it.</summary>
+    public Sprite StarOnIcon => Get(nameof(StarOnIcon));
+
+    /// <summary>White star outline (an unlit rating star); tint it.</summary>
+    public Sprite StarOffIcon => Get(nameof(StarOffIcon));
+
+    /// <summary>White download arrow into a tray; tint it.</summary>
+    public Sprite DownloadIcon => Get(nameof(DownloadIcon));
+
     /// <summary>A round glossy button face to put an icon on.</summary>
     public Sprite ButtonRound => Get(nameof(ButtonRound));
 

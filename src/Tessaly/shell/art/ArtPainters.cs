@@ -9,8 +9,9 @@ internal sealed class ArtPainters
     [
         "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
-        "PrivacyIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent",
-        "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing", "ProgressFrame",
+        "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood",
+        "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing",
+        "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
@@ -38,6 +39,9 @@ internal sealed class ArtPainters
         "SoundOffIcon" => IconArt.SoundOff(v),
         "CloseIcon" => IconArt.Close(v),
         "PrivacyIcon" => IconArt.Privacy(v),
+        "StarOnIcon" => IconArt.StarOn(v),
+        "StarOffIcon" => IconArt.StarOff(v),
+        "DownloadIcon" => IconArt.Download(v),
         "ButtonRound" => IconArt.RoundButton(v),
         "Trophy" => TrophyArt.Trophy(v),
         "Crown" => TrophyArt.Crown(v),

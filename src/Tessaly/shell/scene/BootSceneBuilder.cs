@@ -35,7 +35,14 @@ public static class BootSceneBuilder
             Service<FireBaseController>("FireBaseController"),
             Service<Orvel_AdManager>("AdManager"),
             Service<Orvel_SmartMoreAdsCtr>("SmartMoreAds"),
+            Service<Orvel_NotificationSystem>("NotificationSystem"),
         };
+        var serviceValues = ServiceValues.Current;
+        services[^2].GetComponent<Orvel_SmartMoreAdsCtr>()!.allowMoreAppAppearManyTime = serviceValues.allowMoreAppAppearManyTime;
+        var notify = services[^1].GetComponent<Orvel_NotificationSystem>()!;
+        notify._enableNotify = serviceValues.notifications.enableNotify;
+        notify.notifyItems = serviceValues.notifications.items;
+        notify.notifications_data = ServiceValues.DefaultNotificationList;
 
         var kept = SceneParts.Stretched("KeepCanvas", null);
         var keep = kept.gameObject.AddComponent<KeepCamvas>();

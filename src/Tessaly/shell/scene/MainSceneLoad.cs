@@ -57,11 +57,17 @@ internal sealed class MainSceneLoad
         var screen = BuildScreen(world.transform, camera, board, play, art);
         BuildBackdrop(world.transform, art);
         var timeCtr = SceneParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
-        var popupRate = SceneParts.Child("PopupRate", canvas.transform).AddComponent<Orvel_PopupRate>();
+        var popupRate = RatePopupBuilder.Build(canvas.transform, art);
         var blur = BuildBlur(canvas.transform);
         yield return null;
 
         var palette = board.values.palette.Select(Color.FromHex).ToArray();
+        // The promotion screen is drawn over the game and its popups; only the shell's menus and its cover
+        // fade come later.
+        if (Orvel_SmartMoreAdsCtr.instance is { } promo)
+        {
+            PromoViewBuilder.BuildScreen(canvas.transform, art, promo);
+        }
         var shell = ShellFxBuilder.Build(canvas.transform, palette, world.transform);
         yield return null;
 

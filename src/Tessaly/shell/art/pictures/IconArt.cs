@@ -49,6 +49,25 @@ internal static class IconArt
     public static Sprite Close(ArtValues v) => Icon(v, s => Shape.Stroke(19 * s,
         [new Vector2(38 * s, 38 * s), new Vector2(90 * s, 90 * s)], [new Vector2(90 * s, 38 * s), new Vector2(38 * s, 90 * s)]));
 
+    /// <summary>A filled five-pointed star with rounded tips (a lit rating star).</summary>
+    public static Sprite StarOn(ArtValues v) => Icon(v, s => ArtShapes.Star(new Vector2(64 * s, 68 * s), 56 * s, 24 * s, 5).Grow(4 * s));
+
+    /// <summary>The outline of the same star (an unlit rating star).</summary>
+    public static Sprite StarOff(ArtValues v) => Icon(v, s =>
+    {
+        var star = ArtShapes.Star(new Vector2(64 * s, 68 * s), 56 * s, 24 * s, 5).Grow(4 * s);
+        return star.Subtract(star.Grow(-9 * s));
+    });
+
+    /// <summary>A down arrow into a tray: the "ready to install" badge of a promoted game.</summary>
+    public static Sprite Download(ArtValues v) => Icon(v, s =>
+    {
+        var shaft = Shape.Box(55 * s, 22 * s, 18 * s, 44 * s, 5 * s);
+        var head = ArtShapes.RoundedPolygon(4 * s, new Vector2(34 * s, 58 * s), new Vector2(94 * s, 58 * s), new Vector2(64 * s, 88 * s));
+        var tray = Shape.Stroke(14 * s, [new Vector2(26 * s, 84 * s), new Vector2(26 * s, 104 * s), new Vector2(102 * s, 104 * s), new Vector2(102 * s, 84 * s)]);
+        return shaft.Union(head).Union(tray);
+    });
+
     public static Sprite Privacy(ArtValues v) => Icon(v, s =>
     {
         var outline = new List<Vector2> { new(64 * s, 20 * s), new(102 * s, 32 * s), new(102 * s, 60 * s) };

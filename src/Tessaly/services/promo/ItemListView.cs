@@ -1,0 +1,62 @@
+using System.Collections;
+using Tessaly.Platform;
+
+namespace Tessaly.Services;
+
+/// <summary>One icon of the game-over row: a promoted app's icon that opens its store page when tapped.
+/// These taps count nothing and retire nothing.</summary>
+public sealed class ItemListView : Behaviour
+{
+    public string app_name = "";
+    public string url_image = "";
+    public string url_store = "";
+    public Image app_icon = null!;
+
+    /// <summary>The row this icon belongs to; a tap that ends a drag of the row is not a tap on the icon.</summary>
+    public ListViewAds? row;
+
+    public void IconClick()
+    {
+        if (row?.Dragged == true || string.IsNullOrEmpty(url_store))
+        {
+            return;
+        }
+        FireBaseController.LogEvent("click_list_view_ads", "app_name", app_name);
+        FireBaseController.LogEvent("click_list_view_ads", "url_store", url_store);
+        if (!Context.Device.OpenUrl(url_store))
+        {
+            Context.Log.Log($"store link refused: {url_store}");
+        }
+    }
+
+    /// <summary>Downloads the icon; on failure it keeps what it showed.</summary>
+    public IEnumerator LoadSprite()
+    {
+        var url = url_image;
+        if (string.IsNullOrEmpty(url))
+        {
+            yield return null;
+            yield break;
+        }
+        var done = false;
+        Texture2D? picture = null;
+        Context.Device.DownloadImage(url, t =>
+        {
+            picture = t;
+            done = true;
+        });
+        while (!done)
+        {
+            yield return null;
+        }
+        if (picture is null)
+        {
+            Context.Log.Log($"promotion icon not shown: {url}");
+        }
+        else
+        {
+            app_icon.sprite = PromoPictures.SpriteOf(picture);
+            app_icon.color = Color.white;
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Text.Json;
+using Tessaly.Platform;
+using Tessaly.Shell;
+
+namespace Tessaly.Services;
+
+/// <summary>
+/// The game-over row of promoted apps: built once from <see cref="JsonData"/> when the screen starts, moved
+/// on by four places at every game over, scrolled sideways by dragging. Icons fade out where they leave the
+/// row's window.
+/// </summary>
+public sealed class ListViewAds : Behaviour
+{
+    public const string LIST_VIEW_ADS_KEY = "list_view_ads";
+
+    /// <summary>Distance between icon places, and the margin the content keeps on each side.</summary>
+    public const float Step = 210f;
+    public const float Margin = 100f;
+
+    /// <summary>Seconds from the start until a changed configuration list replaces <see cref="JsonData"/>.</summary>
+    public const float ChangeCheckDelay = 10f;
+
+    /// <summary>Pointer travel (screen pixels) after which a press on the row is a drag, not a tap.</summary>
+    public const float DragThreshold = 18f;
+
+    public List<ItemListView> listViewAds = new();
+
+    /// <summary>The template of one icon (it carries an <see cref="ItemListView"/>).</summary>
+    public GameObject iconTemplate = null!;
+
+    /// <summary>The content area that scrolls sideways; its children are the icons.</summary>
+    public ScreenRect m_RectContentHorizontal = null!;
+
+    /// <summary>The window the content scrolls in (the row's own rectangle).</summary>
+    public ScreenRect viewport = null!;
+
+    /// <summary>The list in use.</summary>
+    public string JsonData = "";
+
+    private bool pressed;
+    private float pressX;
+    private float contentAtPress;
+
+    /// <summary>True from the moment a press on the row moved far enough to scroll it, until the next press.</summary>
+    public bool Dragged { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Orvel_SmartMoreAdsCtr.instance is { } ctr)
+        {
+            ctr.listView = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        Context.Tweens.DelayedCall(ChangeCheckDelay, () =>
+        {
+            if (CheckChangeData())
+            {
+                Context.Log.Log("ListViewAds Changed");
+                JsonData = FireBaseController.list_view_ads_value;
+            }
+            else
+            {
+                Context.Log.Log("ListViewAds Not Change");
+            }
+        });
+        LoadAdsFromFirebase();
+    }
+
+    protected override void Update()
+    {
+        Drag();
+        FadeAtEdges();
+    }
+
+    public bool CheckChangeData() => JsonData != FireBaseController.list_view_ads_value;
+
+    public void LoadAdsFromFirebase()
+    {
+        if (!string.IsNullOrEmpty(JsonData))
+        {
+            ParseJsonData();
+            LoadSprite();
+        }
+    }
+
+    /// <summary>Builds the icons from <see cref="JsonData"/>; an object without "list_view_ads" leaves the
+    /// row as it was. A failure is logged and the icons made before it stay.</summary>
+    public void ParseJsonData()
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(JsonData);
+            PromoJson.RequireObject(doc.RootElement, "the game-over promotion list");
+            if (!doc.RootElement.TryGetProperty(LIST_VIEW_ADS_KEY, out var entries))
+            {
+                return;
+            }
+            foreach (var old in listViewAds)
+            {
+                old.gameObject.Destroy();
+            }
+            listViewAds = new List<ItemListView>();
+            m_RectContentHorizontal.anchoredPosition = new Vector2(0f, m_RectContentHorizontal.anchoredPosition.Y);
+            foreach (var e in entries.EnumerateArray())
+            {
+                var i = listViewAds.Count;
+                m_RectContentHorizontal.sizeDelta = new Vector2(Step * i + 2 * Margin, m_RectContentHorizontal.sizeDelta.Y);
+                var icon = GameObject.Instantiate(iconTemplate, m_RectContentHorizontal.transform);
+                icon.SetActive(true);
+                icon.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+                if (icon.GetComponent<ScreenRect>() is { } rect)
+                {
+                    rect.anchoredPosition = new Vector2(Step * i + Margin, 0f);
+                }
+                if (icon.GetComponent<EffectIcon>() is { } effect)
+                {
+                    effect.delayStart = i % 4 + 1;
+                }
+                if (icon.GetComponent<ItemListView>() is not { } item)
+                {
+                    icon.Destroy();
+                    continue;
+                }
+                if (icon.GetComponent<Button>() is { } button)
+                {
+                    button.onClick = item.IconClick;
+                }
+                item.row = this;
+                listViewAds.Add(item);
+                PromoJson.RequireObject(e, "a game-over promotion entry");
+                if (e.TryGetProperty(Orvel_SmartMoreAdsCtr.APP_NAME_KEY, out var name))
+                {
+                    item.app_name = PromoJson.Text(name);
+                }
+                if (e.TryGetProperty(Orvel_SmartMoreAdsCtr.IMG_LINK_KEY, out var img))
+                {
+                    item.url_image = PromoJson.Text(img);
+                }
+                if (e.TryGetProperty(Orvel_SmartMoreAdsCtr.STORE_LINK_KEY, out var store))
+                {
+                    item.url_store = PromoJson.Text(store);
+                }
+            }
+        }
+        catch (Exception e) when (PromoJson.IsParseFailure(e))
+        {
+            Context.Log.Log($"game-over promotion list: {e.Message}");
+        }
+    }
+
+    /// <summary>Starts the picture download of every icon.</summary>
+    public void LoadSprite()
+    {
+        foreach (var item in listViewAds)
+        {
+            item.StartCoroutine(item.LoadSprite());
+        }
+    }
+
+    /// <summary>Every icon takes the place the icon four further on had: the row moves on by four.</summary>
+    public void ChangeListViewAds()
+    {
+        var n = listViewAds.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        var places = listViewAds.Select(Place).ToArray();
+        for (var k = 0; k < n; k++)
+        {
+            SetPlace(listViewAds[k], places[(k + 4) % n]);
+        }
+    }
+
+    public void ShowListAds()
+    {
+    }
+
+    public void HideListAds()
+    {
+    }
+
+    public void GetInfoAdsFromFirebase()
+    {
+    }
+
+    private static Vector2 Place(ItemListView item) => item.gameObject.GetComponent<ScreenRect>()?.anchoredPosition ?? Vector2.Zero;
+
+    private static void SetPlace(ItemListView item, Vector2 place)
+    {
+        if (item.gameObject.GetComponent<ScreenRect>() is { } rect)
+        {
+            rect.anchoredPosition = place;
+        }
+    }
+
+    // A press inside the window scrolls the content with the pointer, within the content's ends.
+    private void Drag()
+    {
+        var input = Context.Input;
+        var p = input.pointerPosition;
+        if (input.pointerWentDown && viewport.Contains(p))
+        {
+            pressed = true;
+            Dragged = false;
+            pressX = p.X;
+            contentAtPress = m_RectContentHorizontal.anchoredPosition.X;
+        }
+        if (pressed && (input.pointerHeld || input.pointerWentUp))
+        {
+            var dx = ScreenToCanvas(p.X - pressX);
+            if (MathF.Abs(dx) > DragThreshold)
+            {
+                Dragged = true;
+            }
+            if (Dragged)
+            {
+                var min = MathF.Min(0f, viewport.size.X - m_RectContentHorizontal.sizeDelta.X);
+                var x = Math.Clamp(contentAtPress + dx, min, 0f);
+                m_RectContentHorizontal.anchoredPosition = new Vector2(x, m_RectContentHorizontal.anchoredPosition.Y);
+            }
+        }
+        if (input.pointerWentUp)
+        {
+            pressed = false;
+        }
+    }
+
+    // Screen pixels to the row's own units (the canvas may be drawn scaled).
+    private float ScreenToCanvas(float dx)
+    {
+        var width = viewport.ScreenBounds.width;
+        return width > 0f ? dx * viewport.size.X / width : dx;
+    }
+
+    // Icons partly outside the window fade with the part that is outside, so the row ends softly.
+    private void FadeAtEdges()
+    {
+        var left = -m_RectContentHorizontal.anchoredPosition.X;
+        var right = left + viewport.size.X;
+        foreach (var item in listViewAds)
+        {
+            if (item.gameObject.GetComponent<CanvasGroup>() is not { } group)
+            {
+                continue;
+            }
+            var rect = item.gameObject.GetComponent<ScreenRect>();
+            var half = (rect?.sizeDelta.X ?? Step) * item.transform.localScale.X / 2f;
+            var x = Place(item).X;
+            var inside = (MathF.Min(x + half, right) - MathF.Max(x - half, left)) / (2f * half);
+            group.alpha = Math.Clamp(inside, 0f, 1f);
+            group.blocksRaycasts = inside > 0.5f;
+        }
+    }
+}
