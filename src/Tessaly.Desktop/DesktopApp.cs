@@ -20,7 +20,9 @@ internal static class DesktopApp
             o => Guarded(() => Play(o, env), env),
             dir => Guarded(() => PrefsListing.Print(dir, env.Out), env),
             () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
-            () => Guarded(() => DesktopInstall.Uninstall(env), env));
+            () => Guarded(() => DesktopInstall.Uninstall(env), env),
+            dir => Guarded(() => NotificationCommands.List(dir, env.Out), env),
+            dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env));
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {

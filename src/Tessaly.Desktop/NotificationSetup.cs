@@ -1,4 +1,5 @@
 using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Desktop;
 
@@ -12,10 +13,12 @@ internal static class NotificationSetup
     /// <summary>The icon file the game leaves in its data folder for the notifications.</summary>
     public const string IconFile = "icon.png";
 
+    /// <summary>The scheduler of the data folder <paramref name="folder"/>. The notification icon is the app icon,
+    /// drawn once into the folder; when that cannot be written, the themed icon that install-desktop puts in
+    /// place is named instead.</summary>
     public static StoredNotificationScheduler Create(string folder, IDebugLog log)
     {
-        var icon = Path.Combine(folder, IconFile);
-        var sender = new DbusNotificationSender("Tessaly", File.Exists(icon) ? icon : "tessaly", Tint, log);
+        var sender = new DbusNotificationSender("Tessaly", IconFor(folder, log), Tint, log);
         NotificationPlanStore store;
         try
         {
@@ -27,5 +30,23 @@ internal static class NotificationSetup
             throw;
         }
         return new StoredNotificationScheduler(store, sender, log);
+    }
+
+    private static string IconFor(string folder, IDebugLog log)
+    {
+        var icon = Path.Combine(folder, IconFile);
+        try
+        {
+            if (!File.Exists(icon))
+            {
+                PngWriter.Save(AppIconArt.Draw(ArtValues.Load(), Tessaly.Board.BoardValues.Load().palette, 128), icon);
+            }
+            return icon;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"notification icon not written: {e.Message}");
+            return DesktopInstall.AppName;
+        }
     }
 }

@@ -64,8 +64,11 @@ internal sealed class DesktopCommandLine
     /// <param name="listPrefs">Runs <c>tessaly prefs</c> with the given data folder flag; returns the exit code.</param>
     /// <param name="installDesktop">Runs <c>tessaly install-desktop</c> (null: the subcommand is not offered).</param>
     /// <param name="uninstallDesktop">Runs <c>tessaly uninstall-desktop</c> (null: not offered).</param>
+    /// <param name="listNotifications">Runs <c>tessaly notifications</c> with the data folder flag (null: not offered).</param>
+    /// <param name="notifyDue">Runs <c>tessaly notify-due</c> with the data folder flag (null: not offered).</param>
     public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs,
-        Func<int>? installDesktop = null, Func<int>? uninstallDesktop = null)
+        Func<int>? installDesktop = null, Func<int>? uninstallDesktop = null,
+        Func<string?, int>? listNotifications = null, Func<string?, int>? notifyDue = null)
     {
         remoteConfig.Validators.Add(r =>
         {
@@ -113,6 +116,21 @@ internal sealed class DesktopCommandLine
             var uninstall = new Command("uninstall-desktop", "Remove the menu entry and the icon that install-desktop added.");
             uninstall.SetAction(_ => uninstallDesktop());
             Root.Add(uninstall);
+        }
+        if (listNotifications is not null)
+        {
+            var list = new Command("notifications",
+                "Print the planned reminders, earliest first: due time (local), title and text, tab-separated.");
+            list.SetAction(r => listNotifications(r.GetValue(dataDir)));
+            Root.Add(list);
+        }
+        if (notifyDue is not null)
+        {
+            var due = new Command("notify-due",
+                "Show every planned reminder that is due on the desktop and remove it from the plan "
+                + "(run it from a timer; a reminder the desktop does not take stays planned).");
+            due.SetAction(r => notifyDue(r.GetValue(dataDir)));
+            Root.Add(due);
         }
     }
 

@@ -97,8 +97,13 @@ public sealed class NotificationPlanStore : IDisposable
         return list;
     }
 
-    private static string Text(DateTime time) =>
-        (time.Kind == DateTimeKind.Utc ? time : time.ToUniversalTime()).ToString("O", CultureInfo.InvariantCulture);
+    // To the nearest whole second: a plan is made in whole seconds from a moment that is not.
+    private static string Text(DateTime time)
+    {
+        var utc = time.Kind == DateTimeKind.Utc ? time : time.ToUniversalTime();
+        var seconds = (utc.Ticks + TimeSpan.TicksPerSecond / 2) / TimeSpan.TicksPerSecond;
+        return new DateTime(seconds * TimeSpan.TicksPerSecond, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+    }
 
     private void Execute(string sql)
     {

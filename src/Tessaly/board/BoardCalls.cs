@@ -30,6 +30,10 @@ internal static class BoardCalls
     internal static bool IsPlayingOrPaused =>
         Orvel_MainState.state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause;
 
+    /// <summary>Whether the game-over screen is up (the game on the board has ended).</summary>
+    internal static bool IsGameOverShown =>
+        Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.lostScript is { } lost && lost.popup.activeSelf;
+
     internal static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
 
     /// <summary>The current score of the game.</summary>

@@ -18,9 +18,11 @@ public sealed partial class Orvel_Grid
         // The home state lasts until the home-screen decision, about a second after start. A game restored
         // from the store is already on the board then, and its entries were cleared when it was restored:
         // leaving in that second would lose it, so a normal game on the board is saved in the home state too.
-        // (The tutorial's boards are never saved from there; SaveData itself skips empty trays.)
+        // (The tutorial's boards are never saved from there; SaveData itself skips empty trays.) The
+        // promotion screen opened over a game in progress (state MoreApp) leaves that game unfinished too.
         var restorable = BoardCalls.IsPlayingOrPaused
-            || (Orvel_MainState.state == Orvel_MainState.State.Home && !BoardCalls.IsTutorial);
+            || (Orvel_MainState.state == Orvel_MainState.State.Home && !BoardCalls.IsTutorial)
+            || (Orvel_MainState.state == Orvel_MainState.State.MoreApp && !BoardCalls.IsTutorial && !BoardCalls.IsGameOverShown);
         if (pauseStatus && restorable)
         {
             SaveData();

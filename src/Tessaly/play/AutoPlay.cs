@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Play;
@@ -52,6 +53,7 @@ public sealed partial class AutoPlay : Behaviour
         while (true)
         {
             yield return first;
+            CloseOverlays();
             var t = ChooseTray();
             var tray = nextViewerCtr.listView[t];
             // With no usable piece the fallback tray may be empty: there is nothing to carry, so the move
@@ -65,6 +67,7 @@ public sealed partial class AutoPlay : Behaviour
             {
                 Context.Log.Log("Wait game over");
                 yield return beforeRetry;
+                CloseOverlays();
                 Orvel_MainCanvas.Main.lostScript.TryAgainButton();
                 // The retry's cover fade runs on real time: at a high time scale the frame-time waits below
                 // would end under the cover, while the old game's trays are still there. The next game is set
@@ -72,6 +75,20 @@ public sealed partial class AutoPlay : Behaviour
                 yield return untilRetried;
                 yield return afterRetry;
             }
+        }
+    }
+
+    /// <summary>Closes the promotion screen and the rate popup through their close controls, as a player
+    /// would (never rating).</summary>
+    public static void CloseOverlays()
+    {
+        if (Orvel_SmartMoreAdsCtr.instance?.SmartMoreApp is { activeSelf: true } screen)
+        {
+            screen.GetComponent<PromoScreen>()?.closeButton.onClick?.Invoke();
+        }
+        if (Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.popupRate is { IsOpen: true } rate)
+        {
+            rate.closeButton?.onClick?.Invoke();
         }
     }
 

@@ -41,8 +41,10 @@ public sealed class Orvel_PopupRate : Behaviour
     /// <summary>The game-over panel hidden while the popup is open; by default the game-over screen's.</summary>
     public GameObject? lostPanel;
 
-    /// <summary>Whether the popup is on the screen.</summary>
-    public bool IsOpen => popup is { activeSelf: true };
+    /// <summary>Whether the popup is on the screen and not on its way out.</summary>
+    public bool IsOpen => popup is { activeSelf: true } && !closing;
+
+    private bool closing;
 
     private GameObject? LostPanel => lostPanel ?? (Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.lostScript?.popup : null);
 
@@ -71,6 +73,7 @@ public sealed class Orvel_PopupRate : Behaviour
     public void ShowPopup()
     {
         LostPanel?.SetActive(false);
+        closing = false;
         popup.SetActive(true);
         InitPopup();
         Scale(pannel.transform, Vector3.Zero);
@@ -83,6 +86,7 @@ public sealed class Orvel_PopupRate : Behaviour
     /// <summary>Scales the panel out, then hides the popup and brings the game-over panel back.</summary>
     public void HidePopup()
     {
+        closing = true;
         Tweens.KillTweensOf(pannel.transform);
         ScaleTo(pannel.transform, 1.1f, 0.05f).OnComplete(() => ScaleTo(pannel.transform, 0f, 0.3f));
         Tweens.DelayedCall(0.36f, () =>

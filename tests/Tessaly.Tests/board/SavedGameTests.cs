@@ -67,7 +67,7 @@ public class SavedGameTests
     }
 
     [Fact]
-    public void GoingToTheBackgroundSavesOnlyDuringPlayOrPauseOrBeforeTheHomeScreenDecision()
+    public void GoingToTheBackgroundSavesOnlyDuringPlayOrPauseBeforeTheHomeScreenDecisionOrUnderThePromotionScreen()
     {
         foreach (var state in Enum.GetValues<Orvel_MainState.State>())
         {
@@ -78,7 +78,8 @@ public class SavedGameTests
             h.Context.GoToBackground();
             h.Context.ComeBack();
 
-            var saved = state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause or Orvel_MainState.State.Home;
+            var saved = state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause or Orvel_MainState.State.Home
+                or Orvel_MainState.State.MoreApp;
             Assert.Equal(saved ? 1 : 0, Settings.GetContinue());
             Assert.Equal(saved, Settings.GetContinueData().Length > 0);
         }

@@ -80,11 +80,9 @@ internal static class PromoViewBuilder
         var item = template.gameObject.AddComponent<ItemListView>();
         item.app_icon = picture;
         template.gameObject.AddComponent<Button>();
-        var pulse = template.gameObject.AddComponent<EffectIcon>();
-        pulse.image = picture;
-        pulse.fromAlpha = 0.8f;
-        pulse.download = badgeRect.gameObject;
+        // Hidden before the pulse is added: it starts when an object is shown, and the template never is.
         template.gameObject.SetActive(false);
+        template.gameObject.AddComponentInstance(new EffectIcon { image = picture, fromAlpha = 0.8f, download = badgeRect.gameObject });
 
         var list = row.gameObject.AddComponent<ListViewAds>();
         list.iconTemplate = template.gameObject;

@@ -1,4 +1,5 @@
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Shell;
 
@@ -49,17 +50,39 @@ public sealed partial class Orvel_Bootrap : Behaviour
     }
 
     /// <summary>
-    /// The home-screen advertising decision: it may show a full-screen ad or the cross-promotion panel,
-    /// and ends with the app state <c>Ingame</c>, or <c>MoreApp</c> when it showed the panel.
+    /// The home-screen advertising decision, once a run shortly after the main screen is ready. From the
+    /// second start on (and with home ads on), a draw between the promotion and the ad networks may open the
+    /// promotion screen (when it has something to show); otherwise a loaded full-screen ad is asked for with
+    /// "OnStartapp"; otherwise, with the promotion switched on, its screen opens even with nothing new on it.
+    /// Ends with the app state <c>MoreApp</c> when the screen opened, <c>Ingame</c> otherwise.
     /// </summary>
     public void ShowMoreApp()
     {
-        var panelShown = false;
-        DecideHomeScreenAds(ref panelShown);
-        if (!panelShown)
+        if (isShowHomeAds && FireBaseController.display_home_ads_value)
         {
-            Orvel_MainState.SetState(Orvel_MainState.State.Ingame);
+            var promo = Orvel_SmartMoreAdsCtr.instance;
+            var homeRatio = FireBaseController.home_ads_ratio_value;
+            var r = Draw(homeRatio, FireBaseController.mobile_network_ads_ratio_value);
+            if (FireBaseController.show_more_app_value && r < homeRatio && promo?.CheckToShowSmartMoreApp() == true)
+            {
+                promo.ShowSmartMoreApp();
+                Orvel_MainState.SetState(Orvel_MainState.State.MoreApp);
+                return;
+            }
+            var adReady = false;
+            FullScreenAdReady(ref adReady);
+            if (adReady && FireBaseController.display_intertitial_ads_value)
+            {
+                Orvel_AdManager.ads?.ShowIntertitial("OnStartapp");
+            }
+            else if (FireBaseController.show_more_app_value && promo is not null)
+            {
+                promo.ShowSmartMoreApp();
+                Orvel_MainState.SetState(Orvel_MainState.State.MoreApp);
+                return;
+            }
         }
+        Orvel_MainState.SetState(Orvel_MainState.State.Ingame);
     }
 
     /// <summary>Does nothing: the back key has no action while the cross-promotion panel is shown.</summary>
@@ -71,11 +94,19 @@ public sealed partial class Orvel_Bootrap : Behaviour
     public void PrivacyPolicy() => PrivacyPolicyPage.Open(Context);
 
     /// <summary>
-    /// The advertising services decide here (in their own part of this class) between a full-screen ad
-    /// and the cross-promotion panel; they set <paramref name="panelShown"/> (and the app state
-    /// <c>MoreApp</c>) when they showed the panel. Without them nothing is shown.
+    /// Whether a full-screen ad could be shown now: an interstitial is loaded, or the video network is ready
+    /// for the empty placement name. The ad manager answers in its own part of this class; without it the
+    /// answer stays false.
     /// </summary>
-    partial void DecideHomeScreenAds(ref bool panelShown);
+    partial void FullScreenAdReady(ref bool ready);
+
+    /// <summary>The draw between two weights: a uniform integer in [0, a + b) over the weights' low 32 bits,
+    /// 0 when they add up to nothing.</summary>
+    private long Draw(long a, long b)
+    {
+        var sum = (long)(int)a + (int)b;
+        return sum <= 0 ? 0 : Context.Random.Range(0, (int)Math.Min(sum, int.MaxValue));
+    }
 
     private sealed class Holder
     {
