@@ -1,0 +1,134 @@
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
+using Tessaly.Shell;
+using Tessaly.Tests.Shell;
+
+namespace Tessaly.Tests.Play;
+
+/// <summary>Stored counts and totals that something other than the game damaged: the game goes on with the nearest
+/// sound value, logs the repair, never lowers a best score it can read and never wraps a count.</summary>
+public sealed class DamagedStoreTests
+{
+    // How a stored value is damaged: the entry as written to the store, the value read back, whether a repair is
+    // logged, and the entry afterwards.
+    public static TheoryData<string, object?, int, bool, int> DamagedCounts => new()
+    {
+        { "best", 1234, 1234, false, 1234 },
+        { "best", "1234", 1234, true, 1234 },
+        { "best", " 77 ", 77, true, 77 },
+        { "best", "a lot", 0, true, 0 },
+        { "best", "99999999999", int.MaxValue, true, int.MaxValue },
+        { "best", -5, 0, true, 0 },
+        { "timeplay", "-3", 0, true, 0 },
+        { "timeplay", int.MinValue, 0, true, 0 },
+        { "timeplay", int.MaxValue, int.MaxValue, false, int.MaxValue },
+        { "POST_SCORE_NUMBER_KEY", -1, 0, true, 0 },
+        { "POST_SCORE_NUMBER_KEY", null, 0, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCounts))]
+    public void A_damaged_count_is_read_as_the_nearest_sound_value_and_repaired_in_the_store(string key, object? stored, int read, bool logged, int after)
+    {
+        using var game = new ShellTestGame();
+        Put(game.Ctx.Prefs, key, stored);
+        Assert.Equal(read, Settings.ReadCount(key, 0));
+        Assert.Equal(after, game.Ctx.Prefs.GetInt(key, -99));
+        // Repaired once: the next read is quiet.
+        Assert.Equal(read, Settings.ReadCount(key, 0));
+        var errors = ((MemoryDebugLog)game.Ctx.Log).Errors;
+        Assert.Equal(logged ? 1 : 0, errors.Count);
+        if (logged)
+        {
+            Assert.Contains($"\"{key}\"", errors[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, "0", 120, 120)]
+    [InlineData(0, "not a number", 120, 120)]
+    [InlineData(3, "-500", 120, 30)]
+    [InlineData(int.MaxValue, "9223372036854775800", 120, 9223372036854775807L / int.MaxValue)]
+    public void A_damaged_game_count_or_score_total_still_posts_a_sound_average(int number, string total, int final, long average)
+    {
+        using var rig = new GameRig(stored: p =>
+        {
+            p.SetInt(Orvel_LostScript.PostScoreNumberKey, number);
+            p.SetString(Orvel_LostScript.ScoreTotalKey, total);
+        }).Playable();
+        rig.Play.InGame.scoreInt = final;
+        rig.Play.Lost.GameOver(true);
+        var avg = rig.Analytics.Events.Last(e => e.Name == AnalyticsNames.EventPostScore).Parameters.Single(p => p.Name == "score_avg").Integer;
+        Assert.Equal(average, avg);
+        Assert.True(rig.Context.Prefs.GetInt(Orvel_LostScript.PostScoreNumberKey, 0) >= 1);
+        Assert.True(long.Parse(rig.Context.Prefs.GetString(Orvel_LostScript.ScoreTotalKey, "")) >= final);
+        Assert.Equal(final, Settings.GetBest());
+    }
+
+    [Fact]
+    public void A_restored_score_near_the_32_bit_limit_stops_there_instead_of_turning_negative()
+    {
+        using var rig = new GameRig().Playable();
+        var inGame = rig.Play.InGame;
+        inGame.SetScoreContinue(int.MaxValue - 5);
+        inGame.SetNewScore(int.MaxValue, 9);
+        Assert.Equal(int.MaxValue, inGame.scoreInt);
+        rig.Seconds(3);
+        Assert.Equal(int.MaxValue.ToString(), inGame.scoreTxt.text);
+        Assert.Equal(int.MaxValue, Settings.GetBest());
+
+        rig.Play.Lost.GameOver(true);
+        var posted = rig.Analytics.Events.Where(e => e.Name == AnalyticsNames.EventPostScore).SelectMany(e => e.Parameters).ToList();
+        Assert.All(posted, p => Assert.True(p.Integer > 0));
+        rig.Seconds(6);
+        Assert.Equal(int.MaxValue.ToString(), rig.Play.Lost.scoreText.text);
+    }
+
+    [Fact]
+    public void A_negative_restored_score_starts_from_0()
+    {
+        using var rig = new GameRig().Playable();
+        rig.Play.InGame.SetScoreContinue(-40);
+        Assert.Equal(0, rig.Play.InGame.scoreInt);
+        Assert.Contains(rig.Log.Errors, e => e.Contains("-40"));
+    }
+
+    [Fact]
+    public void The_game_count_at_its_limit_stays_there_and_does_not_bring_the_tutorial_back()
+    {
+        using var rig = new GameRig(stored: p => p.SetInt(Settings.TimePlayKey, int.MaxValue)).Playable();
+        rig.Controller.Load();
+        Assert.Equal(int.MaxValue, Settings.GetTimePlay());
+        rig.Controller.CheckPreloadTutorial();
+        Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
+    }
+
+    [Fact]
+    public void A_best_stored_as_text_is_kept_and_not_overwritten_by_a_lower_score()
+    {
+        using var rig = new GameRig(stored: p => p.SetString(Settings.BestKey, "500")).Playable();
+        rig.Play.InGame.Reset();
+        Assert.Equal(500, rig.Play.InGame.bestInt);
+        rig.Play.InGame.scoreInt = 120;
+        rig.Play.Lost.GameOver(true);
+        Assert.Equal(500, rig.Context.Prefs.GetInt(Settings.BestKey, -1));
+        Assert.False(rig.Play.Lost.newObj.activeSelf);
+    }
+
+    private static void Put(IPreferenceStore prefs, string key, object? value)
+    {
+        switch (value)
+        {
+            case int number:
+                prefs.SetInt(key, number);
+                break;
+            case string text:
+                prefs.SetString(key, text);
+                break;
+            default:
+                prefs.DeleteKey(key);
+                break;
+        }
+    }
+}
