@@ -27,6 +27,48 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder));
     }
 
+    [Fact]
+    public void A_stale_display_gets_the_same_line_instead_of_a_crash()
+    {
+        // No server runs on display 199: the window library would end the process with a segmentation fault.
+        var error = new StringWriter();
+        var env = new HostEnvironment(k => k == "DISPLAY" ? ":199" : null, new StringWriter(), error, IsLinux: true);
+        Assert.Equal(1, DesktopApp.Run(["--frames", "1", "--data-dir", folder], env));
+        Assert.Equal(DesktopApp.NoDisplayMessage + Environment.NewLine, error.ToString());
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void A_display_that_accepts_the_connection_and_never_answers_counts_as_no_display()
+    {
+        // An X server on TCP port 6000 + N that takes the connection and then stays silent.
+        var (listener, display) = SilentServer();
+        using (listener)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.False(DisplayProbe.Answers(display, TimeSpan.FromSeconds(1)));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 10);
+        }
+    }
+
+    private static (System.Net.Sockets.TcpListener listener, string display) SilentServer()
+    {
+        for (var n = 150; n < 200; n++)
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 6000 + n);
+            try
+            {
+                listener.Start();
+                return (listener, $"127.0.0.1:{n}");
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                listener.Dispose();
+            }
+        }
+        throw new InvalidOperationException("no free port for a silent display");
+    }
+
     [Theory]
     [InlineData("DISPLAY", ":5", true, true)]
     [InlineData("WAYLAND_DISPLAY", "wayland-0", true, false)]
