@@ -51,12 +51,6 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
 
     private List<AdsItemType2> SmallList => adsinfo.smart_more_app.list_small_ad;
 
-    /// <summary>Whether the full-screen promotion has something to show; never with empty lists.</summary>
-    public bool CheckToShowSmartMoreApp() => false;
-
-    /// <summary>Opens the full-screen promotion; with empty lists there is nothing to open.</summary>
-    public void ShowSmartMoreApp() => Context.Log.Log("promotion screen: no promoted apps to show");
-
     protected override void Awake()
     {
         if (instance is not null && instance != this)

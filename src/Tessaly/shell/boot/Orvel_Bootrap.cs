@@ -69,11 +69,11 @@ public sealed partial class Orvel_Bootrap : Behaviour
                 Orvel_MainState.SetState(Orvel_MainState.State.MoreApp);
                 return;
             }
-            var adReady = false;
-            FullScreenAdReady(ref adReady);
+            var ads = Orvel_AdManager.ads;
+            var adReady = Orvel_AdManager.IsInterstitialLoaded() || ads?.videoAdNetworkController?.isAdsLoaded("") == true;
             if (adReady && FireBaseController.display_intertitial_ads_value)
             {
-                Orvel_AdManager.ads?.ShowIntertitial("OnStartapp");
+                ads?.ShowIntertitial("OnStartapp");
             }
             else if (FireBaseController.show_more_app_value && promo is not null)
             {
@@ -92,13 +92,6 @@ public sealed partial class Orvel_Bootrap : Behaviour
 
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
     public void PrivacyPolicy() => PrivacyPolicyPage.Open(Context);
-
-    /// <summary>
-    /// Whether a full-screen ad could be shown now: an interstitial is loaded, or the video network is ready
-    /// for the empty placement name. The ad manager answers in its own part of this class; without it the
-    /// answer stays false.
-    /// </summary>
-    partial void FullScreenAdReady(ref bool ready);
 
     /// <summary>The draw between two weights: a uniform integer in [0, a + b) over the weights' low 32 bits,
     /// 0 when they add up to nothing.</summary>
