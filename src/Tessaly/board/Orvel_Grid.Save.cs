@@ -1,14 +1,39 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tessaly.Platform;
 using Tessaly.Shell;
 
 namespace Tessaly.Board;
 
 // The saved unfinished game: one line of text in the preference store, written when the app goes to
 // the background during play and restored at the next start.
+//
+// The text is  cells + "+" + score + "+" + tray0 + "+" + tray1 + "+" + tray2.  A tray field is empty for an
+// empty tray, else  Name "-" turns "-" colour , for example "L0-2-5": the shape's type name, the clockwise
+// quarter turns (0 to 3) from the way the pattern table draws it, and the palette index (0 based) of its
+// colour. Texts of earlier versions hold the name alone; their pieces come back in a random turn and the next
+// colour, and are turned until one fits, as those versions did.
 public sealed partial class Orvel_Grid
 {
+    // A restored game in which no piece fits ends as soon as it is in play; until then a quit must not
+    // store the dead game again.
+    private bool restoredDead;
+    private Routine? pendingGameOver;
+
+    // A board emptied for another game drops the pending test of the restored one.
+    private void ForgetRestoredGame()
+    {
+        if (pendingGameOver is not null)
+        {
+            StopCoroutine(pendingGameOver);
+            pendingGameOver = null;
+        }
+
+        restoredDead = false;
+    }
+
     /// <summary>The debug-log line of a save skipped because every tray is empty.</summary>
     public const string DontSaveMessage = "dont save";
 
@@ -18,11 +43,14 @@ public sealed partial class Orvel_Grid
         // The home state lasts until the home-screen decision, about a second after start. A game restored
         // from the store is already on the board then, and its entries were cleared when it was restored:
         // leaving in that second would lose it, so a normal game on the board is saved in the home state too.
-        // (The tutorial's boards are never saved from there; SaveData itself skips empty trays.) The
-        // promotion screen opened over a game in progress (state MoreApp) leaves that game unfinished too.
-        var restorable = BoardCalls.IsPlayingOrPaused
-            || (Orvel_MainState.state == Orvel_MainState.State.Home && !BoardCalls.IsTutorial)
-            || (Orvel_MainState.state == Orvel_MainState.State.MoreApp && !BoardCalls.IsTutorial && !BoardCalls.IsGameOverShown);
+        // The promotion screen opened over a game in progress (state MoreApp) leaves that game unfinished too.
+        // The tutorial's boards are never saved: its points are no score, and the next start runs it again.
+        // A restored game that is already lost is not saved again either (it ends once it is in play).
+        // SaveData itself skips empty trays.
+        var restorable = (BoardCalls.IsPlayingOrPaused
+                || Orvel_MainState.state == Orvel_MainState.State.Home
+                || (Orvel_MainState.state == Orvel_MainState.State.MoreApp && !BoardCalls.IsGameOverShown))
+            && !BoardCalls.IsTutorial && !restoredDead;
         if (pauseStatus && restorable)
         {
             SaveData();
@@ -58,7 +86,7 @@ public sealed partial class Orvel_Grid
             text.Append('+');
             if (tray.state != Orvel_NextViewer.State.Null)
             {
-                text.Append(tray.myType.ToString());
+                text.Append(TrayField(tray));
             }
         }
 
@@ -96,6 +124,52 @@ public sealed partial class Orvel_Grid
                 BoardCalls.Registry.nextViewerCtr.GetNewPattems();
                 break;
         }
+    }
+
+    /// <summary>A filled tray's field: "Name-turns-colour" (the name alone when its turn cannot be told).</summary>
+    public string TrayField(Orvel_NextViewer tray)
+    {
+        var name = tray.myType.ToString();
+        if (tray.listBlock.Count == 0 || TurnsOf(tray.myType, tray.listBlock) is not { } turns)
+        {
+            return name;
+        }
+
+        var colour = tray.listBlock[0].GetSpriteID();
+        return string.Create(CultureInfo.InvariantCulture, $"{name}-{turns}-{colour}");
+    }
+
+    // The quarter turns that bring the shape as the table draws it to the blocks' offsets, block by block;
+    // null when none does.
+    private int? TurnsOf(Types type, List<Orvel_CubeUnit> blocks)
+    {
+        if (!Factory.dataInfor.TryGetValue(type, out var offsets) || offsets.Length != blocks.Count)
+        {
+            return null;
+        }
+
+        for (var k = 0; k < 4; k++)
+        {
+            var all = true;
+            for (var i = 0; i < offsets.Length && all; i++)
+            {
+                // As the factory makes a block: indexRow = C, indexCol = R; a turn maps (r, c) to (-c, r).
+                var (r, c) = (offsets[i].C, offsets[i].R);
+                for (var t = 0; t < k; t++)
+                {
+                    (r, c) = (-c, r);
+                }
+
+                all = blocks[i].indexRow == r && blocks[i].indexCol == c;
+            }
+
+            if (all)
+            {
+                return k;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The cells part of the saved text: one code per cell followed by "-", rows from the
@@ -177,6 +251,7 @@ public sealed partial class Orvel_Grid
 
         var controller = BoardCalls.Registry.nextViewerCtr;
         var any = false;
+        var anyWithoutLay = false;
         for (var i = 0; i < controller.listView.Length; i++)
         {
             var field = i + 2 < fields.Length ? fields[i + 2] : "";
@@ -185,13 +260,40 @@ public sealed partial class Orvel_Grid
                 continue;
             }
 
-            var dash = field.IndexOf('-', StringComparison.Ordinal);
-            var name = dash < 0 ? field : field[..dash];
-            var type = factory.GetTypeFromString(name);
+            var parts = field.Split('-');
+            var type = factory.GetTypeFromString(parts[0]);
             var tray = controller.listView[i];
             var piece = factory.CreatePattem(type, tray.Position, tray.scale);
             tray.state = Orvel_NextViewer.State.Show;
-            tray.SetPattem(piece, type, true);
+            if (TryLay(parts, piece, out var turns, out var colour))
+            {
+                for (var t = 0; t < turns; t++)
+                {
+                    foreach (var block in piece)
+                    {
+                        block.RotateUnit();
+                    }
+                }
+
+                var data = palette.GetSpriteData(colour);
+                foreach (var block in piece)
+                {
+                    block.SetSprite(data);
+                }
+
+                tray.SetPattem(piece, type, false);
+            }
+            else
+            {
+                if (parts.Length > 1)
+                {
+                    Context.Log.Log($"saved game: tray {i} field '{field}' has no readable turn and colour; the piece comes back in a random turn");
+                }
+
+                anyWithoutLay = true;
+                tray.SetPattem(piece, type, true);
+            }
+
             tray.FixCenterPos();
             tray.CheckImpossible();
             any = true;
@@ -199,10 +301,48 @@ public sealed partial class Orvel_Grid
 
         if (any && controller.IsGameOver())
         {
-            TurnUntilOneFits(controller);
+            // Pieces of an old text were turned at random here and may have lost the turn that fitted.
+            if (anyWithoutLay)
+            {
+                TurnUntilOneFits(controller);
+            }
+
+            if (controller.IsGameOver())
+            {
+                Context.Log.Log("saved game: no restored piece fits the board; the game ends once it is in play");
+                restoredDead = true;
+                pendingGameOver = StartCoroutine(GameOverWhenInPlay());
+            }
         }
 
         return any ? RestoreResult.Restored : RestoreResult.NoTray;
+    }
+
+    // "Name-turns-colour": turns 0 to 3 and a colour of the palette; anything else is not a lay.
+    private bool TryLay(string[] parts, List<Orvel_CubeUnit> piece, out int turns, out int colour)
+    {
+        turns = 0;
+        colour = 0;
+        if (parts.Length != 3 || piece.Count == 0 || !TryDecimal(parts[1], out turns) || !TryDecimal(parts[2], out colour))
+        {
+            return false;
+        }
+
+        return turns is >= 0 and <= 3 && colour >= 0 && colour < Palette.sprites.Length;
+    }
+
+    // The game-over test of a restored game waits until the board takes touches (the home-screen decision
+    // comes about a second after start and would otherwise overwrite the game-over state).
+    private IEnumerator GameOverWhenInPlay()
+    {
+        while (Orvel_MainState.state != Orvel_MainState.State.Ingame)
+        {
+            yield return null;
+        }
+
+        restoredDead = false;
+        pendingGameOver = null;
+        BoardCalls.Registry.nextViewerCtr.CheckGameOver();
     }
 
     // The text keeps a piece's type, not how it lay, and the restore turns it at random: a game saved with
@@ -231,7 +371,6 @@ public sealed partial class Orvel_Grid
             }
         }
 
-        Context.Log.LogError("saved game: no restored piece fits the board in any turn");
     }
 
     // A plain decimal integer: optional minus sign and digits, nothing else.

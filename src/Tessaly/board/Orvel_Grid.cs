@@ -118,6 +118,7 @@ public sealed partial class Orvel_Grid : Behaviour
     /// <summary>Empties the board: every stored block goes back to the pool.</summary>
     public void SetAllBlock()
     {
+        ForgetRestoredGame();
         for (var r = 0; r < numberRow; r++)
         {
             for (var c = 0; c < numberCol; c++)

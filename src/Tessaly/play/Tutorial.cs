@@ -91,6 +91,12 @@ public sealed partial class Tutorial : Behaviour
                 StartCoroutine(WaitOpenMap3());
                 state = State.Step3;
                 Orvel_MainState.typePlay = Orvel_MainState.TypePlay.Normal;
+                // From here on it is the first real game: counted now (not when the tutorial began), so
+                // that a tutorial left half-way runs again at the next start.
+                if (Settings.GetTimePlay() <= 0)
+                {
+                    Settings.SetTimePlay(1);
+                }
                 break;
         }
     }

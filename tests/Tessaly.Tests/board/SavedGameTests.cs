@@ -23,12 +23,26 @@ public class SavedGameTests
 
     private static int Score => Orvel_MainCanvas.Main.inGameScript.scoreInt;
 
-    private static void Hold(BoardHarness h, int tray, Types type, Orvel_NextViewer.State state)
+    // A piece in the tray, turned clockwise a number of quarter turns, in one palette colour.
+    private static void Hold(BoardHarness h, int tray, Types type, Orvel_NextViewer.State state, int turns = 0, int colour = 0)
     {
         var t = h.Trays[tray];
-        t.SetPattem(h.Factory.CreatePattem(type, t.Position, t.scale), type, false);
+        var piece = h.Factory.CreatePattem(type, t.Position, t.scale);
+        foreach (var block in piece)
+        {
+            block.SetSprite(h.Objects.colorControl.GetSpriteData(colour));
+        }
+        t.SetPattem(piece, type, false);
+        for (var i = 0; i < turns; i++)
+        {
+            t.SetPattemAndRotate(t.listBlock, type);
+        }
         t.state = state;
     }
+
+    // How a tray's piece lies: each block's offsets from the reference block, and the colour.
+    private static ((int, int)[] offsets, int colour) Lay(Orvel_NextViewer tray) =>
+        (tray.listBlock.Select(b => (b.indexRow, b.indexCol)).ToArray(), tray.listBlock[0].GetSpriteID());
 
     [Fact]
     public void TheTextListsCellsScoreAndTrayTypes()
@@ -37,12 +51,13 @@ public class SavedGameTests
         h.Put(0, 1, 0);
         h.Put(1, 0, 4);
         Orvel_MainCanvas.Main.inGameScript.scoreInt = 120;
-        Hold(h, 0, Types.L0, Orvel_NextViewer.State.Show);
-        Hold(h, 2, Types.T1, Orvel_NextViewer.State.Hide);
+        Hold(h, 0, Types.L0, Orvel_NextViewer.State.Show, turns: 2, colour: 5);
+        Hold(h, 2, Types.T1, Orvel_NextViewer.State.Hide, turns: 3, colour: 1);
 
         h.Grid.SaveData();
 
-        Assert.Equal("0-1-0-5-0-0-+120+L0++T1", Settings.GetContinueData());
+        // A tray field is the type name, the quarter turns and the palette index of the piece's colour.
+        Assert.Equal("0-1-0-5-0-0-+120+L0-2-5++T1-3-1", Settings.GetContinueData());
         Assert.Equal(1, Settings.GetContinue());
     }
 
@@ -63,7 +78,7 @@ public class SavedGameTests
 
         h.Grid.SaveData();
 
-        Assert.Equal("2-4-0-0-6-3-0-0-5-+0+O0++", Settings.GetContinueData());
+        Assert.Equal("2-4-0-0-6-3-0-0-5-+0+O0-0-0++", Settings.GetContinueData());
     }
 
     [Fact]
@@ -105,19 +120,21 @@ public class SavedGameTests
     public void ARestorePutsBackBoardScoreAndTheFilledTraysOnce()
     {
         string text;
+        ((int, int)[] offsets, int colour)[] laid;
         using (var before = Harness())
         {
             before.Put(0, 0, 9 % 7);
             before.Put(7, 7, 6);
             before.Put(2, 5, 0);
             Orvel_MainCanvas.Main.inGameScript.scoreInt = 345;
-            Hold(before, 1, Types.T0, Orvel_NextViewer.State.Show);
-            Hold(before, 2, Types.O2, Orvel_NextViewer.State.Hide);
+            Hold(before, 1, Types.T0, Orvel_NextViewer.State.Show, turns: 3, colour: 4);
+            Hold(before, 2, Types.L1, Orvel_NextViewer.State.Hide, turns: 1, colour: 2);
             before.Grid.SaveData();
             text = Settings.GetContinueData();
+            laid = [Lay(before.Trays[1]), Lay(before.Trays[2])];
         }
 
-        Assert.EndsWith("+345++T0+O2", text);
+        Assert.EndsWith("+345++T0-3-4+L1-1-2", text);
         using var h = Harness();
         Settings.SetContinueData(text);
         Settings.SetContinue(1);
@@ -134,7 +151,12 @@ public class SavedGameTests
         Assert.Equal(Orvel_NextViewer.State.Null, h.Trays[0].state);
         Assert.Empty(h.Trays[0].listBlock);
         Assert.Equal((Types.T0, Orvel_NextViewer.State.Show), (h.Trays[1].myType, h.Trays[1].state));
-        Assert.Equal((Types.O2, Orvel_NextViewer.State.Show), (h.Trays[2].myType, h.Trays[2].state));
+        Assert.Equal((Types.L1, Orvel_NextViewer.State.Show), (h.Trays[2].myType, h.Trays[2].state));
+        // Each piece lies as it did, block for block, in its own colour.
+        Assert.Equal(laid[0].offsets, Lay(h.Trays[1]).offsets);
+        Assert.Equal(laid[0].colour, Lay(h.Trays[1]).colour);
+        Assert.Equal(laid[1].offsets, Lay(h.Trays[2]).offsets);
+        Assert.Equal(laid[1].colour, Lay(h.Trays[2]).colour);
         Assert.Equal(h.Grid.SaveCells(), text.Split('+')[0]);
     }
 
@@ -159,8 +181,14 @@ public class SavedGameTests
         Assert.Equal(9, h.Grid.grid[4, 4]!.GetSpriteID());
     }
 
+    // Texts of earlier versions (the name alone) and fields whose turn or colour cannot be read: the type
+    // before the first dash, a random turn.
     [Theory]
+    [InlineData("L0", Types.L0)]
     [InlineData("L0-2", Types.L0)]
+    [InlineData("L0-4-1", Types.L0)]
+    [InlineData("L0-1-99", Types.L0)]
+    [InlineData("L0-x-1", Types.L0)]
     [InlineData("Nope", Types.O0)]
     public void ATrayFieldNamesItsTypeBeforeAnyDash(string field, Types expected)
     {
@@ -217,6 +245,41 @@ public class SavedGameTests
             Assert.Equal((Types.I1, Orvel_NextViewer.State.Show), (h.Trays[0].myType, h.Trays[0].state));
             Assert.False(h.Grid.InvalidPlacePattem(h.Trays[0].listBlock), $"seed {seed}");
         }
+    }
+
+    [Fact]
+    public void ARestoredGameInWhichNoPieceFitsEndsOnceItIsInPlayAndIsNotSavedAgain()
+    {
+        // Only a row of three is free and the saved line of three stands upright: nothing fits.
+        using var h = Harness(rows: 2, cols: 3);
+        var lost = (Orvel_LostScript)new GameObject("Lost").AddComponentInstance(new Orvel_LostScript
+        {
+            popup = new GameObject("Panel"),
+            group = new GameObject("Group").AddComponent<CanvasGroup>(),
+            scoreText = new UIText(),
+            bestText = new UIText(),
+            newObj = new GameObject("New"),
+            starEffecrt = new GameObject("Stars"),
+        });
+        Orvel_MainCanvas.Main.lostScript = lost;
+        Orvel_MainState.state = Orvel_MainState.State.Home;
+        Settings.SetContinueData("0-0-0-1-1-1-+10+I1-1-0++");
+        Settings.SetContinue(1);
+
+        h.Grid.LoadDataSave();
+        Assert.Equal(Orvel_NextViewer.State.Hide, h.Trays[0].state);
+        h.Context.GoToBackground();
+        Assert.Equal(0, Settings.GetContinue());
+        h.Context.ComeBack();
+        h.Step(3);
+        Assert.False(lost.popup.activeSelf);
+
+        // The board takes touches: the game-over test runs and the sequence starts.
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
+        h.Step(2);
+        Assert.True(lost.popup.activeSelf);
+        Assert.Equal(Orvel_MainState.State.Waiting, Orvel_MainState.state);
+        Assert.Equal(10, lost.score);
     }
 
     [Fact]

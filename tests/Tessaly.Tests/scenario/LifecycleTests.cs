@@ -79,4 +79,37 @@ public sealed class LifecycleTests
         game.Context.GoToBackground();
         Assert.Equal(0, prefs.GetInt("continue"));
     }
+
+    [Fact]
+    public void A_tutorial_left_half_way_is_not_saved_and_runs_again_at_the_next_start()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var first = new ScenarioGame(prefs))
+        {
+            first.Until(() => Orvel_MainState.state == Orvel_MainState.State.Ingame, 500, "Ingame");
+            Assert.Equal(Orvel_MainState.TypePlay.Tutorial, first.Read(() => Orvel_MainState.typePlay));
+            first.Context.Shutdown();
+        }
+        Assert.Equal(0, prefs.GetInt("continue"));
+        Assert.Equal("", prefs.GetString("continuedata"));
+        Assert.Equal(0, prefs.GetInt("timeplay"));
+
+        // The second start runs the tutorial; the bot plays it to the hand-over, which counts the first game,
+        // and a game left from there on is a normal one.
+        using (var second = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 4 }))
+        {
+            second.UntilMainScene();
+            Assert.Equal(Orvel_MainState.TypePlay.Tutorial, second.Read(() => Orvel_MainState.typePlay));
+            second.Until(() => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Normal, 5000, "the hand-over to normal play");
+            Assert.Equal(1, prefs.GetInt("timeplay"));
+            second.Until(() => second.Read(() => Orvel_MainObjControl.Instant.nextViewerCtr.listView.Any(t => t.listBlock.Count > 0)), 2000, "board 3");
+            second.Context.Shutdown();
+        }
+        Assert.Equal(1, prefs.GetInt("continue"));
+
+        using var third = new ScenarioGame(prefs);
+        third.UntilMainScene();
+        Assert.Equal(Orvel_MainState.TypePlay.Normal, third.Read(() => Orvel_MainState.typePlay));
+        Assert.Equal(2, prefs.GetInt("timeplay"));
+    }
 }

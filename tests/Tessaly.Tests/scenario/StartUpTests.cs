@@ -23,7 +23,8 @@ public sealed class StartUpTests
         Assert.True(game.Read(() => Orvel_Bootrap.Exists && !Orvel_Bootrap.isShowHomeAds));
         Assert.Equal(1, game.Prefs.GetInt("is_first_startup_app"));
         Assert.Equal(Orvel_MainState.TypePlay.Tutorial, game.Read(() => Orvel_MainState.typePlay));
-        Assert.Equal(1, game.Prefs.GetInt("timeplay"));
+        // The tutorial's game is counted when it hands over to normal play, not while it runs.
+        Assert.Equal(0, game.Prefs.GetInt("timeplay"));
         // The tutorial lays its own first board: no intro wave.
         Assert.False(game.Read(() => Orvel_MainObjControl.Instant.screenCtr.gridMoving));
         Assert.True(game.Read(() => Orvel_MainObjControl.Instant.grid.grid.Cast<Orvel_CubeUnit?>().Any(c => c is not null)));

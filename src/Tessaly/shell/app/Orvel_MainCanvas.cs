@@ -164,7 +164,12 @@ public sealed partial class Orvel_MainCanvas : Behaviour
     {
         // Held at the largest count: wrapping to a negative count would bring the tutorial back.
         var count = Settings.AddCount(Settings.GetTimePlay(), 1);
-        Settings.SetTimePlay(count);
+        // The tutorial's game is stored as played when it hands over to normal play (Tutorial.Next): a
+        // tutorial left before that is not saved, and the next start runs it again.
+        if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Tutorial)
+        {
+            Settings.SetTimePlay(count);
+        }
         FireBaseController.LogEvent(AnalyticsNames.EventLevelUp, "game_play", "Play Game " + Decimal(count));
         if (count > 500)
         {
