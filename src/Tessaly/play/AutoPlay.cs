@@ -32,12 +32,12 @@ public sealed partial class AutoPlay : Behaviour
     protected override void Start()
     {
         Context.Time.TimeScale = timeScale;
-        var registry = Orvel_MainObjControl.Instant;
-        grid = registry.grid;
-        nextViewerCtr = registry.nextViewerCtr;
-        planeView = registry.planeViewCrt;
+        var board = PlayHost.RequiredBoard;
+        grid = board.Grid;
+        nextViewerCtr = board.Trays;
+        planeView = board.PlaneView;
         planeView.isAuto = true;
-        Orvel_MainCanvas.Main.lostScript.isAuto = true;
+        PlayHost.RequiredFlow.LostScript.isAuto = true;
         StartCoroutine(StartAuto());
     }
 
@@ -68,7 +68,7 @@ public sealed partial class AutoPlay : Behaviour
                 Context.Log.Log("Wait game over");
                 yield return beforeRetry;
                 CloseOverlays();
-                Orvel_MainCanvas.Main.lostScript.TryAgainButton();
+                PlayHost.RequiredFlow.LostScript.TryAgainButton();
                 // The retry's cover fade runs on real time: at a high time scale the frame-time waits below
                 // would end under the cover, while the old game's trays are still there. The next game is set
                 // up once the state has left the game over.
@@ -86,7 +86,7 @@ public sealed partial class AutoPlay : Behaviour
         {
             screen.GetComponent<PromoScreen>()?.closeButton.onClick?.Invoke();
         }
-        if (Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.popupRate is { IsOpen: true } rate)
+        if (PlayHost.Flow?.PopupRate is { IsOpen: true } rate)
         {
             rate.closeButton?.onClick?.Invoke();
         }
@@ -143,7 +143,7 @@ public sealed partial class AutoPlay : Behaviour
         // As a press on the tray does, the pickup stops the tutorial's pointing finger.
         if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
         {
-            Orvel_MainObjControl.Instant.tutorial.StopFinger();
+            PlayHost.RequiredBoard.Tutorial.StopFinger();
         }
         var place = ChooseCell(tray.listBlock);
         yield return afterPickup;

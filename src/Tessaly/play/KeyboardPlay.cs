@@ -31,12 +31,11 @@ public sealed class KeyboardPlay : Behaviour
 
     protected override void Start()
     {
-        if (Orvel_MainObjControl.Exists)
+        if (PlayHost.Board is { } board)
         {
-            var registry = Orvel_MainObjControl.Instant;
-            planeView = registry.planeViewCrt;
-            nextViewerCtr = registry.nextViewerCtr;
-            grid = registry.grid;
+            planeView = board.PlaneView;
+            nextViewerCtr = board.Trays;
+            grid = board.Grid;
         }
     }
 

@@ -252,9 +252,6 @@ public sealed partial class Orvel_InGameScript : Behaviour
 
     private static void RequestPause()
     {
-        if (Orvel_MainCanvas.Exists)
-        {
-            Orvel_MainCanvas.Main.pauseScript.PauseGame();
-        }
+        PlayHost.Flow?.PauseScript.PauseGame();
     }
 }

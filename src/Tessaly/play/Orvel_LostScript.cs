@@ -93,10 +93,10 @@ public sealed partial class Orvel_LostScript : Behaviour
             PlaySound(TypeAudio.SoundLose);
         }
         Orvel_MainState.state = isAuto ? Orvel_MainState.State.GameOver : Orvel_MainState.State.Waiting;
-        if (Orvel_MainCanvas.Exists)
+        if (PlayHost.Flow is { } flow)
         {
-            Orvel_MainCanvas.Main.timeCtr?.LogDurationPlay();
-            score = Orvel_MainCanvas.Main.inGameScript.scoreInt;
+            flow.TimeCtr?.LogDurationPlay();
+            score = flow.InGameScript.scoreInt;
         }
         PostScore();
         SetBestScore();
@@ -107,7 +107,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// best and the final score; the marker shows when the final score is the larger.</summary>
     public void SetBestScore()
     {
-        var b = Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript.bestInt : Settings.GetBest();
+        var b = PlayHost.Flow is { } flow ? flow.InGameScript.bestInt : Settings.GetBest();
         var best = Math.Max(b, score);
         if (b < score)
         {
@@ -124,25 +124,24 @@ public sealed partial class Orvel_LostScript : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (isGray)
         {
-            if (Orvel_MainObjControl.Exists)
+            if (PlayHost.Board is { } board)
             {
-                Track(Orvel_MainObjControl.Instant.grid.GrayScaleMap(true));
+                Track(board.Grid.GrayScaleMap(true));
             }
             yield return new WaitForSeconds(2.2f);
         }
         Orvel_AdManager.ads?.ShowIntertitial("GameOver");
-        if (!Orvel_MainCanvas.Exists)
+        if (PlayHost.Flow is not { } main)
         {
             group.alpha = 1f;
             AnimScore();
             yield break;
         }
-        var main = Orvel_MainCanvas.Main;
-        var display = main.inGameScript;
+        var display = main.InGameScript;
         // Run on this screen: the play display is hidden when the cross-fade ends, which would stop it.
         Track(StartCoroutine(Orvel_EffectControl.FadeOutSprite(display.bgGrid, 1f)));
         var game = generation;
-        Track(main.faderScript.SwichPanelFix(display.group, group, () =>
+        Track(main.Fader.SwichPanelFix(display.group, group, () =>
         {
             if (game == generation)
             {
@@ -184,7 +183,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         Orvel_MainState.state = Orvel_MainState.State.GameOver;
         if (ShouldOfferRate())
         {
-            Orvel_MainCanvas.Main.popupRate?.ShowPopup();
+            PlayHost.Flow?.PopupRate?.ShowPopup();
         }
     }
 
@@ -198,9 +197,9 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
         retryPending = true;
         starEffecrt.SetActive(false);
-        if (Orvel_MainCanvas.Exists)
+        if (PlayHost.Flow is { } flow)
         {
-            Orvel_MainCanvas.Main.faderScript.Fade(MidleTryAgain);
+            flow.Fader.Fade(MidleTryAgain);
         }
         else
         {
@@ -214,10 +213,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     {
         retryPending = false;
         ClearBoard();
-        if (Orvel_MainCanvas.Exists)
+        if (PlayHost.Flow is { } main)
         {
-            var main = Orvel_MainCanvas.Main;
-            main.faderScript.FadeInPanel(main.inGameScript.group, null);
+            main.Fader.FadeInPanel(main.InGameScript.group, null);
             main.Reset(true);
         }
         Orvel_MainState.state = Orvel_MainState.State.Ingame;
@@ -241,7 +239,7 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// </summary>
     public bool ShouldOfferRate()
     {
-        if (Context.Prefs.GetInt(RateInPopupKey, 0) != 0 || !Orvel_MainCanvas.Exists)
+        if (Context.Prefs.GetInt(RateInPopupKey, 0) != 0 || PlayHost.Flow is null)
         {
             return false;
         }
@@ -310,24 +308,23 @@ public sealed partial class Orvel_LostScript : Behaviour
             r.Stop();
         }
         sequence.Clear();
-        if (Orvel_MainObjControl.Exists)
+        if (PlayHost.Board is { } board)
         {
-            Orvel_MainObjControl.Instant.grid.StopGrayScale();
+            board.Grid.StopGrayScale();
         }
     }
 
     // Every block off the board, the trays emptied, any floating piece and the hint gone.
     private static void ClearBoard()
     {
-        if (!Orvel_MainObjControl.Exists)
+        if (PlayHost.Board is not { } board)
         {
             return;
         }
-        var registry = Orvel_MainObjControl.Instant;
-        registry.grid.SetAllBlock();
-        registry.nextViewerCtr.SetAllBlock();
-        registry.planeViewCrt.SetAllBlock();
-        registry.helpCtr.HideAllBlock();
+        board.Grid.SetAllBlock();
+        board.Trays.SetAllBlock();
+        board.PlaneView.SetAllBlock();
+        board.HelpCtr?.HideAllBlock();
     }
 
     private static void PlaySound(TypeAudio type) => MainAudio.Main?.PlaySound(type);

@@ -107,13 +107,12 @@ public sealed partial class PlaneView : Behaviour
     protected override void Start()
     {
         camera ??= Context.MainCamera;
-        if (Orvel_MainObjControl.Exists)
+        if (PlayHost.Board is { } board)
         {
-            var registry = Orvel_MainObjControl.Instant;
-            groundView = registry.groundView;
-            grid = registry.grid;
-            nextViewerCtr = registry.nextViewerCtr;
-            pattemCreater = registry.pattemCreater;
+            groundView = board.GroundView;
+            grid = board.Grid;
+            nextViewerCtr = board.Trays;
+            pattemCreater = board.PattemCreater;
         }
     }
 
@@ -413,7 +412,7 @@ public sealed partial class PlaneView : Behaviour
         grid.TurnOffAllFillLine();
         if (IsTutorial)
         {
-            Orvel_MainObjControl.Instant.tutorial.StartFinger();
+            PlayHost.RequiredBoard.Tutorial.StartFinger();
         }
     }
 
@@ -452,7 +451,7 @@ public sealed partial class PlaneView : Behaviour
         tray.state = Orvel_NextViewer.State.Null;
         if (IsTutorial)
         {
-            Orvel_MainObjControl.Instant.tutorial.Next();
+            PlayHost.RequiredBoard.Tutorial.Next();
         }
         else
         {
@@ -534,9 +533,9 @@ public sealed partial class PlaneView : Behaviour
 
     private static void HideHint()
     {
-        if (Orvel_MainObjControl.Exists)
+        if (PlayHost.Board is { } board)
         {
-            Orvel_MainObjControl.Instant.helpCtr?.HideAllBlock();
+            board.HelpCtr?.HideAllBlock();
         }
     }
 

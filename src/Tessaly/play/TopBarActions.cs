@@ -23,5 +23,5 @@ internal sealed class TopBarActions(Image soundIcon, Sprite soundOn, Sprite soun
     /// <summary>Shows the sound icon of the stored switch.</summary>
     public void Refresh() => soundIcon.sprite = Settings.GetSound() != 0 ? soundOn : soundOff;
 
-    private static Orvel_PauseScript? PauseMenu() => Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.pauseScript : null;
+    private static Orvel_PauseScript? PauseMenu() => PlayHost.Flow?.PauseScript;
 }

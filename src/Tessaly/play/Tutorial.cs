@@ -59,7 +59,7 @@ public sealed partial class Tutorial : Behaviour
         {
             return;
         }
-        grid = Orvel_MainObjControl.Instant.grid;
+        grid = PlayHost.RequiredBoard.Grid;
         finger.SetActive(false);
         normalScale = new Vector3(0.8f, 0.8f, 1f);
         smallScale = new Vector3(0.66f, 0.66f, 1f);
@@ -129,9 +129,9 @@ public sealed partial class Tutorial : Behaviour
     public void OpenMap3()
     {
         LoadMap3();
-        if (Orvel_MainCanvas.Exists)
+        if (PlayHost.Flow is { } flow)
         {
-            var display = Orvel_MainCanvas.Main.inGameScript;
+            var display = flow.InGameScript;
             display.ResetScore();
             display.ResetBest();
         }
@@ -177,18 +177,18 @@ public sealed partial class Tutorial : Behaviour
         _ => 5,
     };
 
-    private Orvel_NextViewer Tray => Orvel_MainObjControl.Instant.nextViewerCtr.listView[TrayIndex];
+    private Orvel_NextViewer Tray => PlayHost.RequiredBoard.Trays.listView[TrayIndex];
 
     private static List<Orvel_CubeUnit> MakePiece(Types type, Orvel_NextViewer tray) =>
-        Orvel_MainObjControl.Instant.pattemCreater.CreatePattem(type, tray.Position, tray.scale);
+        PlayHost.RequiredBoard.PattemCreater.CreatePattem(type, tray.Position, tray.scale);
 
     // Fills every selected cell with a block at rest in its tutorial colour.
     private void LoadMap(Func<int, int, bool> selects)
     {
-        var registry = Orvel_MainObjControl.Instant;
-        var board = grid ?? registry.grid;
-        var factory = registry.pattemCreater;
-        var palette = registry.colorControl;
+        var registry = PlayHost.RequiredBoard;
+        var board = grid ?? registry.Grid;
+        var factory = registry.PattemCreater;
+        var palette = registry.ColorControl;
         for (var r = 0; r < board.numberRow; r++)
         {
             for (var c = 0; c < board.numberCol; c++)

@@ -15,7 +15,7 @@ namespace Tessaly.Shell;
 /// <see cref="Preload"/> and then <c>Reset(false)</c> once every object of the main scene exists and
 /// before the scene's first frame.
 /// </summary>
-public sealed partial class Orvel_MainCanvas : Behaviour
+public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
 {
     /// <summary>Opacity of the dimming overlay when fully shown.</summary>
     public const float BlurAlpha = 0.75f;
@@ -43,7 +43,11 @@ public sealed partial class Orvel_MainCanvas : Behaviour
     public static Orvel_MainCanvas Main
     {
         get => Values.main ?? throw new InvalidOperationException("the main scene has no game controller");
-        internal set => Values.main = value;
+        internal set
+        {
+            Values.main = value;
+            PlayHost.Flow = value;
+        }
     }
 
     /// <summary>The same as <see cref="Main"/>.</summary>
@@ -65,6 +69,18 @@ public sealed partial class Orvel_MainCanvas : Behaviour
         get => Values.firstLoaded;
         set => Values.firstLoaded = value;
     }
+
+    Orvel_InGameScript IPlayFlow.InGameScript => inGameScript;
+
+    Orvel_LostScript IPlayFlow.LostScript => lostScript;
+
+    Orvel_PauseScript IPlayFlow.PauseScript => pauseScript;
+
+    FaderControl IPlayFlow.Fader => faderScript;
+
+    TimeCtr? IPlayFlow.TimeCtr => timeCtr;
+
+    Orvel_PopupRate? IPlayFlow.PopupRate => popupRate;
 
     private static Holder Values => GameContext.Current.Statics<Holder>();
 

@@ -9,7 +9,7 @@ namespace Tessaly.Shell;
 /// activated. When it wakes it caps the frame rate at 60, sets the time scale to 1, fits the screen to
 /// the board and becomes <see cref="Instant"/>.
 /// </summary>
-public sealed partial class Orvel_MainObjControl : Behaviour
+public sealed partial class Orvel_MainObjControl : Behaviour, IPlayBoard
 {
     public Orvel_ColorControl colorControl = null!;
     public Orvel_EffectCtr effectCtr = null!;
@@ -28,11 +28,31 @@ public sealed partial class Orvel_MainObjControl : Behaviour
     {
         get => GameContext.Current.Statics<Holder>().instant
             ?? throw new InvalidOperationException("the main scene has no registry");
-        internal set => GameContext.Current.Statics<Holder>().instant = value;
+        internal set
+        {
+            GameContext.Current.Statics<Holder>().instant = value;
+            PlayHost.Board = value;
+        }
     }
 
     /// <summary>Whether the running game has a registry.</summary>
     public static bool Exists => GameContext.Current.Statics<Holder>().instant is not null;
+
+    Orvel_Grid IPlayBoard.Grid => grid;
+
+    Orvel_NextViewerControl IPlayBoard.Trays => nextViewerCtr;
+
+    PattemCreater IPlayBoard.PattemCreater => pattemCreater;
+
+    Orvel_ColorControl IPlayBoard.ColorControl => colorControl;
+
+    GroundView IPlayBoard.GroundView => groundView;
+
+    PlaneView IPlayBoard.PlaneView => planeViewCrt;
+
+    ShowHelpCtr? IPlayBoard.HelpCtr => helpCtr;
+
+    Tutorial IPlayBoard.Tutorial => tutorial;
 
     protected override void Awake()
     {
