@@ -13,9 +13,11 @@ internal static class GameLauncher
     /// <summary>
     /// A new game with its scene built. <paramref name="audio"/> receives the game's clock when it needs one
     /// (null: a silent backend). Disposing the returned context flushes the analytics file and closes the store and log.
+    /// With <paramref name="artCache"/> the pictures are read from (or, the first time, written to) the data
+    /// folder's picture cache; either way they are made on worker threads while the scene is built.
     /// </summary>
     /// <exception cref="IOException">The data folder or one of its files cannot be used.</exception>
-    public static GameContext Create(GameOptions options, Func<Func<double>, IAudioBackend>? audio = null)
+    public static GameContext Create(GameOptions options, Func<Func<double>, IAudioBackend>? audio = null, bool artCache = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         var folder = DataFolder.Resolve(options.DataDir);
@@ -64,6 +66,7 @@ internal static class GameLauncher
             log.Log($"tessaly starting: seed {options.Seed}, data folder {folder}");
             using (ctx.Enter())
             {
+                _ = ArtBook.For(ctx).PaintAhead(artCache ? Path.Combine(folder, DataFolder.ArtCacheFile) : null);
                 GameScene.Build(ctx, options with { DataDir = folder });
             }
             return ctx;

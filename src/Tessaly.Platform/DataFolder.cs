@@ -14,6 +14,9 @@ public static class DataFolder
     /// <summary>Name of the analytics event file inside the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";
 
+    /// <summary>Name of the file inside the data folder that keeps the generated pictures between starts.</summary>
+    public const string ArtCacheFile = "art.cache";
+
     /// <summary>Name of the debug log file inside the data folder.</summary>
     public const string DebugLogFile = "debug.log";
 

@@ -7,22 +7,48 @@ namespace Tessaly.Desktop;
 
 /// <summary>
 /// The two text faces (bold and regular): a TrueType sans-serif font found through fontconfig, rasterised once
-/// at a large size and drawn smaller through its mipmaps. When no font file is found or it does not load,
-/// raylib's built-in font is used, and the log says so.
+/// at a large size and drawn smaller through its mipmaps. Finding and rasterising the faces is CPU work that
+/// runs on worker threads from the moment the set is made (or earlier, through <see cref="Rasterize"/>); only
+/// the upload of each face's glyph page happens on the drawing thread, the first time the face is used. When
+/// no font file is found or it does not load, raylib's built-in font is used, and the log says so.
 /// </summary>
-internal sealed class FontSet(int rasterSize, IDebugLog log) : IDisposable
+internal sealed class FontSet : IDisposable
 {
+    private readonly IDebugLog log;
+    private readonly Task<Raster> boldRaster;
+    private readonly Task<Raster> regularRaster;
     private R.Font? bold;
     private R.Font? regular;
 
-    /// <summary>The face for a text; loaded on first use.</summary>
-    public R.Font Get(bool isBold) => isBold ? bold ??= Load("sans-serif:bold") : regular ??= Load("sans-serif");
+    /// <param name="rasterSize">The pixel size the glyphs are rasterised at.</param>
+    /// <param name="log">Where a missing font is reported.</param>
+    /// <param name="ahead">Faces already being rasterised (bold, regular), as <see cref="Rasterize"/> gives them.</param>
+    public FontSet(int rasterSize, IDebugLog log, (Task<Raster> bold, Task<Raster> regular)? ahead = null)
+    {
+        this.log = log;
+        (boldRaster, regularRaster) = ahead ?? Rasterize(rasterSize);
+    }
+
+    /// <summary>Starts finding and rasterising both faces on worker threads; needs no window.</summary>
+    public static (Task<Raster> bold, Task<Raster> regular) Rasterize(int rasterSize) =>
+        (Task.Run(() => Raster.Make("sans-serif:bold", rasterSize)), Task.Run(() => Raster.Make("sans-serif", rasterSize)));
+
+    /// <summary>The face for a text; its glyph page goes to the GPU on first use.</summary>
+    public R.Font Get(bool isBold) => isBold ? bold ??= Finish(boldRaster) : regular ??= Finish(regularRaster);
 
     public void Dispose()
     {
         Unload(bold);
         Unload(regular);
         bold = regular = null;
+        // Faces never used still hold their rasterised glyphs.
+        foreach (var t in new[] { boldRaster, regularRaster })
+        {
+            if (t.IsCompletedSuccessfully && !t.Result.Taken)
+            {
+                t.Result.Free();
+            }
+        }
     }
 
     /// <summary>Every character the game's texts may use: Latin-1, Latin Extended-A and -B, the Vietnamese
@@ -47,26 +73,125 @@ internal sealed class FontSet(int rasterSize, IDebugLog log) : IDisposable
         return list.Distinct().ToArray();
     }
 
-    private R.Font Load(string pattern)
+    private R.Font Finish(Task<Raster> raster)
     {
-        var file = FindFontFile(pattern);
-        if (file is not null)
+        var r = raster.GetAwaiter().GetResult();
+        if (r.Problem is { } problem)
         {
-            var codepoints = Codepoints();
-            var font = RL.LoadFontEx(file, rasterSize, codepoints, codepoints.Length);
-            if (RL.IsFontValid(font) && font.GlyphCount > 0)
+            log.LogError(problem);
+            return RL.GetFontDefault();
+        }
+        var font = r.Take();
+        RL.SetTextureFilter(font.Texture, R.TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>One face rasterised in memory, waiting for its glyph page to be uploaded.</summary>
+    internal sealed unsafe class Raster
+    {
+        // raylib's own spacing between glyphs on the page.
+        private const int Padding = 4;
+
+        private R.GlyphInfo* glyphs;
+        private R.Rectangle* recs;
+        private R.Image page;
+        private int count;
+        private int size;
+
+        private Raster()
+        {
+        }
+
+        /// <summary>Why there is no face (the built-in font is used), or null.</summary>
+        public string? Problem { get; private set; }
+
+        /// <summary>Whether the face has been handed to the GPU.</summary>
+        public bool Taken { get; private set; }
+
+        public static Raster Make(string pattern, int rasterSize)
+        {
+            var raster = new Raster();
+            var file = FindFontFile(pattern);
+            if (file is null)
             {
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, R.TextureFilter.Trilinear);
-                return font;
+                raster.Problem = $"no font found for '{pattern}' (fc-match); using the built-in font";
+                return raster;
             }
-            log.LogError($"font {file} could not be loaded; using the built-in font");
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                raster.Problem = $"font {file} could not be read ({e.Message}); using the built-in font";
+                return raster;
+            }
+            var codepoints = Codepoints();
+            fixed (byte* bytes = data)
+            fixed (int* cps = codepoints)
+            {
+                raster.glyphs = RL.LoadFontData(bytes, data.Length, rasterSize, cps, codepoints.Length, R.FontType.Default);
+            }
+            if (raster.glyphs == null)
+            {
+                raster.Problem = $"font {file} could not be loaded; using the built-in font";
+                return raster;
+            }
+            raster.count = codepoints.Length;
+            raster.size = rasterSize;
+            R.Rectangle* rects = null;
+            raster.page = RL.GenImageFontAtlas(raster.glyphs, &rects, raster.count, rasterSize, Padding, 0);
+            raster.recs = rects;
+            // The smaller levels are made here, off the drawing thread, and go to the GPU with the page.
+            var page = raster.page;
+            RL.ImageMipmaps(ref page);
+            raster.page = page;
+            // The glyphs' own pictures are not needed for drawing: the page holds them all.
+            for (var i = 0; i < raster.count; i++)
+            {
+                RL.UnloadImage(raster.glyphs[i].Image);
+                raster.glyphs[i].Image = default;
+            }
+            return raster;
         }
-        else
+
+        /// <summary>The face with its page on the GPU; the page's pixels are released.</summary>
+        public R.Font Take()
         {
-            log.LogError($"no font found for '{pattern}' (fc-match); using the built-in font");
+            Taken = true;
+            var font = new R.Font
+            {
+                BaseSize = size,
+                GlyphCount = count,
+                GlyphPadding = Padding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = RL.LoadTextureFromImage(page),
+            };
+            RL.UnloadImage(page);
+            page = default;
+            return font;
         }
-        return RL.GetFontDefault();
+
+        public void Free()
+        {
+            if (glyphs != null)
+            {
+                RL.UnloadFontData(glyphs, count);
+                glyphs = null;
+            }
+            if (recs != null)
+            {
+                RL.MemFree(recs);
+                recs = null;
+            }
+            if (page.Data != null)
+            {
+                RL.UnloadImage(page);
+                page = default;
+            }
+        }
     }
 
     /// <summary>The font file that <paramref name="program"/> (fontconfig's matcher) names for the pattern, or

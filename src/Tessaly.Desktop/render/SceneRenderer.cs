@@ -34,11 +34,12 @@ internal sealed partial class SceneRenderer : IDisposable
     private Letterbox box;
     private View view;
 
-    public SceneRenderer(DesktopValues values, IDebugLog log)
+    /// <param name="faces">The text faces already being rasterised (<see cref="FontSet.Rasterize"/>); null starts them here.</param>
+    public SceneRenderer(DesktopValues values, IDebugLog log, (Task<FontSet.Raster> bold, Task<FontSet.Raster> regular)? faces = null)
     {
         this.values = values;
         atlas = new TextureAtlas(values.atlasPageSize, values.atlasPadding);
-        fonts = new FontSet(values.fontSize, log);
+        fonts = new FontSet(values.fontSize, log, faces);
         gray = new GrayFilter(log);
         painter = new TextPainter(values.lineHeight);
         var pixel = new Texture2D(1, 1, "white");

@@ -22,64 +22,115 @@ internal static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var values = DesktopValues.Load();
+        // The text faces are found and rasterised on worker threads while the window opens.
+        var faces = FontSet.Rasterize(values.fontSize);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
-        // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
-        // a software renderer more than a whole frame of drawing.
-        // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
-        // minimising nor SIGTERM / Ctrl+C could be seen until the window came back.
-        RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
-        RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
-        if (!RL.IsWindowReady())
-        {
-            env.Error.WriteLine("tessaly: the window could not be opened");
-            return 1;
-        }
-        X11ErrorWatch.Install();
+        // The sound device and the game itself (data folder, store, services, the boot scene and its pictures)
+        // are set up on a worker thread while the window opens. The game's own thread takes the game over before
+        // its first frame; no other thread touches it after that.
+        var setUp = Task.Run(() => SetUp(options));
+        GameSetUp? game = null;
         try
         {
-            RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
-            // Escape is the game's back key, never a way out.
-            RL.SetExitKey(R.KeyboardKey.Null);
-            RL.InitAudioDevice();
-            var audioReady = RL.IsAudioDeviceReady();
-            var sound = audioReady ? new RaylibAudioBackend() : null;
-            if (audioReady)
+            // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
+            // a software renderer more than a whole frame of drawing.
+            // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
+            // minimising nor SIGTERM / Ctrl+C could be seen until the window came back.
+            RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
+            RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+            if (!RL.IsWindowReady())
             {
-                // The clips are made on worker threads while the loading screen runs, so the first time each
-                // sound plays it only has to be handed to the device.
-                _ = Tessaly.Shell.SoundBank.PrepareAsync();
+                env.Error.WriteLine("tessaly: the window could not be opened");
+                return 1;
             }
+            X11ErrorWatch.Install();
             try
             {
-                var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound);
+                RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
+                // Escape is the game's back key, never a way out.
+                RL.SetExitKey(R.KeyboardKey.Null);
+                game = setUp.GetAwaiter().GetResult();
                 try
                 {
-                    return RunLoop(ctx, options, values, env);
+                    return RunLoop(game.Context, options, values, env, faces);
                 }
                 finally
                 {
-                    ctx.Dispose();
+                    game.Context.Dispose();
                 }
             }
             finally
             {
-                // The sounds go before the device that plays them, also when the game could not be set up.
-                sound?.Dispose();
-                if (audioReady)
-                {
-                    RL.CloseAudioDevice();
-                }
+                RL.CloseWindow();
             }
         }
         finally
         {
-            RL.CloseWindow();
+            if (game is null)
+            {
+                // The window failed, or the set-up did: what the set-up opened is closed all the same.
+                game = CloseAfterFailure(setUp);
+            }
+            // The sounds go before the device that plays them, also when the game could not be set up.
+            game?.Sound?.Dispose();
+            if (game?.AudioReady == true)
+            {
+                RL.CloseAudioDevice();
+            }
         }
     }
 
-    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env)
+    private sealed record GameSetUp(GameContext Context, RaylibAudioBackend? Sound, bool AudioReady);
+
+    private static GameSetUp SetUp(LaunchOptions options)
     {
-        using var renderer = new SceneRenderer(values, ctx.Log);
+        // raylib's sound device needs no window; with no device the game gets the silent backend.
+        RL.InitAudioDevice();
+        var audioReady = RL.IsAudioDeviceReady();
+        var sound = audioReady ? new RaylibAudioBackend() : null;
+        if (audioReady)
+        {
+            // The clips are made on worker threads while the loading screen runs, so the first time each
+            // sound plays it only has to be handed to the device.
+            _ = Tessaly.Shell.SoundBank.PrepareAsync();
+        }
+        try
+        {
+            var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, artCache: true);
+            return new GameSetUp(ctx, sound, audioReady);
+        }
+        catch
+        {
+            sound?.Dispose();
+            if (audioReady)
+            {
+                RL.CloseAudioDevice();
+            }
+            throw;
+        }
+    }
+
+    /// <summary>Waits for a set-up that was not taken over and closes its game; a set-up that failed has
+    /// closed what it opened itself.</summary>
+    private static GameSetUp? CloseAfterFailure(Task<GameSetUp> setUp)
+    {
+        try
+        {
+            var game = setUp.GetAwaiter().GetResult();
+            game.Context.Dispose();
+            return game;
+        }
+        catch (Exception)
+        {
+            // Its own failure is the one reported (when the window did not fail first).
+            return null;
+        }
+    }
+
+    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env,
+        (Task<FontSet.Raster> bold, Task<FontSet.Raster> regular) faces)
+    {
+        using var renderer = new SceneRenderer(values, ctx.Log, faces);
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
         var driver = new FrameDriver(ctx);

@@ -20,6 +20,7 @@ public sealed class ArtBook
 {
     private readonly Dictionary<string, Sprite> drawn = new();
     private readonly ArtPainters painters;
+    private Dictionary<string, Task<Sprite>>? ahead;
 
     public ArtBook(ArtValues values)
     {
@@ -152,14 +153,52 @@ public sealed class ArtBook
     /// pixels; <see cref="AppIconArt.Draw(ArtValues, int)"/> draws it at any other size.</summary>
     public Sprite AppIcon => Get(nameof(AppIcon));
 
-    /// <summary>The picture with the given name (one of <see cref="Names"/>).</summary>
+    /// <summary>The picture with the given name (one of <see cref="Names"/>). After <see cref="PaintAhead"/> it
+    /// waits, when it must, for the worker that makes it.</summary>
     public Sprite Get(string name)
     {
         if (!drawn.TryGetValue(name, out var sprite))
         {
-            sprite = Keep(name, painters.Draw(name));
+            sprite = Keep(name, ahead is not null && ahead.TryGetValue(name, out var made) ? made.GetAwaiter().GetResult() : painters.Draw(name));
         }
         return sprite;
+    }
+
+    /// <summary>
+    /// Starts making every picture on worker threads, so that the game thread finds them ready: read from
+    /// <paramref name="cacheFile"/> when it holds this build's pictures of these values, else painted side by
+    /// side and then written there for the next start (null: no file). Returns at once; the returned task
+    /// ends when every picture is made and the file written. Call it once, before the first picture is asked for.
+    /// </summary>
+    public Task PaintAhead(string? cacheFile)
+    {
+        if (ahead is not null || drawn.Count > 0)
+        {
+            throw new InvalidOperationException("the pictures are already being made");
+        }
+        var key = cacheFile is null ? null : ArtCache.KeyOf(Values);
+        var cached = cacheFile is null ? null : Task.Run(() => ArtCache.TryRead(cacheFile, key!));
+        ahead = new Dictionary<string, Task<Sprite>>(Names.Count);
+        foreach (var name in Names)
+        {
+            ahead[name] = cached is null
+                ? Task.Run(() => painters.Draw(name))
+                : cached.ContinueWith(c => c.Result?.GetValueOrDefault(name) ?? painters.Draw(name),
+                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+        var all = Task.WhenAll(ahead.Values);
+        if (cached is null)
+        {
+            return all;
+        }
+        return all.ContinueWith(_ =>
+        {
+            // Written only when the file did not already hold these pictures.
+            if (cached.Result is null && all.IsCompletedSuccessfully)
+            {
+                ArtCache.TryWrite(cacheFile!, key!, Names.Select(n => (n, ahead[n].Result)).ToArray());
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private Sprite Keep(string name, Sprite sprite)
@@ -177,6 +216,15 @@ public sealed class ArtBook
     public IReadOnlyDictionary<string, Sprite> DrawAll()
     {
         var missing = Names.Where(n => !drawn.ContainsKey(n)).ToArray();
+        if (ahead is not null)
+        {
+            // Already being made by the workers of PaintAhead.
+            foreach (var name in missing)
+            {
+                Get(name);
+            }
+            return drawn;
+        }
         var made = new Sprite[missing.Length];
         Parallel.For(0, missing.Length, i => made[i] = painters.Draw(missing[i]));
         for (var i = 0; i < missing.Length; i++)
