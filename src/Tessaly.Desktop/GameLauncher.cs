@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 using Tessaly.Shell;
@@ -78,6 +79,32 @@ internal static class GameLauncher
             throw;
         }
     }
+
+    /// <summary>
+    /// Ends the game the usual way (to the background, which saves an unfinished game, then quit). A store or
+    /// file that no longer takes writes (a full disk) is reported in one line on <paramref name="error"/>;
+    /// returns whether everything was kept.
+    /// </summary>
+    public static bool ShutDown(GameContext ctx, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            ctx.Shutdown();
+            return true;
+        }
+        catch (Exception e) when (e is DbException or IOException)
+        {
+            error.WriteLine($"tessaly: the unfinished game could not be saved: {Describe(e)}");
+            return false;
+        }
+    }
+
+    /// <summary>A failure of the store or of a file in words, for a one-line message.</summary>
+    public static string Describe(Exception e) => e is SqliteException sqlite
+        ? $"the preference store cannot be written ({SqlitePreferenceStore.Reason(sqlite)})"
+        : e.Message;
 
     /// <summary>The store at <paramref name="path"/>, checked to take writes: a game on a store it cannot write
     /// would run on without keeping its progress.</summary>

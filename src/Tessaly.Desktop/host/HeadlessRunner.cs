@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
@@ -36,16 +35,11 @@ internal static class HeadlessRunner
             }
             catch (Exception e) when (e is DbException or IOException)
             {
-                error.WriteLine($"tessaly: the game stopped after {frames} frames: {Describe(e)}");
+                error.WriteLine($"tessaly: the game stopped after {frames} frames: {GameLauncher.Describe(e)}");
                 code = 1;
             }
-            try
+            if (!GameLauncher.ShutDown(ctx, error))
             {
-                ctx.Shutdown();
-            }
-            catch (Exception e) when (e is DbException or IOException)
-            {
-                error.WriteLine($"tessaly: the unfinished game could not be saved: {Describe(e)}");
                 return 1;
             }
             ctx.Log.Log($"headless run ended after {frames} frames");
@@ -56,8 +50,4 @@ internal static class HeadlessRunner
             ctx.Dispose();
         }
     }
-
-    private static string Describe(Exception e) => e is SqliteException sqlite
-        ? $"the preference store cannot be written ({SqlitePreferenceStore.Reason(sqlite)})"
-        : e.Message;
 }

@@ -220,8 +220,7 @@ internal static class WindowHost
                 RL.EndDrawing();
             }
         }
-        ctx.Shutdown();
-        return exitCode;
+        return GameLauncher.ShutDown(ctx, env.Error) ? exitCode : 1;
     }
 
     private static Letterbox Fit(GameContext ctx) =>
