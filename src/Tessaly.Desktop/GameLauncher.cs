@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Desktop;
@@ -61,7 +62,7 @@ internal static class GameLauncher
         try
         {
             device.Attach(ctx.Dispatcher);
-            ctx.SetService<IAnalyticsService>(new JsonlAnalyticsService(Path.Combine(folder, DataFolder.AnalyticsFile), log: log));
+            ctx.SetService<IAnalyticsService>(Analytics(options, folder, prefs, log));
             ctx.SetService<IRemoteConfigService>(new RestRemoteConfigService(options.RemoteConfig, log: log));
             ctx.SetService<INotificationScheduler>(NotificationSetup.Create(folder, log));
             log.Log($"tessaly starting: seed {options.Seed}, data folder {folder}");
@@ -105,6 +106,42 @@ internal static class GameLauncher
     public static string Describe(Exception e) => e is SqliteException sqlite
         ? $"the preference store cannot be written ({SqlitePreferenceStore.Reason(sqlite)})"
         : e.Message;
+
+    /// <summary>
+    /// The local record (<c>analytics.jsonl</c>), and with a collection address (the flag, else the build
+    /// setting) the upload beside it, sent with the installation's id, made once and kept in the store.
+    /// </summary>
+    private static IAnalyticsService Analytics(GameOptions options, string folder, IPreferenceStore prefs, IDebugLog log)
+    {
+        var local = new JsonlAnalyticsService(Path.Combine(folder, DataFolder.AnalyticsFile), log: log);
+        var address = options.AnalyticsUrl ?? BuildSettings.AnalyticsAddress;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            return local;
+        }
+        if (!SafeUrl.TryParseHttp(address, out var endpoint))
+        {
+            log.LogError("analytics: the collection address is not an http or https address; events stay local: " + address);
+            return local;
+        }
+        var clientId = prefs.GetString(Settings.AnalyticsClientIdKey, "");
+        if (string.IsNullOrEmpty(clientId))
+        {
+            clientId = Guid.NewGuid().ToString("N");
+            prefs.SetString(Settings.AnalyticsClientIdKey, clientId);
+        }
+        try
+        {
+            var upload = new MeasurementUploadService(endpoint, clientId, Path.Combine(folder, DataFolder.AnalyticsQueueFile), log);
+            log.Log("analytics: uploading to " + endpoint.GetLeftPart(UriPartial.Path));
+            return new TeeAnalyticsService(local, upload);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.LogError("analytics: the upload queue cannot be opened; events stay local: " + e.Message);
+            return local;
+        }
+    }
 
     /// <summary>The store at <paramref name="path"/>, checked to take writes: a game on a store it cannot write
     /// would run on without keeping its progress.</summary>

@@ -20,6 +20,9 @@ public static class DataFolder
     /// <summary>Name of the debug log file inside the data folder.</summary>
     public const string DebugLogFile = "debug.log";
 
+    /// <summary>The analytics events waiting for upload (SQLite).</summary>
+    public const string AnalyticsQueueFile = "analytics-queue.db";
+
     /// <summary>Name of the file a running game holds locked inside the data folder.</summary>
     public const string LockFile = "tessaly.lock";
 

@@ -42,6 +42,12 @@ internal sealed class DesktopCommandLine
         Description = "Read remote configuration from an http or https address or a JSON file "
             + "(built-in values only when omitted).",
     };
+    private readonly Option<string?> analyticsUrl = new("--analytics-url")
+    {
+        HelpName = "URL",
+        Description = "Upload analytics events to this http or https address as well as writing them to "
+            + "analytics.jsonl (local record only when omitted).",
+    };
     private readonly Option<bool> autoplay = new("--autoplay")
     {
         Description = "Let the automatic player play.",
@@ -78,6 +84,14 @@ internal sealed class DesktopCommandLine
                 r.AddError($"--remote-config: '{address}' is neither an http or https address nor an existing file.");
             }
         });
+        analyticsUrl.Validators.Add(r =>
+        {
+            var address = r.GetValueOrDefault<string?>();
+            if (!SafeUrl.TryParseHttp(address, out _))
+            {
+                r.AddError($"--analytics-url: '{address}' is not an http or https address.");
+            }
+        });
         screenshot.Validators.Add(r =>
         {
             var file = r.GetValueOrDefault<string?>();
@@ -89,7 +103,7 @@ internal sealed class DesktopCommandLine
 
         Root = new RootCommand("Tessaly, a calm block puzzle. Drag pieces onto the board; full rows and columns clear.")
         {
-            dataDir, seed, headless, frames, screenshot, remoteConfig, autoplay, timescale, games,
+            dataDir, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, autoplay, timescale, games,
         };
         Root.Validators.Add(r =>
         {
@@ -151,6 +165,7 @@ internal sealed class DesktopCommandLine
             TimeScale = r.GetValue(timescale) ?? 1f,
             Games = r.GetValue(games),
             RemoteConfig = r.GetValue(remoteConfig),
+            AnalyticsUrl = r.GetValue(analyticsUrl),
             DataDir = r.GetValue(dataDir),
         },
     };

@@ -23,6 +23,9 @@ public sealed record GameOptions
     /// built-in values only.</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>Where analytics events are uploaded (an http or https address), or null for the build setting.</summary>
+    public string? AnalyticsUrl { get; init; }
+
     /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
     public string? DataDir { get; init; }
 }

@@ -48,6 +48,7 @@ public static partial class Settings
     public const string RateInPopupKey = "rate_inpopup_key";
     public const string FirstTimeStampKey = "FIRST_TIME_STAMP_KEY";
     public const string LastTimeStampKey = "LAST_TIME_STAMP_KEY";
+    public const string AnalyticsClientIdKey = "analytics_client_id";
     public const string ListMoreAppClickedKey = "LIST_MORE_APP_CLICKED_KEY";
 
     /// <summary>Prefix of the start-hour history: followed by the decimal index 0 to 19.</summary>
