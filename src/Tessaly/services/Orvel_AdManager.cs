@@ -239,7 +239,7 @@ public sealed class Orvel_AdManager : Behaviour
             state.scaleBeforeAd = ctx.Time.TimeScale > 0f ? ctx.Time.TimeScale : 1f;
         }
         ctx.Time.TimeScale = 0f;
-        MainAudio.Main?.MuteSound(true);
+        Mute(ctx, true);
     }
 
     /// <summary>A full-screen ad has gone: the clock runs at its speed from before the ad, and the sound
@@ -250,7 +250,20 @@ public sealed class Orvel_AdManager : Behaviour
         var ctx = GameContext.Current;
         ctx.Time.TimeScale = state.frozen ? state.scaleBeforeAd : 1f;
         state.frozen = false;
-        MainAudio.Main?.MuteSound(Settings.GetSound() != 1);
+        Mute(ctx, Settings.GetSound() != 1);
+    }
+
+    // Through the sound player when the game has one, else straight on the audio device.
+    private static void Mute(GameContext ctx, bool mute)
+    {
+        if (MainAudio.Main is { } audio)
+        {
+            audio.MuteSound(mute);
+        }
+        else
+        {
+            ctx.Audio.MasterVolume = mute ? 0f : 1f;
+        }
     }
 
     /// <summary>Clears <see cref="justShowInters"/> after <see cref="UnlockDelaySeconds"/>.</summary>
