@@ -45,6 +45,14 @@ internal static class DesktopApp
             env.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (!options.Headless)
+        {
+            // A folder that cannot be used, or that another running game holds, is refused before a window
+            // opens; the game takes the folder for itself as it is set up.
+            using (DataFolder.Lock(DataFolder.Resolve(options.Game.DataDir)))
+            {
+            }
+        }
         return options.Headless ? HeadlessRunner.Run(options, env.Error) : WindowHost.Run(options, env);
     }
 
