@@ -91,6 +91,35 @@ public sealed partial class Orvel_ColorControl : Behaviour
         return result;
     }
 
+    /// <summary>Gives palette entry i the picture <paramref name="pictures"/>[i] (same size as its own), drawn
+    /// into the texture it already has so that every block showing it changes at once; the grey steps of the
+    /// grey-out, once made, are made again from it.</summary>
+    public void RepaintPalette(IReadOnlyList<Texture2D> pictures)
+    {
+        for (var i = 0; i < sprites.Length && i < pictures.Count; i++)
+        {
+            var tex = sprites[i].sprite.texture;
+            var picture = pictures[i];
+            if (picture.width != tex.width || picture.height != tex.height)
+            {
+                continue;
+            }
+            picture.pixels.AsSpan().CopyTo(tex.pixels);
+            tex.Apply();
+            if (!prepared || i >= preloadSprite.Length)
+            {
+                continue;
+            }
+            var steps = preloadSprite[i];
+            for (var j = 0; j < steps.Length; j++)
+            {
+                var target = steps[j].texture;
+                Desaturate(tex, j / (float)steps.Length, target.width, target.height).pixels.AsSpan().CopyTo(target.pixels);
+                target.Apply();
+            }
+        }
+    }
+
     private void PrepareGreySteps()
     {
         if (prepared || sprites.Length == 0)

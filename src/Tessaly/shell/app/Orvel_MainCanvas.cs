@@ -110,6 +110,8 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
         inGameScript.SetActive(false);
         lostScript.Preload();
         pauseScript.CheckSound();
+        pauseScript.CheckMusic();
+        pauseScript.CheckTheme();
         var delay = (float)FireBaseController.time_delay_display_ads_on_focus_value;
         Context.Tweens.DelayedCall(delay, () => Orvel_Bootrap.Instant.ShowMoreApp());
     }

@@ -75,6 +75,15 @@ public sealed class ArtBook
 
     public Sprite CloseIcon => Get(nameof(CloseIcon));
 
+    /// <summary>The music switch's two icons, the theme's and the controls card's.</summary>
+    public Sprite MusicOnIcon => Get(nameof(MusicOnIcon));
+
+    public Sprite MusicOffIcon => Get(nameof(MusicOffIcon));
+
+    public Sprite ThemeIcon => Get(nameof(ThemeIcon));
+
+    public Sprite KeysIcon => Get(nameof(KeysIcon));
+
     public Sprite PrivacyIcon => Get(nameof(PrivacyIcon));
 
     /// <summary>White filled star (a lit rating star); tint it.</summary>
@@ -208,6 +217,28 @@ public sealed class ArtBook
         sprite.texture.Apply();
         drawn[name] = sprite;
         return sprite;
+    }
+
+    /// <summary>Paints the named pictures again from <paramref name="values"/> into the textures they already
+    /// have, so that everything showing them takes the new look at once. Pictures not drawn yet are left to
+    /// be drawn later (from the book's own values); a picture whose size would change is left as it is.</summary>
+    public void Repaint(ArtValues values, params string[] names)
+    {
+        var fresh = new ArtPainters(values);
+        foreach (var name in names)
+        {
+            if (!drawn.TryGetValue(name, out var old))
+            {
+                continue;
+            }
+            var picture = fresh.Draw(name).texture;
+            if (picture.width != old.texture.width || picture.height != old.texture.height)
+            {
+                continue;
+            }
+            picture.pixels.AsSpan().CopyTo(old.texture.pixels);
+            old.texture.Apply();
+        }
     }
 
     /// <summary>Draws every picture not drawn yet, before returning (for a loading screen or to look at

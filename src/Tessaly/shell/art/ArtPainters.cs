@@ -8,10 +8,10 @@ internal sealed class ArtPainters
     public static readonly IReadOnlyList<string> Names =
     [
         "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
-        "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "CloseIcon",
-        "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound", "Trophy", "Crown", "Finger", "PraiseGood",
-        "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle", "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing",
-        "ProgressFrame",
+        "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "MusicOnIcon", "MusicOffIcon",
+        "ThemeIcon", "KeysIcon", "CloseIcon", "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound",
+        "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle",
+        "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
@@ -37,6 +37,10 @@ internal sealed class ArtPainters
         "HomeIcon" => IconArt.Home(v),
         "SoundOnIcon" => IconArt.SoundOn(v),
         "SoundOffIcon" => IconArt.SoundOff(v),
+        "MusicOnIcon" => IconArt.MusicOn(v),
+        "MusicOffIcon" => IconArt.MusicOff(v),
+        "ThemeIcon" => IconArt.Theme(v),
+        "KeysIcon" => IconArt.Keys(v),
         "CloseIcon" => IconArt.Close(v),
         "PrivacyIcon" => IconArt.Privacy(v),
         "StarOnIcon" => IconArt.StarOn(v),

@@ -72,6 +72,24 @@ public sealed partial class MainAudio : Behaviour
     /// <summary>Plays the background music.</summary>
     public void SetBGMusic() => PlaySound(TypeAudio.SoundBG);
 
+    /// <summary>The music switch: the loop is started if it is not playing yet and set to its own volume
+    /// when <paramref name="on"/>, to silence otherwise. Only the music's source changes.</summary>
+    public void SetMusicOn(bool on)
+    {
+        if (!audioDict.TryGetValue(TypeAudio.SoundBG, out var music))
+        {
+            return;
+        }
+        musicVolume ??= music.volume;
+        music.volume = on ? musicVolume.Value : 0f;
+        if (!music.isPlaying)
+        {
+            SetBGMusic();
+        }
+    }
+
+    private float? musicVolume;
+
     /// <summary>Master volume 0 when <paramref name="mute"/>, else 1. Sources keep playing either way.</summary>
     public void MuteSound(bool mute) => Context.Audio.MasterVolume = mute ? 0f : 1f;
 

@@ -61,10 +61,12 @@ public sealed class KeyFocus : Behaviour
                 else
                 {
                     var pressed = focused;
+                    var at = Centre(pressed);
                     pressed.Press();
                     if (!Reachable(pressed))
                     {
-                        SetFocus(null);
+                        // The press opened or closed a panel: the focus goes to the nearest button left.
+                        SetFocus(Nearest(at));
                     }
                 }
                 break;
@@ -83,6 +85,23 @@ public sealed class KeyFocus : Behaviour
         var next = at < 0 ? (step > 0 ? 0 : reachable.Count - 1) : ((at + step) % reachable.Count + reachable.Count) % reachable.Count;
         shownIn = state;
         SetFocus(reachable[next]);
+    }
+
+    private Button? Nearest(Vector2 at)
+    {
+        Collect();
+        Button? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var button in reachable)
+        {
+            var d = Vector2.DistanceSquared(Centre(button), at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = button;
+            }
+        }
+        return best;
     }
 
     private void SetFocus(Button? button)

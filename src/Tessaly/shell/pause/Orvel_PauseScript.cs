@@ -21,6 +21,22 @@ public sealed partial class Orvel_PauseScript : Behaviour
     /// picture as <see cref="soundIgame"/>.</summary>
     public List<Image> otherSoundIcons = new();
 
+    /// <summary>The sound button's label, which says whether the sound is on.</summary>
+    public UIText? soundLabel;
+
+    /// <summary>The music button's picture and label, and the two pictures.</summary>
+    public Image? musicIcon;
+    public UIText? musicLabel;
+    public Sprite? musicOn;
+    public Sprite? musicOff;
+
+    /// <summary>The theme button's label, which names the theme shown.</summary>
+    public UIText? themeLabel;
+
+    /// <summary>The menu's buttons and the controls card shown in their place.</summary>
+    public GameObject? buttonList;
+    public GameObject? controlsCard;
+
     /// <summary>True from the start of a pause or resume fade until that fade has ended.</summary>
     public bool isFading;
 
@@ -107,14 +123,76 @@ public sealed partial class Orvel_PauseScript : Behaviour
         SetMasterVolume(on);
     }
 
+    /// <summary>The music switch: flips the stored switch and the music's own volume; the effects and the
+    /// master volume are left as they are.</summary>
+    public void MusicClick()
+    {
+        Settings.SetMusic(Settings.GetMusic() != 0 ? 0 : 1);
+        CheckMusic();
+        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+    }
+
+    /// <summary>Applies the stored music switch: the loop plays (started once, never restarted) at its own
+    /// volume when on and silently when off, and the button says which.</summary>
+    public void CheckMusic()
+    {
+        var on = Settings.GetMusic() != 0;
+        if (MainAudio.Main is { } audio)
+        {
+            audio.SetMusicOn(on);
+        }
+        if (musicIcon is not null)
+        {
+            musicIcon.sprite = on ? musicOn : musicOff;
+        }
+        if (musicLabel is not null)
+        {
+            musicLabel.text = OnOff("music", "Music", on);
+        }
+    }
+
+    /// <summary>The theme button: the next theme, shown at once and remembered.</summary>
+    public void ThemeClick()
+    {
+        ThemeBook.Apply(Context, ThemeBook.Next(Settings.GetTheme()));
+        CheckTheme();
+        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+    }
+
+    /// <summary>Shows the stored theme (at start-up) and names it on the theme button.</summary>
+    public void CheckTheme()
+    {
+        var stored = Settings.GetTheme();
+        if (stored != ThemeBook.Shown(Context))
+        {
+            ThemeBook.Apply(Context, stored);
+        }
+        if (themeLabel is not null)
+        {
+            var theme = ThemeBook.Named(stored);
+            themeLabel.text = ShellUi.Phrase("theme", "Theme") + ": " + ShellUi.Phrase(theme.key, theme.english);
+        }
+    }
+
+    /// <summary>Shows the controls card in the place of the menu's buttons, or the buttons again.</summary>
+    public void ShowControls(bool show)
+    {
+        controlsCard?.SetActive(show);
+        buttonList?.SetActive(!show);
+    }
+
     /// <summary>Quits the app at once.</summary>
     public void Exit() => Context.Device.Quit();
 
     /// <summary>Opens the privacy-policy page in the browser (http and https addresses only).</summary>
     public void PrivacyPolicy() => PrivacyPolicyPage.Open(Context);
 
-    /// <summary>Shows or hides the menu.</summary>
-    public void SetActive(bool isActive) => group.gameObject.SetActive(isActive);
+    /// <summary>Shows or hides the menu; it opens on its buttons, not on the controls card.</summary>
+    public void SetActive(bool isActive)
+    {
+        group.gameObject.SetActive(isActive);
+        ShowControls(false);
+    }
 
     /// <summary>The end of a menu fade.</summary>
     public void OffFading() => isFading = false;
@@ -128,10 +206,17 @@ public sealed partial class Orvel_PauseScript : Behaviour
         registry.helpCtr.HideAllBlock();
     }
 
+    private static string OnOff(string key, string english, bool on) =>
+        ShellUi.Phrase(key, english) + ": " + (on ? ShellUi.Phrase("on", "On") : ShellUi.Phrase("off", "Off"));
+
     private void ShowSoundIcon(bool on)
     {
         var picture = on ? soundOn : soundOff;
         soundIgame.sprite = picture;
+        if (soundLabel is not null)
+        {
+            soundLabel.text = OnOff("sound", "Sound", on);
+        }
         foreach (var icon in otherSoundIcons)
         {
             icon.sprite = picture;

@@ -13,7 +13,7 @@ public static class PauseMenuBuilder
     /// <summary>
     /// The pause menu, drawn just below the in-game display when the canvas has one: a dimmed touch area
     /// (releasing a press that began on it resumes) with a panel of buttons: resume, restart, sound on/off,
-    /// quit and privacy policy. The sound button's icon is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
+    /// music on/off, the theme, the controls card, quit and privacy policy. The sound button's icon is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
     /// </summary>
     public static Orvel_PauseScript BuildPauseMenu(Transform canvas, ShellValues values, ArtBook? art = null)
     {
@@ -46,6 +46,9 @@ public static class PauseMenuBuilder
             ("Resume", "resume", "Resume", art?.PlayIcon, () => script.UnPause()),
             ("Restart", "restart", "Restart", art?.RetryIcon, () => script.Restart()),
             ("Sound", "sound", "Sound", art?.SoundOnIcon, () => script.SoundClick()),
+            ("Music", "music", "Music", art?.MusicOnIcon, () => script.MusicClick()),
+            ("Theme", "theme", "Theme", art?.ThemeIcon, () => script.ThemeClick()),
+            ("Controls", "controls", "Controls", art?.KeysIcon, () => script.ShowControls(true)),
             ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
             ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
         };
@@ -53,16 +56,31 @@ public static class PauseMenuBuilder
         var top = v.panelHeight / 2f - v.panelPadding;
         ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
             new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
+        var list = ShellUi.Stretched("Buttons", panel.transform).gameObject;
         var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
         foreach (var row in rows)
         {
-            var icon = MenuButton(panel.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
-            if (row.name == "Sound")
+            var (icon, label) = MenuButton(list.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
+            switch (row.name)
             {
-                script.soundIgame = icon;
+                case "Sound":
+                    script.soundIgame = icon;
+                    script.soundLabel = label;
+                    break;
+                case "Music":
+                    script.musicIcon = icon;
+                    script.musicLabel = label;
+                    break;
+                case "Theme":
+                    script.themeLabel = label;
+                    break;
             }
             y -= v.buttonHeight + v.buttonGap;
         }
+        script.buttonList = list;
+        script.controlsCard = BuildControlsCard(panel.transform, v, art, top - titleRow, () => script.ShowControls(false));
+        script.musicOn = art?.MusicOnIcon;
+        script.musicOff = art?.MusicOffIcon;
 
         // The top bar's own sound button shows the same picture as the menu's.
         if (display?.soundObj?.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } topBarIcon)
@@ -142,7 +160,40 @@ public static class PauseMenuBuilder
     /// <summary>The back-key listener.</summary>
     public static ListenBackButton BuildBackButton() => new GameObject("ListenBackButton").AddComponent<ListenBackButton>();
 
-    private static Image MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
+    // The short card of the controls, in the place of the menu's buttons; its own button (or any key that
+    // presses it) goes back to the buttons.
+    private static GameObject BuildControlsCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Action close)
+    {
+        var card = ShellUi.Stretched("ControlsCard", panel).gameObject;
+        var text = ShellValues.Hex(v.textColor);
+        (string key, string english)[] lines =
+        [
+            ("controls_mouse", "Mouse: drag a piece onto the board"),
+            ("controls_take", "1  2  3  or  Tab: take a piece"),
+            ("controls_move", "Arrow keys: move it one cell"),
+            ("controls_drop", "Enter  or  Space: drop it"),
+            ("controls_back", "Backspace: put it back"),
+            ("controls_pause", "Esc: pause and resume"),
+            ("controls_menus", "Menus: Tab or arrows, then Enter"),
+            ("controls_pad", "Gamepad: pad moves, A drops, B puts back, bumpers pick, Start pauses"),
+        ];
+        var size = v.labelSize * 0.72f;
+        var row = size * 1.75f;
+        var y = top - v.buttonGap - row / 2f;
+        foreach (var (key, english) in lines)
+        {
+            var label = ShellUi.Label(key, card.transform, ShellUi.Phrase(key, english), size, text,
+                new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, y));
+            label.alignment = TextAnchor.MiddleLeft;
+            y -= row;
+        }
+        var backY = -v.panelHeight / 2f + v.panelPadding + v.buttonHeight / 2f;
+        MenuButton(card.transform, "Back", ShellUi.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
+        card.SetActive(false);
+        return card;
+    }
+
+    private static (Image icon, UIText label) MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
     {
         var rect = ShellUi.Rect(name, panel, new Vector2(v.buttonWidth, v.buttonHeight), new Vector2(0f, y));
         ShellUi.Picture(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, sliced: true);
@@ -154,6 +205,6 @@ public static class PauseMenuBuilder
         var text = ShellUi.Label("Label", rect.transform, label, v.labelSize, ShellValues.Hex(v.textColor),
             new Vector2(v.buttonWidth - textLeft - 20f, v.buttonHeight), new Vector2(left + textLeft + (v.buttonWidth - textLeft - 20f) / 2f, 0f));
         text.alignment = TextAnchor.MiddleLeft;
-        return iconImage;
+        return (iconImage, text);
     }
 }

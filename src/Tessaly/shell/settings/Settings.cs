@@ -35,6 +35,7 @@ public static partial class Settings
     public const string LevelKey = "level";
     public const string MaxLevelKey = "maxlevel";
     public const string MusicKey = "music";
+    public const string ThemeKey = "theme";
     public const string TypeMoveKey = "typemove";
     public const string TimeKey = "time";
 
@@ -118,6 +119,11 @@ public static partial class Settings
     public static int GetMusic() => ReadInt(MusicKey, 1);
 
     public static void SetMusic(int value) => Store.SetInt(MusicKey, value);
+
+    /// <summary>The look chosen in the pause menu (0 the night look, 1 day, 2 high contrast); 0 when absent.</summary>
+    public static int GetTheme() => Store.GetInt(ThemeKey, 0);
+
+    public static void SetTheme(int value) => Store.SetInt(ThemeKey, value);
 
     /// <summary>Read with default 0; creates no entry.</summary>
     public static int GetTypeMove() => Store.GetInt(TypeMoveKey, 0);

@@ -11,9 +11,9 @@ namespace Tessaly.Tests.Shell;
 /// <summary>The pause menu in the whole game, pressed like a player.</summary>
 public sealed class PauseMenuSceneTests
 {
-    private static ScenarioGame PausedGame(int sound = 1)
+    private static ScenarioGame PausedGame(int sound = 1, MemoryPreferenceStore? store = null)
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = store ?? new MemoryPreferenceStore();
         prefs.SetInt("is_first_startup_app", 1);
         prefs.SetInt("timeplay", 4);
         prefs.SetInt("sound", sound);
@@ -31,7 +31,7 @@ public sealed class PauseMenuSceneTests
         var centre = game.Read(() =>
         {
             var menu = Orvel_MainCanvas.Main.pauseScript.group.transform;
-            var rect = menu.Find("Panel")!.Find(button)!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds;
+            var rect = menu.Find("Panel")!.Find("Buttons")!.Find(button)!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds;
             return rect.center;
         });
         game.Host.Tap(centre);
@@ -67,6 +67,90 @@ public sealed class PauseMenuSceneTests
         }));
         Assert.Equal(State.Pause, game.State);
     }
+
+    private static float MusicVolume(ScenarioGame game) =>
+        game.Read(() => MainAudio.Main!.audioDict[TypeAudio.SoundBG].volume);
+
+    [Fact]
+    public void Music_button_silences_only_the_music_and_says_so_and_the_choice_outlives_the_run()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var game = PausedGame(store: prefs))
+        {
+            Assert.Contains(game.Audio.Played, p => p.clip == "SoundBG");
+            var loud = MusicVolume(game);
+            Assert.True(loud > 0f);
+
+            Press(game, "Music");
+            Assert.Equal(0, prefs.GetInt("music"));
+            Assert.Equal(0f, MusicVolume(game));
+            Assert.Equal(1f, game.Audio.MasterVolume);
+            Assert.Equal("Music: Off", game.Read(() => Orvel_MainCanvas.Main.pauseScript.musicLabel!.text));
+            Assert.Equal("Sound: On", game.Read(() => Orvel_MainCanvas.Main.pauseScript.soundLabel!.text));
+        }
+        using (var again = PausedGame(store: prefs))
+        {
+            Assert.Equal(0f, MusicVolume(again));
+            Press(again, "Music");
+            Assert.True(MusicVolume(again) > 0f);
+        }
+    }
+
+    [Fact]
+    public void Theme_button_goes_through_the_looks_repaints_the_blocks_and_the_look_comes_back_at_the_next_start()
+    {
+        var prefs = new MemoryPreferenceStore();
+        Color32 first;
+        using (var game = PausedGame(store: prefs))
+        {
+            first = game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48));
+            Press(game, "Theme");
+            Press(game, "Theme");
+            Assert.Equal(2, prefs.GetInt("theme"));
+            Assert.Equal("Theme: Contrast", game.Read(() => Orvel_MainCanvas.Main.pauseScript.themeLabel!.text));
+            Assert.NotEqual(first, game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
+        }
+        using (var again = PausedGame(store: prefs))
+        {
+            Assert.Equal(2, again.Read(() => ThemeBook.Shown(again.Context)));
+            Assert.NotEqual(first, again.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
+            Press(again, "Theme");
+            Assert.Equal(0, prefs.GetInt("theme"));
+            Assert.Equal(first, again.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
+        }
+    }
+
+    [Fact]
+    public void Keys_walk_the_menu_buttons_with_a_visible_ring_and_enter_opens_and_closes_the_controls_card()
+    {
+        using var game = PausedGame();
+        Button? Focused() => game.Read(() => game.Context.Scene.FindBehaviours<KeyFocus>().Single().Focused);
+        void Key(GameKey key)
+        {
+            game.Context.Input.QueueKey(key);
+            game.Host.Step();
+        }
+
+        Key(GameKey.Tab);
+        var first = Focused();
+        Assert.NotNull(first);
+        Assert.True(game.Read(() => FindRing(game).activeInHierarchy));
+        // Down the menu to the controls button, whichever top-bar buttons come first in reading order.
+        for (var i = 0; i < 12 && Focused()?.gameObject.name != "Controls"; i++)
+        {
+            Key(GameKey.Down);
+        }
+        Assert.Equal("Controls", Focused()?.gameObject.name);
+        Key(GameKey.Enter);
+        Assert.True(game.Read(() => Orvel_MainCanvas.Main.pauseScript.controlsCard!.activeInHierarchy));
+        Assert.Equal("Back", Focused()?.gameObject.name);
+        Key(GameKey.Enter);
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.pauseScript.controlsCard!.activeInHierarchy));
+        Assert.Equal(State.Pause, game.State);
+    }
+
+    private static GameObject FindRing(ScenarioGame game) =>
+        game.Context.Scene.FindBehaviours<KeyFocus>().Single().ring.gameObject;
 
     [Fact]
     public void Privacy_and_quit_buttons_reach_the_device()

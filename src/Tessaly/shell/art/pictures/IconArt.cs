@@ -46,6 +46,31 @@ internal static class IconArt
         .Union(Shape.Stroke(10 * s, [new Vector2(78 * s, 50 * s), new Vector2(104 * s, 78 * s)],
             [new Vector2(104 * s, 50 * s), new Vector2(78 * s, 78 * s)])));
 
+    public static Sprite MusicOn(ArtValues v) => Icon(v, Note);
+
+    public static Sprite MusicOff(ArtValues v) => Icon(v, s => Note(s)
+        .Subtract(Shape.Stroke(22 * s, [new Vector2(24 * s, 24 * s), new Vector2(104 * s, 104 * s)]))
+        .Union(Shape.Stroke(9 * s, [new Vector2(26 * s, 26 * s), new Vector2(102 * s, 102 * s)])));
+
+    /// <summary>Half a disc lit and half dark: the look of the game.</summary>
+    public static Sprite Theme(ArtValues v) => Icon(v, s =>
+    {
+        var c = new Vector2(64 * s, 64 * s);
+        var ring = Shape.Circle(c, 42 * s).Onion(5 * s);
+        var half = Shape.Circle(c, 34 * s).Intersect(Shape.Box(30 * s, 30 * s, 34 * s, 68 * s, 0f));
+        return ring.Union(half);
+    });
+
+    /// <summary>Three keys in a row, the middle one raised: the controls.</summary>
+    public static Sprite Keys(ArtValues v) => Icon(v, s =>
+    {
+        var keys = Shape.Box(18 * s, 62 * s, 26 * s, 26 * s, 6 * s)
+            .Union(Shape.Box(51 * s, 62 * s, 26 * s, 26 * s, 6 * s))
+            .Union(Shape.Box(84 * s, 62 * s, 26 * s, 26 * s, 6 * s))
+            .Union(Shape.Box(51 * s, 30 * s, 26 * s, 26 * s, 6 * s));
+        return keys;
+    });
+
     public static Sprite Close(ArtValues v) => Icon(v, s => Shape.Stroke(19 * s,
         [new Vector2(38 * s, 38 * s), new Vector2(90 * s, 90 * s)], [new Vector2(90 * s, 38 * s), new Vector2(38 * s, 90 * s)]));
 
@@ -107,6 +132,15 @@ internal static class IconArt
         p.Fill(gloss, Paint.Vertical(c.Y - 44 * s, Color.white.WithAlpha(0.28f), c.Y - 10 * s, Color.white.WithAlpha(0.02f)));
         return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre);
     }
+
+    // A pair of eighth notes joined by a beam (y down on the design grid).
+    private static Shape Note(float s) =>
+        Shape.Circle(new Vector2(42 * s, 92 * s), 14 * s)
+            .Union(Shape.Circle(new Vector2(88 * s, 82 * s), 14 * s))
+            .Union(Shape.Box(47 * s, 34 * s, 9 * s, 58 * s, 3 * s))
+            .Union(Shape.Box(93 * s, 24 * s, 9 * s, 58 * s, 3 * s))
+            .Union(ArtShapes.RoundedPolygon(3 * s, new Vector2(47 * s, 30 * s), new Vector2(102 * s, 18 * s),
+                new Vector2(102 * s, 34 * s), new Vector2(47 * s, 46 * s)));
 
     private static Shape Speaker(float s) =>
         Shape.Box(24 * s, 50 * s, 22 * s, 28 * s, 4 * s)

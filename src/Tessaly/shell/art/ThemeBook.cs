@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tessaly.Board;
+using Tessaly.Platform;
+
+namespace Tessaly.Shell;
+
+/// <summary>
+/// The looks of the game (<see cref="ThemeValues"/>): applying one repaints the backdrop, the board and the
+/// block pictures in place, so every object keeps its pictures and simply shows the new colours; the
+/// high-contrast look also puts a shape mark of its own on each block colour. The chosen look is stored
+/// (<see cref="Settings.ThemeKey"/>) and put back at the next start.
+/// </summary>
+public static class ThemeBook
+{
+    private static readonly Lazy<ThemeValues> Shipped = new(ThemeValues.Load);
+
+    /// <summary>The looks, in the order the theme button goes through them.</summary>
+    public static IReadOnlyList<ThemeValues.Theme> All => Shipped.Value.themes;
+
+    /// <summary>The look after <paramref name="index"/>, back to the first after the last.</summary>
+    public static int Next(int index) => (Clamp(index) + 1) % All.Count;
+
+    /// <summary>The look of a stored number; an unknown number is the first look.</summary>
+    public static ThemeValues.Theme Named(int index) => All[Clamp(index)];
+
+    /// <summary>The look the given game shows.</summary>
+    public static int Shown(GameContext ctx) => ctx.Statics<Holder>().shown;
+
+    /// <summary>Shows look <paramref name="index"/> in the running game and stores it. Showing the look
+    /// already shown only stores it.</summary>
+    public static void Apply(GameContext ctx, int index)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        index = Clamp(index);
+        Settings.SetTheme(index);
+        var holder = ctx.Statics<Holder>();
+        if (holder.shown == index)
+        {
+            return;
+        }
+        holder.shown = index;
+        var theme = Named(index);
+        var v = ArtValues.Load();
+        v.backgroundTop = theme.backgroundTop;
+        v.backgroundBottom = theme.backgroundBottom;
+        v.backgroundGlow = theme.backgroundGlow;
+        v.vignette = theme.vignette;
+        v.boardFill = theme.boardFill;
+        v.boardRim = theme.boardRim;
+        v.tileLight = theme.tileLight;
+        v.tileDark = theme.tileDark;
+        ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "TileLight", "TileDark");
+        if (ctx.MainCamera is { } camera)
+        {
+            camera.backgroundColor = Color.FromHex(theme.cameraBackground);
+        }
+        if (Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.colorControl is { } colors && colors.sprites.Length > 0)
+        {
+            colors.RepaintPalette(Blocks(theme, colors.sprites[0].sprite.texture.width, v));
+        }
+    }
+
+    /// <summary>The block pictures of a look, <paramref name="size"/> pixels square.</summary>
+    public static Texture2D[] Blocks(ThemeValues.Theme theme, int size, ArtValues art)
+    {
+        var board = BoardValues.Load();
+        var pictures = new Texture2D[theme.palette.Length];
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            pictures[i] = BlockArt.DrawBlock(Color.FromHex(theme.palette[i]), size, board.art);
+            if (theme.marks)
+            {
+                Over(pictures[i], Mark(i, size, art));
+            }
+        }
+        return pictures;
+    }
+
+    /// <summary>The shape mark of block colour <paramref name="index"/>: white with a dark edge, one shape per
+    /// colour (circle, triangle, square, diamond, plus, ring, cross).</summary>
+    public static Texture2D Mark(int index, int size, ArtValues art)
+    {
+        var p = new Painter(size, size);
+        var c = new Vector2(size / 2f, size / 2f);
+        var r = size * 0.2f;
+        var shape = (index % 7) switch
+        {
+            0 => Shape.Circle(c, r),
+            1 => ArtShapes.RoundedPolygon(size * 0.02f, c + new Vector2(0, -r * 1.1f), c + new Vector2(r * 1.05f, r * 0.75f), c + new Vector2(-r * 1.05f, r * 0.75f)),
+            2 => Shape.Box(c.X - (r * 0.85f), c.Y - (r * 0.85f), r * 1.7f, r * 1.7f, size * 0.02f),
+            3 => ArtShapes.RoundedPolygon(size * 0.02f, c + new Vector2(0, -r * 1.15f), c + new Vector2(r * 1.15f, 0), c + new Vector2(0, r * 1.15f), c + new Vector2(-r * 1.15f, 0)),
+            4 => Shape.Box(c.X - (r * 1.1f), c.Y - (r * 0.32f), r * 2.2f, r * 0.64f, size * 0.02f)
+                .Union(Shape.Box(c.X - (r * 0.32f), c.Y - (r * 1.1f), r * 0.64f, r * 2.2f, size * 0.02f)),
+            5 => Shape.Circle(c, r).Onion(r * 0.25f),
+            _ => Shape.Stroke(r * 0.55f, [c + new Vector2(-r, -r), c + new Vector2(r, r)], [c + new Vector2(r, -r), c + new Vector2(-r, r)]),
+        };
+        p.Halo(shape, new Color(0f, 0f, 0f, 0.75f), 0f, size * 0.035f);
+        p.Fill(shape, Color.white.WithAlpha(0.95f));
+        return p.ToSprite(art.screenPixelsPerUnit, new Vector2(0.5f, 0.5f)).texture;
+    }
+
+    // Lays a picture with straight alpha over another of the same size.
+    private static void Over(Texture2D under, Texture2D top)
+    {
+        for (var i = 0; i < under.pixels.Length && i < top.pixels.Length; i++)
+        {
+            var a = top.pixels[i];
+            if (a.a == 0)
+            {
+                continue;
+            }
+            var b = under.pixels[i];
+            var ta = a.a / 255f;
+            var ba = b.a / 255f;
+            var oa = ta + (ba * (1f - ta));
+            byte Mix(byte x, byte y) => (byte)Math.Clamp((int)MathF.Round(((x * ta) + (y * ba * (1f - ta))) / oa), 0, 255);
+            under.pixels[i] = new Color32(Mix(a.r, b.r), Mix(a.g, b.g), Mix(a.b, b.b), (byte)Math.Clamp((int)MathF.Round(oa * 255f), 0, 255));
+        }
+        under.Apply();
+    }
+
+    private static int Clamp(int index) => index >= 0 && index < All.Count ? index : 0;
+
+    private sealed class Holder
+    {
+        public int shown;
+    }
+}
