@@ -247,6 +247,8 @@ internal static class WindowHost
     // says it would take a press now.
     private static void ShowCursor(GameContext ctx, ref bool hand)
     {
+        // A tray's answer reads the game's state, which lives in the game's context.
+        using var entered = ctx.Enter();
         var target = ctx.Input.hoverTarget;
         var wanted = target switch
         {
