@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Data.Common;
 using Tessaly.Platform;
+using Tessaly.Sim;
 
 namespace Tessaly.Desktop;
 
@@ -23,6 +24,7 @@ internal static class DesktopApp
             () => Guarded(() => DesktopInstall.Uninstall(env), env),
             dir => Guarded(() => NotificationCommands.List(dir, env.Out), env),
             dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env));
+        commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {

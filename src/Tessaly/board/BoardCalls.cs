@@ -19,6 +19,9 @@ internal static class BoardCalls
     /// <summary>The stream of the draws that decide the game: the deal, the turns and the colours.</summary>
     internal static RulesRandom Rules => DealStream.Current.Random;
 
+    /// <summary>The stream of the palette's first colour, seeded like the deal but apart from it.</summary>
+    internal static RulesRandom Colours => DealStream.Current.Colours;
+
     /// <summary>Opacity of a usable tray piece.</summary>
     internal static float LightAlpha => GameDefine.pattemLightAlpha;
 

@@ -34,11 +34,11 @@ public sealed partial class Orvel_ColorControl : Behaviour
 
     private bool prepared;
 
-    /// <summary>Prepares the palette once: a random first colour (a deciding draw, like the deal) and
-    /// every grey step.</summary>
+    /// <summary>Prepares the palette once: a random first colour (from the seeded colour stream, apart
+    /// from the display's draws) and every grey step.</summary>
     protected override void Start()
     {
-        count = BoardCalls.Rules.Range(0, sprites.Length);
+        count = BoardCalls.Colours.Range(0, sprites.Length);
         PrepareGreySteps();
     }
 

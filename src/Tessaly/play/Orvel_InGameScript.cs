@@ -25,6 +25,9 @@ public sealed partial class Orvel_InGameScript : Behaviour
     /// <summary>The best score as the display knows it.</summary>
     public int bestInt;
 
+    /// <summary>Placements scored since the game was set up.</summary>
+    public int placements;
+
     /// <summary>Set by the first step of a count-up, cleared only by its last; a count-up stopped early
     /// leaves it set.</summary>
     public bool scoreRuning;
@@ -76,6 +79,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public void Reset()
     {
         ResetScore();
+        placements = 0;
         bestInt = Settings.GetBest();
         bestTxt.text = Text(bestInt);
         bgGrid.SetActive(true);
@@ -101,7 +105,11 @@ public sealed partial class Orvel_InGameScript : Behaviour
     }
 
     /// <summary>Adds the points of one placement: line points plus one point per block.</summary>
-    public void SetNewScore(int scoreFillLine, int numberUnit) => UpScoreTxt(Settings.AddCount(scoreFillLine, numberUnit));
+    public void SetNewScore(int scoreFillLine, int numberUnit)
+    {
+        placements++;
+        UpScoreTxt(Settings.AddCount(scoreFillLine, numberUnit));
+    }
 
     /// <summary>Adds points; a running count-up is cut short (the text jumps to the new total) and a new
     /// one counts from the previous total. The score stops at the largest 32-bit value rather than wrapping

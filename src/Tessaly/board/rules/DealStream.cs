@@ -11,6 +11,7 @@ namespace Tessaly.Board.Rules;
 public sealed class DealStream
 {
     private RulesRandom? random;
+    private RulesRandom? colours;
     private int baseSeed;
     private int games;
 
@@ -29,6 +30,19 @@ public sealed class DealStream
             }
 
             return random;
+        }
+    }
+
+    /// <summary>
+    /// The palette's stream: seeded from the game's seed too, but apart from the deal, so that the moment
+    /// the palette picks its first colour does not shift the deal.
+    /// </summary>
+    public RulesRandom Colours
+    {
+        get
+        {
+            _ = Random;
+            return colours ??= new RulesRandom(unchecked(baseSeed ^ 0x5EED_C010));
         }
     }
 

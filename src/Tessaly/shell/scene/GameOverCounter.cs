@@ -24,7 +24,7 @@ public sealed class GameOverCounter : Behaviour
         if (over && !wasOver)
         {
             GamesOver++;
-            Context.Log.Log($"game over {GamesOver}: score {ScoreOfGame()}");
+            Context.Log.Log($"game over {GamesOver}: score {ScoreOfGame()}, moves {MovesOfGame()}");
             if (games > 0 && GamesOver >= games)
             {
                 Context.Device.Quit();
@@ -32,6 +32,9 @@ public sealed class GameOverCounter : Behaviour
         }
         wasOver = over;
     }
+
+    private static int MovesOfGame() =>
+        Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript.placements : 0;
 
     private static int ScoreOfGame() =>
         Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript.scoreInt : 0;

@@ -1,0 +1,57 @@
+using Tessaly.Services;
+
+namespace Tessaly.Board.Rules;
+
+/// <summary>
+/// What decides a game besides its seed: the board, the shape catalogue, the levels and their weights,
+/// the line points and the exception rule. Read-only once made, so one setup serves games on every core.
+/// </summary>
+public sealed class RulesSetup
+{
+    public RulesSetup(PattemTableObj table, LinePoints points, ExceptionRule exception, BoardGeometry? board = null)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        Board = board ?? BoardGeometry.Standard;
+        ShapeList = table.listPattemsInfor;
+        Levels = table.levelData;
+        Shapes = new ShapeCatalogue(Board, ShapeList);
+        Points = points;
+        Exception = exception;
+    }
+
+    public BoardGeometry Board { get; }
+
+    public ShapeCatalogue Shapes { get; }
+
+    public PattemInfor[] ShapeList { get; }
+
+    public LevelData[] Levels { get; }
+
+    public LinePoints Points { get; }
+
+    public ExceptionRule Exception { get; }
+
+    /// <summary>The line points a game has before any configuration is fetched.</summary>
+    public static LinePoints BuiltInPoints => new(
+        RemoteKeys.score_line_1.BuiltIn,
+        RemoteKeys.score_line_2.BuiltIn,
+        RemoteKeys.score_line_3.BuiltIn,
+        RemoteKeys.score_line_4.BuiltIn,
+        RemoteKeys.score_line_5.BuiltIn,
+        RemoteKeys.score_line_6.BuiltIn,
+        RemoteKeys.score_line_7.BuiltIn);
+
+    /// <summary>The built-in exception rule for a game that is not the first ever and is game
+    /// <paramref name="gamesSinceStart"/> since the app started.</summary>
+    public static ExceptionRule BuiltInException(int gamesSinceStart = 1) => new(
+        RemoteKeys.is_get_pattern_exception.BuiltIn,
+        RemoteKeys.number_to_create_pattern_exception.BuiltIn,
+        RemoteKeys.number_pattern_exception.BuiltIn,
+        RemoteKeys.number_play_exception.BuiltIn,
+        GamesEver: 2,
+        GamesSinceStart: gamesSinceStart);
+
+    /// <summary>The shipped table with the built-in values: the game a fresh install plays offline.</summary>
+    public static RulesSetup BuiltIn() =>
+        new(PattemTableLoader.LoadEmbedded(), BuiltInPoints, BuiltInException());
+}
