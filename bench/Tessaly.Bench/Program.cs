@@ -6,7 +6,8 @@ namespace Tessaly.Bench;
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Tessaly.Bench -- --filter '*'</c>
 /// (any BenchmarkDotNet option works, e.g. <c>--job short</c>). One verb is not a benchmark:
 /// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
-/// the headless game for GAMES bot games and prints the live heap along the way.
+/// the headless game for GAMES bot games and prints the live heap along the way; <c>sim [GAMES [STRONG]]</c> prints
+/// the rules model's games per second on one core and on all cores and the strong bot's time per deal.
 /// </summary>
 public static class Program
 {
@@ -33,6 +34,13 @@ public static class Program
                 return 2;
             }
             return Soak.Run(games, args.Length == 3 ? int.Parse(args[2]) : 10, Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "sim")
+        {
+            var games = args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 20000;
+            var strong = args.Length > 2 && int.TryParse(args[2], out var st) && st > 0 ? st : 10;
+            return SimSpeed.Run(games, strong, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

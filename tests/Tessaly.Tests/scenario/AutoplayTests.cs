@@ -69,7 +69,9 @@ public sealed class AutoplayTests
             game.Until(() => game.Context.Device.QuitRequested, 100_000, "the quit after four games");
             var scores = game.Analytics.Events.Where(e => e.Name == "post_score" && e.Parameters[0].Name == "score")
                 .Select(e => e.Parameters[0].Integer).ToArray();
-            var over = game.Log.Lines.Where(l => l.StartsWith("game over ", StringComparison.Ordinal)).ToArray();
+            // The line goes on with the game's moves: ", moves N".
+            var over = game.Log.Lines.Where(l => l.StartsWith("game over ", StringComparison.Ordinal))
+                .Select(l => l.Split(',')[0]).ToArray();
             Assert.Equal(scores.Select((s, i) => $"game over {i + 1}: score {s}"), over);
             return scores;
         }

@@ -145,7 +145,7 @@ public sealed class RulesGame
     public bool StrongMove()
     {
         strong ??= new StrongBot(setup);
-        var move = strong.Decide(Board, TrayShape(0), TrayShape(1), TrayShape(2));
+        var move = strong.Decide(Board, TrayShape(0), TrayShape(1), TrayShape(2), Score);
         if (move.Tray < 0)
         {
             return false;

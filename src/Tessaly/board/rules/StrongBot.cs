@@ -17,6 +17,18 @@ public sealed class StrongBot
 {
     private const double Lost = -1e9;
 
+    /// <summary>Sequences kept for the second, finer judgement.</summary>
+    private const int Shortlist = 24;
+
+    /// <summary>Worth of the chance (0 … 1) that a piece drawn next fits somewhere.</summary>
+    private const double RoomWeight = 40;
+
+    // Worth of an empty cell, of a filled cell beside an empty one (or an empty one at the wall), and of
+    // an empty cell with no empty neighbour.
+    private const double EmptyWeight = 1;
+    private const double EdgeWeight = 2;
+    private const double HoleWeight = 5;
+
     private readonly BoardGeometry geometry;
     private readonly ShapeMask[] probes;
     private readonly double[] probeWeights;
@@ -27,6 +39,18 @@ public sealed class StrongBot
     private readonly ulong bottomRow;
     private readonly ulong topRow;
     private readonly ShapeMask[] pieces = new ShapeMask[3];
+
+    // Every shape and turn of the catalogue, and per level the chance that the next piece is it.
+    private readonly ShapeMask[] catalogue;
+    private readonly double[][] levelChances;
+    private readonly LevelData[] levels;
+
+    // The best sequences by the quick judgement, re-judged with the chances of the next pieces.
+    private readonly double[] topValue = new double[Shortlist];
+    private readonly ulong[] topBoard = new ulong[Shortlist];
+    private readonly BotMove[] topMove = new BotMove[Shortlist];
+    private int topCount;
+    private BotMove current;
 
     public StrongBot(RulesSetup setup)
     {
@@ -87,13 +111,53 @@ public sealed class StrongBot
 
         bottomRow = geometry.RowMask(0);
         topRow = geometry.RowMask(geometry.Rows - 1);
+
+        levels = setup.Levels;
+        var masks = new List<ShapeMask>();
+        var owners = new List<(int shape, double share)>();
+        for (var i = 0; i < setup.ShapeList.Length; i++)
+        {
+            var type = setup.ShapeList[i].type;
+            var turns = ShapeCatalogue.IsTurned(type) ? ShapeCatalogue.TurnCount : 1;
+            for (var t = 0; t < turns; t++)
+            {
+                var mask = shapes.Get(type, t);
+                if (!mask.IsEmpty)
+                {
+                    masks.Add(mask);
+                    owners.Add((i, 1.0 / turns));
+                }
+            }
+        }
+
+        catalogue = masks.ToArray();
+        levelChances = new double[levels.Length][];
+        for (var l = 0; l < levels.Length; l++)
+        {
+            var levelWeights = levels[l].weight;
+            var sum = 0.0;
+            foreach (var w in levelWeights)
+            {
+                sum += w;
+            }
+
+            var chances = new double[catalogue.Length];
+            for (var k = 0; k < catalogue.Length; k++)
+            {
+                var shape = owners[k].shape;
+                chances[k] = sum > 0 && shape < levelWeights.Length ? levelWeights[shape] / sum * owners[k].share : 0;
+            }
+
+            levelChances[l] = chances;
+        }
     }
 
     /// <summary>Leaf boards judged by the latest <see cref="Decide"/>.</summary>
     public long LastLeaves { get; private set; }
 
-    /// <summary>The best first move for the pieces in the three trays (an empty mask is an empty tray).</summary>
-    public BotMove Decide(ulong board, in ShapeMask tray0, in ShapeMask tray1, in ShapeMask tray2)
+    /// <summary>The best first move for the pieces in the three trays (an empty mask is an empty tray),
+    /// for a game at <paramref name="score"/> (which sets the chances of the pieces to come).</summary>
+    public BotMove Decide(ulong board, in ShapeMask tray0, in ShapeMask tray1, in ShapeMask tray2, int score = 0)
     {
         pieces[0] = tray0;
         pieces[1] = tray1;
@@ -108,6 +172,7 @@ public sealed class StrongBot
         }
 
         LastLeaves = 0;
+        topCount = 0;
         var bestValue = double.NegativeInfinity;
         var best = new BotMove(-1, 0);
         for (var i = 0; i < 3; i++)
@@ -122,17 +187,51 @@ public sealed class StrongBot
             {
                 var p = BitOperations.TrailingZeroCount(fits);
                 fits &= fits - 1;
-                var next = PlaceAt(board, pieces[i], p);
-                var value = Search(next, remaining & ~(1 << i));
+                current = new BotMove(i, p);
+                var value = Search(PlaceAt(board, pieces[i], p), remaining & ~(1 << i));
                 if (value > bestValue)
                 {
                     bestValue = value;
-                    best = new BotMove(i, p);
+                    best = current;
                 }
             }
         }
 
+        if (topCount == 0)
+        {
+            // Every sequence strands a piece: the one that places the most and leaves the best board.
+            return best;
+        }
+
+        var chances = levels.Length == 0 ? null : levelChances[PieceRules.LevelIndex(levels, score)];
+        var finest = double.NegativeInfinity;
+        for (var k = 0; k < topCount; k++)
+        {
+            var value = topValue[k] + (chances is null ? 0 : RoomWeight * Room(topBoard[k], chances));
+            if (value > finest)
+            {
+                finest = value;
+                best = topMove[k];
+            }
+        }
+
         return best;
+    }
+
+    /// <summary>The chance that the next piece drawn, with <paramref name="chances"/> per shape and turn,
+    /// fits somewhere on <paramref name="board"/>.</summary>
+    private double Room(ulong board, double[] chances)
+    {
+        var room = 0.0;
+        for (var k = 0; k < catalogue.Length; k++)
+        {
+            if (chances[k] > 0 && geometry.FitsAnywhere(board, catalogue[k]))
+            {
+                room += chances[k];
+            }
+        }
+
+        return room;
     }
 
     /// <summary>The worth of a board (higher is better).</summary>
@@ -141,18 +240,18 @@ public sealed class StrongBot
         var all = geometry.All;
         var empty = ~board & all;
         var cols = geometry.Cols;
-        var value = 1.0 * BitOperations.PopCount(empty);
+        var value = EmptyWeight * BitOperations.PopCount(empty);
 
         // Ragged edges: filled and empty cells side by side, the walls counting as filled.
         var horizontal = BitOperations.PopCount((board ^ (board >> 1)) & notRight)
             + BitOperations.PopCount(empty & leftCol) + BitOperations.PopCount(empty & rightCol);
         var vertical = BitOperations.PopCount((board ^ (board >> cols)) & (all & ~topRow))
             + BitOperations.PopCount(empty & bottomRow) + BitOperations.PopCount(empty & topRow);
-        value -= 0.6 * (horizontal + vertical);
+        value -= EdgeWeight * (horizontal + vertical);
 
         // Single holes: empty cells with no empty neighbour.
         var neighbours = ((empty >> 1) & notRight) | ((empty << 1) & notLeft) | (empty >> cols) | ((empty << cols) & all);
-        value -= 3.0 * BitOperations.PopCount(empty & ~neighbours);
+        value -= HoleWeight * BitOperations.PopCount(empty & ~neighbours);
 
         for (var i = 0; i < probes.Length; i++)
         {
@@ -170,7 +269,9 @@ public sealed class StrongBot
         if (remaining == 0)
         {
             LastLeaves++;
-            return Evaluate(board);
+            var value = Evaluate(board);
+            Keep(value, board);
+            return value;
         }
 
         var best = double.NegativeInfinity;
@@ -202,6 +303,44 @@ public sealed class StrongBot
         }
 
         return best;
+    }
+
+    // Keeps the sequence among the best few by its quick judgement, once per board.
+    private void Keep(double value, ulong board)
+    {
+        var worst = -1;
+        for (var k = 0; k < topCount; k++)
+        {
+            if (topBoard[k] == board)
+            {
+                if (value > topValue[k])
+                {
+                    topValue[k] = value;
+                    topMove[k] = current;
+                }
+
+                return;
+            }
+
+            if (worst < 0 || topValue[k] < topValue[worst])
+            {
+                worst = k;
+            }
+        }
+
+        if (topCount < Shortlist)
+        {
+            topValue[topCount] = value;
+            topBoard[topCount] = board;
+            topMove[topCount] = current;
+            topCount++;
+        }
+        else if (value > topValue[worst])
+        {
+            topValue[worst] = value;
+            topBoard[worst] = board;
+            topMove[worst] = current;
+        }
     }
 
     // A piece equal to an earlier remaining one gives the same sequences; only the first is tried.
