@@ -24,8 +24,24 @@ internal static class Quads
         return new R.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(a));
     }
 
+    /// <summary>Window pixels covered by what was drawn since the last <see cref="TakeFilled"/>, every shape with
+    /// its whole area (overlaps count each time): the fill work the frame asked of the renderer. Quads and
+    /// triangles count themselves; other fills are added with <see cref="CountFilled"/>.</summary>
+    public static double Filled { get; private set; }
+
+    public static void CountFilled(double pixels) => Filled += pixels;
+
+    /// <summary>The count so far, which starts again from 0.</summary>
+    public static double TakeFilled()
+    {
+        var filled = Filled;
+        Filled = 0;
+        return filled;
+    }
+
     public static void Quad(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, in Uv uv, R.Color color)
     {
+        Filled += Math.Abs(Cross(topLeft, bottomLeft, bottomRight)) / 2 + Math.Abs(Cross(topLeft, bottomRight, topRight)) / 2;
         Begin(texture, color);
         Vertex(topLeft, new Vector2(uv.U0, uv.V0));
         Vertex(bottomLeft, new Vector2(uv.U0, uv.V1));
@@ -38,6 +54,7 @@ internal static class Quads
     /// draw call (and forgets the texture) whenever the primitive kind changes, so everything stays quads.</summary>
     public static void Triangle(uint texture, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, R.Color color)
     {
+        Filled += Math.Abs(Cross(a, b, c)) / 2;
         Begin(texture, color);
         Vertex(a, ta);
         Vertex(b, tb);
@@ -45,6 +62,9 @@ internal static class Quads
         Vertex(c, tc);
         Rlgl.End();
     }
+
+    private static double Cross(Vector2 a, Vector2 b, Vector2 c) =>
+        (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
 
     private static void Begin(uint texture, R.Color color)
     {

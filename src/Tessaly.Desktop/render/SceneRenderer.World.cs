@@ -82,6 +82,36 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>Whether the item is a sprite of fully opaque pixels, drawn at full opacity and unturned, that
+    /// covers the whole letterboxed picture: nothing drawn before it could be seen.</summary>
+    private bool CoversPictureOpaquely(in WorldItem item)
+    {
+        if (item.Part is not SpriteRenderer r || item.Alpha < 1f || r.color.a < 1f
+            || (r.material.HasFloat("_alpha") && r.material.GetFloat("_alpha") < 1f))
+        {
+            return false;
+        }
+        var sprite = r.sprite!;
+        if (!atlas.Get(sprite.texture).Opaque)
+        {
+            return false;
+        }
+        var size = sprite.worldSize;
+        var x0 = -sprite.pivot.X * size.X;
+        var y0 = -sprite.pivot.Y * size.Y;
+        var m = r.transform.localToWorldMatrix;
+        var a = WorldToWindow(Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), m));
+        var b = WorldToWindow(Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), m));
+        var c = WorldToWindow(Vector3.Transform(new Vector3(x0, y0, 0f), m));
+        // Unturned: the corners line up with the window's axes.
+        if (MathF.Abs(a.X - c.X) > 0.01f || MathF.Abs(b.Y - c.Y) > 0.01f)
+        {
+            return false;
+        }
+        return MathF.Min(a.X, b.X) <= box.X && MathF.Max(a.X, b.X) >= box.X + box.Width
+            && MathF.Min(a.Y, b.Y) <= box.Y && MathF.Max(a.Y, b.Y) >= box.Y + box.Height;
+    }
+
     private void DrawSprite(SpriteRenderer r, float alpha)
     {
         var sprite = r.sprite!;

@@ -55,7 +55,13 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(GameContext ctx, in Letterbox letterbox, int windowWidth, int windowHeight)
     {
         box = letterbox;
-        RL.ClearBackground(barColor);
+        var barsShow = box.X > 0 || box.Y > 0 || box.Width < windowWidth || box.Height < windowHeight;
+        if (barsShow || box.Scale <= 0f)
+        {
+            // With no bars the picture below covers every pixel of the window, so there is nothing to clear.
+            RL.ClearBackground(barColor);
+            Quads.CountFilled((double)windowWidth * windowHeight);
+        }
         if (box.Scale <= 0f)
         {
             return;
@@ -78,6 +84,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 RL.BeginTextureMode(gray.Target(windowWidth, windowHeight));
                 inTexture = true;
                 RL.ClearBackground(background);
+                Quads.CountFilled((double)windowWidth * windowHeight);
                 DrawWorld();
                 inTexture = false;
                 RL.EndTextureMode();
@@ -87,10 +94,16 @@ internal sealed partial class SceneRenderer : IDisposable
             if (grayOn)
             {
                 gray.Present(ctx.Shader.GetGlobalFloat(GrayFactor));
+                Quads.CountFilled((double)windowWidth * windowHeight);
             }
             else
             {
-                RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, background);
+                // The camera's colour is only seen where no opaque backdrop covers the picture.
+                if (items.Count == 0 || !CoversPictureOpaquely(items[0]))
+                {
+                    RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, background);
+                    Quads.CountFilled((double)box.Width * box.Height);
+                }
                 DrawWorld();
             }
             var roots = ctx.Scene.Roots;

@@ -20,8 +20,9 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private readonly List<Page> blockyPages = new();
     private readonly List<R.Texture2D> ownTextures = new();
 
-    /// <summary>Where a texture is on the GPU: the page's id and size and the texture's top-left pixel there.</summary>
-    public readonly record struct Placement(uint TextureId, float PageWidth, float PageHeight, int X, int Y);
+    /// <summary>Where a texture is on the GPU: the page's id and size and the texture's top-left pixel there, and
+    /// whether every one of its pixels is fully opaque.</summary>
+    public readonly record struct Placement(uint TextureId, float PageWidth, float PageHeight, int X, int Y, bool Opaque = false);
 
     /// <summary>The texture's place on the GPU, uploading it first when it is new or has changed.</summary>
     public Placement Get(Texture2D texture)
@@ -32,13 +33,13 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
             {
                 Upload(entry, texture);
             }
-            return entry.Placement;
+            return entry.Placement with { Opaque = entry.Opaque };
         }
         // New, or its filter changed: it moves to a page with the right filter (the old spot stays unused).
         entry = Allocate(texture);
         entries.AddOrUpdate(texture, entry);
         Upload(entry, texture);
-        return entry.Placement;
+        return entry.Placement with { Opaque = entry.Opaque };
     }
 
     public void Dispose()
@@ -81,6 +82,7 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private void Upload(Entry entry, Texture2D texture)
     {
         entry.Version = texture.Version;
+        entry.Opaque = AllOpaque(texture.pixels);
         var w = texture.width;
         var h = texture.height;
         var bled = ArrayPool<Color32>.Shared.Rent(w * h);
@@ -112,6 +114,18 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         }
     }
 
+    private static bool AllOpaque(ReadOnlySpan<Color32> pixels)
+    {
+        foreach (var p in pixels)
+        {
+            if (p.a != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static R.Texture2D NewGpuTexture(int width, int height, bool smooth)
     {
         var image = RL.GenImageColor(width, height, new R.Color(0, 0, 0, 0));
@@ -133,6 +147,9 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         public R.Texture2D Gpu { get; } = gpu;
 
         public bool Padded { get; } = padded;
+
+        /// <summary>Whether the uploaded pixels are all fully opaque.</summary>
+        public bool Opaque { get; set; }
 
         /// <summary>The texture version on the GPU; -1 before the first upload.</summary>
         public int Version { get; set; } = -1;

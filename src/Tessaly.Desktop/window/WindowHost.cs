@@ -134,6 +134,7 @@ internal static class WindowHost
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
         var driver = new FrameDriver(ctx);
+        var watch = new StartUpWatch();
         var frameRate = int.MinValue;
         long frames = 0;
         var exitCode = 0;
@@ -183,6 +184,7 @@ internal static class WindowHost
                 captured = true;
             }
             RL.EndDrawing();
+            watch.Presented(ctx, Quads.TakeFilled(), RL.GetScreenWidth(), RL.GetScreenHeight());
             if (X11ErrorWatch.TakeReport() is { } errors)
             {
                 // Errors about a window destroyed from outside are expected on the way out.
@@ -201,6 +203,10 @@ internal static class WindowHost
                 : ctx.Device.QuitRequested ? "the game asked to quit"
                 : signals.Requested ? "a signal asked to quit"
                 : null;
+        }
+        if (watch.Summary() is { } summary)
+        {
+            ctx.Log.Log(summary);
         }
         ctx.Log.Log($"quitting: {reason}");
         if (!captured && options.Screenshot is { } lastFile)
