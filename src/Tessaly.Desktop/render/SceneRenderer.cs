@@ -29,6 +29,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly TextPainter painter;
     private readonly Sprite white;
     private readonly R.Color barColor;
+    private readonly R.Color surroundVeil;
     private readonly List<WorldItem> items = new();
     private readonly List<Vector2> fan = new();
     private Letterbox box;
@@ -47,6 +48,7 @@ internal sealed partial class SceneRenderer : IDisposable
         pixel.Apply();
         white = Sprite.Create(pixel, 100f);
         barColor = Quads.ToRaylib(Color.FromHex(values.barColor), 1f);
+        surroundVeil = Quads.ToRaylib(Color.FromHex(values.barColor), 0.45f);
     }
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing. When drawing fails part way, the
@@ -67,6 +69,7 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         }
         var camera = ctx.MainCamera;
+        DrawSurround(camera, windowWidth, windowHeight);
         var background = Quads.ToRaylib(camera?.backgroundColor ?? Color.black, 1f);
         background.A = 255;
         view = View.Of(ctx, camera);
@@ -125,6 +128,28 @@ internal sealed partial class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             items.Clear();
         }
+    }
+
+    // Around a letterboxed picture: the camera's backdrop picture spread over the whole window (cropped, never
+    // stretched out of shape) under a veil, so the game sits on its own art rather than on black bars.
+    private void DrawSurround(Camera? camera, int windowWidth, int windowHeight)
+    {
+        var sprite = camera?.backdrop?.sprite;
+        if (sprite is null || camera!.backdrop!.gameObject.activeInHierarchy is false
+            || (box.Width >= windowWidth && box.Height >= windowHeight))
+        {
+            return;
+        }
+        var place = atlas.Get(sprite.texture);
+        var uv = SpriteUv(sprite, place);
+        var k = MathF.Max(windowWidth / sprite.rect.width, windowHeight / sprite.rect.height);
+        var w = sprite.rect.width * k;
+        var h = sprite.rect.height * k;
+        var x0 = (windowWidth - w) / 2f;
+        var y0 = (windowHeight - h) / 2f;
+        Quads.Quad(place.TextureId, new Vector2(x0, y0), new Vector2(x0, y0 + h), new Vector2(x0 + w, y0 + h), new Vector2(x0 + w, y0), uv, new R.Color(255, 255, 255, 255));
+        Quads.Quad(atlas.Get(white.texture).TextureId, new Vector2(0, 0), new Vector2(0, windowHeight),
+            new Vector2(windowWidth, windowHeight), new Vector2(windowWidth, 0), SpriteUv(white, atlas.Get(white.texture)), surroundVeil);
     }
 
     public void Dispose()

@@ -12,6 +12,10 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Color backgroundColor = Color.black;
 
+    /// <summary>A picture the host may spread over the parts of a window the view does not cover (the bars
+    /// beside a letterboxed picture), or null for plain bars.</summary>
+    public SpriteRenderer? backdrop;
+
     /// <summary>View width over height, from the game's screen.</summary>
     public float aspect => Context.Screen.width / (float)Context.Screen.height;
 

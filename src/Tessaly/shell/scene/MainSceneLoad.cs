@@ -176,6 +176,12 @@ internal sealed class MainSceneLoad
         sr.sprite = sprite;
         sr.sortingOrder = v.backgroundSortingOrder;
         go.AddComponent<BgScale>();
+        go.AddComponent<BackdropDrift>();
+        // The host shows the same picture across a window wider or taller than the game's.
+        if (ctx.MainCamera is { } camera)
+        {
+            camera.backdrop = sr;
+        }
     }
 
     // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.
