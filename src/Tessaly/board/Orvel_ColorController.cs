@@ -13,10 +13,10 @@ public sealed partial class Orvel_ColorController : Behaviour
     public const string FactorName = "_GrayScaleFactor";
 
     /// <summary>Seconds of the fade in either direction.</summary>
-    public float durationGray = 0.5f;
+    public float durationGray;
 
     /// <summary>The factor reached by <see cref="GrayOn"/>.</summary>
-    public float maxGray = 1f;
+    public float maxGray;
 
     /// <summary>Switches the filter on and raises the factor from 0 to <see cref="maxGray"/>.</summary>
     public Routine GrayOn() => StartCoroutine(Fade(0f, maxGray, switchOffAtEnd: false));

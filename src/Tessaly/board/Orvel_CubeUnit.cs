@@ -43,13 +43,13 @@ public sealed partial class Orvel_CubeUnit : Behaviour
     public float targetGray;
 
     /// <summary>Seconds of the size settling at the end of a glide.</summary>
-    public float durationDrop = 0.1f;
+    public float durationDrop;
 
     /// <summary>The size factor the block shrinks to in its clear effect.</summary>
-    public float targetScale = 0.75f;
+    public float targetScale;
 
     /// <summary>Seconds of the clear effect's shrink.</summary>
-    public float durationScaleEffect = 0.1f;
+    public float durationScaleEffect;
 
     /// <summary>Opacity of the shadow at full block opacity.</summary>
     public float shadowAlpha = 0.45f;

@@ -9,10 +9,10 @@ namespace Tessaly.Board;
 public sealed partial class Orvel_Grid
 {
     /// <summary>Frame seconds between the clearing and the start of each removal wave.</summary>
-    public float waitDelete = 0.05f;
+    public float waitDelete;
 
     /// <summary>Frame seconds before each block of a wave that was on the board before the placement.</summary>
-    public float waitPerUnit = 0.03f;
+    public float waitPerUnit;
 
     /// <summary>Frame seconds between two blocks of <see cref="DeleteSomeBlock"/>.</summary>
     private const float DeleteSomeInterval = 0.03f;

@@ -7,16 +7,16 @@ namespace Tessaly.Board;
 public sealed partial class Orvel_Grid
 {
     /// <summary>Frame seconds one block takes to turn grey.</summary>
-    public float durationGray = 0.3f;
+    public float durationGray;
 
     /// <summary>Frame seconds between the starts of two blocks' greying.</summary>
-    public float waitUnit = 0.02f;
+    public float waitUnit;
 
     /// <summary>The grey level most blocks get (probability 0.8).</summary>
-    public float fullGray = 0.9f;
+    public float fullGray;
 
     /// <summary>The grey level of about one block in eight (probability 0.13).</summary>
-    public float halfGray = 0.5f;
+    public float halfGray;
 
     /// <summary>The grey level of the few blocks that keep their colour (probability 0.07).</summary>
     public float nonGray;

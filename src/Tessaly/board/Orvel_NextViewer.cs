@@ -29,16 +29,16 @@ public sealed partial class Orvel_NextViewer : Behaviour
     public int index;
 
     /// <summary>The size the tray's pieces are made at.</summary>
-    public float scale = 0.5f;
+    public float scale;
 
     /// <summary>Frame seconds of the dim and light fades.</summary>
-    public float durationLight = 0.15f;
+    public float durationLight;
 
     /// <summary>Frame seconds of the slide-in's first stage.</summary>
-    public float durationIn = 0.2f;
+    public float durationIn;
 
     /// <summary>Frame seconds of the slide-in's second stage.</summary>
-    public float duration = 0.25f;
+    public float duration;
 
     /// <summary>Easing of the first slide-in stage, from [0, 1] to a blend factor.</summary>
     public Func<float, float> ac1 = t => t;

@@ -60,11 +60,11 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public Transform bestScoreMoveTransform = null!;
 
     /// <summary>Base duration T of the top-bar animations, in seconds.</summary>
-    public float timeMoveTopbar = 0.5f;
+    public float timeMoveTopbar;
 
     /// <summary>Local units (screen pixels) in one unit of the top bar's moves: the score and best
     /// overshoot their places by 5 units when they slide.</summary>
-    public float topbarUnit = 1f;
+    public float topbarUnit;
 
     /// <summary>Brings the top bar's buttons up to date (the sound icon) before they come out.</summary>
     internal Action? refreshButtons;

@@ -25,16 +25,16 @@ public sealed partial class PlaneView : Behaviour
     public Camera? camera;
 
     /// <summary>Block scale of a held piece at full size; blocks committed to the board get it too.</summary>
-    public float scale = 1f;
+    public float scale;
 
     /// <summary>Block scale at the start of a pickup and the end of a shrink-back.</summary>
-    public float scaleSmall = 0.5f;
+    public float scaleSmall;
 
     /// <summary>How far above the pointer the piece is held, in world units.</summary>
-    public float distanceTouch = 2f;
+    public float distanceTouch;
 
     /// <summary>Length of the pickup animation (seconds); the shrink-back lasts half of it.</summary>
-    public float duration = 0.15f;
+    public float duration;
 
     /// <summary>The held piece's blocks in the tray's order; element 0 is the reference block.</summary>
     public List<Orvel_CubeUnit> listBlock = new();
@@ -76,7 +76,7 @@ public sealed partial class PlaneView : Behaviour
     public Vec2? lastResetFillCel;
 
     /// <summary>Speed of the final glide of a placed piece into its cells, world units per second.</summary>
-    public float speedMoveDrop = 12f;
+    public float speedMoveDrop;
 
     /// <summary>How long released floating blocks stay before they go back to the pool (seconds).</summary>
     public float timeDelayToSetAllBlock;
@@ -85,7 +85,7 @@ public sealed partial class PlaneView : Behaviour
     public int count;
 
     /// <summary>Tint of the carried piece while it is over the board where it cannot land.</summary>
-    public Color blockedTint = new(1f, 0.5f, 0.5f, 0.65f);
+    public Color blockedTint;
 
     /// <summary>Whether the carried piece shows <see cref="blockedTint"/>.</summary>
     public bool showsBlocked { get; private set; }

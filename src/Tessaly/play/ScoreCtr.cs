@@ -31,13 +31,13 @@ public sealed partial class ScoreCtr : Behaviour
     public Func<float, float> ac = t => t;
 
     /// <summary>Wait before a text shows, and again before its praise image moves and sounds (seconds).</summary>
-    public float delay = 0.1f;
+    public float delay;
 
-    public Color startColor = Color.white;
-    public Color endColor = Color.white.WithAlpha(0f);
+    public Color startColor;
+    public Color endColor;
 
     /// <summary>Length of a text's fade, in seconds.</summary>
-    public float duration = 1f;
+    public float duration;
 
     /// <summary>Length of the springy pop with which a praise picture arrives (0 for none).</summary>
     public float praisePop;

@@ -24,10 +24,10 @@ public sealed partial class Tutorial : Behaviour
     /// <summary>The pointing finger.</summary>
     public GameObject finger = null!;
 
-    public float durationMoveUp = 0.8f;
-    public float durationMoveDown = 0.5f;
-    public float durationScale = 0.15f;
-    public float durationMoveShort = 0.2f;
+    public float durationMoveUp;
+    public float durationMoveDown;
+    public float durationScale;
+    public float durationMoveShort;
 
     public State state = State.Step0;
 
