@@ -30,5 +30,8 @@ public sealed class HeadlessDevice : IDevice
 
     public void Quit() => QuitRequested = true;
 
-    public void DownloadImage(string url, Action<Texture2D?> done) => done(null);
+    /// <summary>The picture a download of an address gives (tests); unset: none.</summary>
+    public Func<string, Texture2D?>? Pictures { get; set; }
+
+    public void DownloadImage(string url, Action<Texture2D?> done) => done(Pictures?.Invoke(url));
 }

@@ -16,10 +16,14 @@ public sealed class PictureDownloader
 
     private readonly HttpClient http;
     private readonly IDebugLog log;
+    private readonly TimeSpan timeout;
 
-    public PictureDownloader(IDebugLog log, HttpMessageHandler? handler = null)
+    /// <param name="handler">The HTTP stack (null: the platform's).</param>
+    /// <param name="timeout">The deadline per picture (null: <see cref="Timeout"/>).</param>
+    public PictureDownloader(IDebugLog log, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         this.log = log;
+        this.timeout = timeout ?? Timeout;
         // The per-picture deadline is the token below; the client's own timeout stays out of its way.
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
@@ -51,7 +55,7 @@ public sealed class PictureDownloader
         {
             return (null, $"picture refused: '{url}' is not an http or https address");
         }
-        using var deadline = new CancellationTokenSource(Timeout);
+        using var deadline = new CancellationTokenSource(timeout);
         byte[] bytes;
         try
         {
@@ -80,7 +84,7 @@ public sealed class PictureDownloader
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
-            return (null, $"picture refused: {uri.AbsoluteUri} took longer than {Timeout.TotalSeconds:0} s");
+            return (null, $"picture refused: {uri.AbsoluteUri} took longer than {timeout.TotalSeconds:0.#} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
         {
