@@ -15,6 +15,27 @@ public sealed class ItemListView : Behaviour
     /// <summary>The row this icon belongs to; a tap that ends a drag of the row is not a tap on the icon.</summary>
     public ListViewAds? row;
 
+    private bool spritePending;
+
+    /// <summary>Starts the icon's download now, or as soon as the icon is shown.</summary>
+    public void RequestSprite()
+    {
+        spritePending = !gameObject.activeInHierarchy;
+        if (!spritePending)
+        {
+            StartCoroutine(LoadSprite());
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (spritePending)
+        {
+            spritePending = false;
+            StartCoroutine(LoadSprite());
+        }
+    }
+
     public void IconClick()
     {
         if (row?.Dragged == true || string.IsNullOrEmpty(url_store))

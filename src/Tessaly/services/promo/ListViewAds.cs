@@ -45,14 +45,6 @@ public sealed class ListViewAds : Behaviour
     /// <summary>True from the moment a press on the row moved far enough to scroll it, until the next press.</summary>
     public bool Dragged { get; private set; }
 
-    protected override void Awake()
-    {
-        if (Orvel_SmartMoreAdsCtr.instance is { } ctr)
-        {
-            ctr.listView = this;
-        }
-    }
-
     protected override void Start()
     {
         Context.Tweens.DelayedCall(ChangeCheckDelay, () =>
@@ -110,6 +102,7 @@ public sealed class ListViewAds : Behaviour
                 var i = listViewAds.Count;
                 m_RectContentHorizontal.sizeDelta = new Vector2(Step * i + 2 * Margin, m_RectContentHorizontal.sizeDelta.Y);
                 var icon = GameObject.Instantiate(iconTemplate, m_RectContentHorizontal.transform);
+                icon.name = $"Icon{i}";
                 icon.SetActive(true);
                 icon.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
                 if (icon.GetComponent<ScreenRect>() is { } rect)
@@ -157,7 +150,7 @@ public sealed class ListViewAds : Behaviour
     {
         foreach (var item in listViewAds)
         {
-            item.StartCoroutine(item.LoadSprite());
+            item.RequestSprite();
         }
     }
 

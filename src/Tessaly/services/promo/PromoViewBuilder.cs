@@ -89,6 +89,11 @@ internal static class PromoViewBuilder
         list.m_RectContentHorizontal = content;
         list.viewport = row;
         list.JsonData = jsonData;
+        // The row wakes only when the game-over screen first shows; the controller knows it from now on.
+        if (Orvel_SmartMoreAdsCtr.instance is { } ctr)
+        {
+            ctr.listView = list;
+        }
         return list;
     }
 
