@@ -4,8 +4,9 @@ namespace Tessaly.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Tessaly.Bench -- --filter '*'</c>
-/// (any BenchmarkDotNet option works, e.g. <c>--job short</c>). One verb is not a benchmark:
-/// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
+/// (any BenchmarkDotNet option works, e.g. <c>--job short</c>). Some verbs are not benchmarks:
+/// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR; <c>art OUTDIR</c> writes every
+/// picture, a contact sheet and a mock of the play screen as PNG files into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
 /// the headless game for GAMES bot games and prints the live heap along the way; <c>sim [GAMES [STRONG]]</c> prints
 /// the rules model's games per second on one core and on all cores and the strong bot's time per deal.
 /// </summary>
@@ -22,6 +23,18 @@ public static class Program
             }
 
             SoundExport.WriteAll(args[1], Console.Out);
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "art")
+        {
+            if (args.Length != 2)
+            {
+                Console.Error.WriteLine("usage: art OUTDIR");
+                return 2;
+            }
+
+            ArtPreview.WriteAll(args[1], Console.Out);
             return 0;
         }
 

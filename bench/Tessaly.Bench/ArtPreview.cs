@@ -1,12 +1,28 @@
 using Tessaly.Platform;
 using Tessaly.Shell;
 
-namespace Tessaly.Tests.Shell.Art;
+namespace Tessaly.Bench;
 
 /// <summary>Contact sheets for looking at the pictures: every picture over a dark backdrop, and a mock
 /// of the play screen assembled from them.</summary>
 internal static class ArtPreview
 {
+    /// <summary>Writes every picture, the contact sheet, the screen mock and the icon row as PNG files.</summary>
+    public static void WriteAll(string folder, TextWriter output)
+    {
+        Directory.CreateDirectory(folder);
+        var book = new ArtBook(ArtValues.Load());
+        var pictures = book.DrawAll();
+        foreach (var (name, sprite) in pictures)
+        {
+            PngWriter.Save(sprite.texture, Path.Combine(folder, name + ".png"));
+        }
+        PngWriter.Save(Sheet(pictures), Path.Combine(folder, "sheet.png"));
+        PngWriter.Save(Mock(book), Path.Combine(folder, "mock.png"));
+        PngWriter.Save(Icons(book), Path.Combine(folder, "icons.png"));
+        output.WriteLine($"{pictures.Count + 3} pictures written to {folder}");
+    }
+
     public static Texture2D Sheet(IReadOnlyDictionary<string, Sprite> sprites)
     {
         const int width = 1500;
