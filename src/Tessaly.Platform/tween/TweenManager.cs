@@ -14,34 +14,37 @@ public sealed class TweenManager(Clock clock)
 
     public int ActiveCount => active.Count;
 
+    // Every blend hands over the target itself at the end (t = 1): from + (to - from) × 1 is not always to
+    // in floating point (0.3 to 0.1 ends a little off), and a tween's last frame must land on its target.
+
     /// <summary>Drives a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to
     /// <paramref name="setter"/>.</summary>
     public Tween Value(float from, float to, float duration, Action<float> setter) =>
-        Add(new Tween(duration, null, t => setter(from + (to - from) * t), clock));
+        Add(new Tween(duration, null, t => setter(t == 1f ? to : from + (to - from) * t), clock));
 
     /// <summary>Drives a float read from <paramref name="getter"/> when the tween begins.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration)
     {
         var from = 0f;
-        return Add(new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t), clock));
+        return Add(new Tween(duration, () => from = getter(), t => setter(t == 1f ? to : from + (to - from) * t), clock));
     }
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
     {
         var from = Vector3.Zero;
-        return Add(new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t), clock));
+        return Add(new Tween(duration, () => from = getter(), t => setter(t == 1f ? to : from + (to - from) * t), clock));
     }
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
     {
         var from = Vector2.Zero;
-        return Add(new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t), clock));
+        return Add(new Tween(duration, () => from = getter(), t => setter(t == 1f ? to : from + (to - from) * t), clock));
     }
 
     public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
     {
         var from = Color.white;
-        return Add(new Tween(duration, () => from = getter(), t => setter(LerpUnclamped(from, to, t)), clock));
+        return Add(new Tween(duration, () => from = getter(), t => setter(t == 1f ? to : LerpUnclamped(from, to, t)), clock));
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of frame time (or real

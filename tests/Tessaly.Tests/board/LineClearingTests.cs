@@ -86,6 +86,60 @@ public class LineClearingTests
     }
 
     [Fact]
+    public void ARowAndAColumnCrossingAtAnOldBlockBothClear()
+    {
+        // Row 1 and column 1 cross at the old block (1, 1); the L-shaped piece completes both elsewhere.
+        using var h = Harness();
+        h.Lay(
+            ".X......",
+            ".X......",
+            ".X......",
+            ".X......",
+            ".X......",
+            ".X......",
+            ".XXXXXXX",
+            "..X.....");
+        var piece = Place(h, (0, 0), (1, 0), (0, 1));
+
+        var lines = h.Grid.ClearFullLines(piece, out var points);
+
+        Assert.Equal(2, lines);
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Null(h.Grid.grid[1, i]));
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Null(h.Grid.grid[i, 1]));
+        Assert.NotNull(h.Grid.grid[0, 0]);
+        Assert.NotNull(h.Grid.grid[0, 2]);
+        // The placed blocks in the cleared lines: (1, 0) in the row, (0, 1) in the column.
+        Assert.Equal(2, points.Count);
+    }
+
+    [Fact]
+    public void SevenLinesAtOnceAreFourRowsAndThreeColumns()
+    {
+        // The piece fills rows 0-3 of columns 0-2; every other line keeps a gap.
+        using var h = Harness();
+        h.Lay(
+            "XXX.XXX.",
+            "XXXXXX.X",
+            "XXXXX.XX",
+            "XXXX.XX.",
+            "...XXXXX",
+            "...XXXXX",
+            "...XXXXX",
+            "...XXXXX");
+        var cells = new List<(int, int)>();
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                cells.Add((r, c));
+            }
+        }
+        var piece = Place(h, [.. cells]);
+
+        Assert.Equal(7, h.Grid.ClearFullLines(piece, out _));
+    }
+
+    [Fact]
     public void ColumnWavesRunOutwardFromThePlacedBlocksWithOldBlocksDelayed()
     {
         const float waitDelete = 0.1f;

@@ -120,6 +120,40 @@ public class TrayControllerTests
         Assert.False(controller.IsEmptyAll());
     }
 
+    // A full board with room for the piece in exactly one place: the game goes on (the tray stays lit, no
+    // game over), wherever that place is, the first cell the scan meets or the last.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(7, 7)]
+    [InlineData(0, 7)]
+    [InlineData(7, 0)]
+    [InlineData(3, 5)]
+    public void APieceThatFitsInExactlyOnePlaceKeepsTheGameGoing(int row, int col)
+    {
+        using var h = new BoardHarness(table: Weighted((O0, 1), (O1, 1)));
+        var hole = new[] { (row, col), (row, col ^ 1) };
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                if (!hole.Contains((r, c)))
+                {
+                    h.Put(r, c);
+                }
+            }
+        }
+        // A lying domino fits only in the two-cell hole.
+        var tray = h.Trays[0];
+        tray.SetPattem(h.Piece((0, 0), (0, 1)), Types.I0, false);
+        tray.state = Orvel_NextViewer.State.Show;
+
+        h.Objects.nextViewerCtr.CheckImpossiblePattem();
+
+        Assert.Equal(Orvel_NextViewer.State.Show, tray.state);
+        Assert.False(h.Objects.nextViewerCtr.IsGameOver());
+        Assert.False(h.Grid.ValidPlaceMoreThanOne(tray.listBlock));
+    }
+
     // A board whose only room for a 2 x 2 square is the top-right corner; single cells fit elsewhere too.
     private static void OneSquarePlace(BoardHarness h)
     {

@@ -24,6 +24,24 @@ public class ScoreDisplayTests
         Assert.Equal(points, GameDefine.GetScore(lines));
     }
 
+    // The built-in points for seven lines equal the flat points for eight or more: only distinct configured
+    // values show that each count reads its own.
+    [Fact]
+    public void Each_count_of_lines_reads_its_own_configured_value()
+    {
+        using var rig = new PlayRig();
+        FireBaseController.score_line_1_value = 11;
+        FireBaseController.score_line_2_value = 22;
+        FireBaseController.score_line_3_value = 33;
+        FireBaseController.score_line_4_value = 44;
+        FireBaseController.score_line_5_value = 55;
+        FireBaseController.score_line_6_value = 66;
+        FireBaseController.score_line_7_value = 77;
+
+        Assert.Equal([0, 11, 22, 33, 44, 55, 66, 77, GameDefine.pointsForManyLines], Enumerable.Range(0, 9).Select(GameDefine.GetScore));
+        Assert.NotEqual(77, GameDefine.pointsForManyLines);
+    }
+
     [Fact]
     public void A_changed_configuration_value_applies_from_the_next_call_cut_to_32_bits()
     {

@@ -20,6 +20,34 @@ public class TweenTests
         Assert.Equal(0, f.Context.Tweens.ActiveCount);
     }
 
+    // Pairs whose difference added back in floating point misses the target (0.3 + (0.1 - 0.3) != 0.1).
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InOutSine)]
+    [InlineData(Ease.InBack)]
+    [InlineData(Ease.OutBack)]
+    public void TheLastFrameLandsExactlyOnTheTarget(Ease ease)
+    {
+        using var f = new EngineFixture();
+        var v = 0f;
+        var p2 = new Vector2(0.7f, -2.6f);
+        var p3 = new Vector3(1.3f, 0.7f, -2.6f);
+        var c = new Color(0.7f, 0.3f, 1f, 0.38f);
+        f.Context.Tweens.Value(0.3f, 0.1f, 0.5f, x => v = x).SetEase(ease);
+        f.Context.Tweens.To(() => p2, x => p2 = x, new Vector2(0.1f, 0.2f), 0.5f).SetEase(ease);
+        f.Context.Tweens.To(() => p3, x => p3 = x, new Vector3(0.1f, 0.2f, 0.38f), 0.5f).SetEase(ease);
+        f.Context.Tweens.To(() => c, x => c = x, new Color(0.1f, 0.2f, 0.1f, 0.1f), 0.5f).SetEase(ease);
+
+        f.Host.Step(40);
+
+        Assert.Equal(0, f.Context.Tweens.ActiveCount);
+        Assert.Equal(0.1f, v);
+        Assert.Equal(new Vector2(0.1f, 0.2f), p2);
+        Assert.Equal(new Vector3(0.1f, 0.2f, 0.38f), p3);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.1f, 0.1f), c);
+    }
+
     [Fact]
     public void DefaultEaseIsOutQuad() =>
         Assert.Equal(Ease.OutQuad, new GameContext().Tweens.Value(0, 1, 1, _ => { }).Ease);
