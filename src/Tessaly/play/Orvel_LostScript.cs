@@ -284,7 +284,7 @@ public sealed partial class Orvel_LostScript : Behaviour
 
     private long RepairedTotal(string found, long sound)
     {
-        Context.Log.LogError($"stored \"{ScoreTotalKey}\" holds {found}, which is not a sound total; it is replaced by {sound.ToString(CultureInfo.InvariantCulture)}");
+        Context.Log.LogError($"stored \"{ScoreTotalKey}\" holds {found}, not a sound total; it is replaced by {sound.ToString(CultureInfo.InvariantCulture)}");
         return sound;
     }
 

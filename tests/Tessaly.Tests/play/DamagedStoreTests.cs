@@ -57,7 +57,7 @@ public sealed class DamagedStoreTests
             p.SetInt(Orvel_LostScript.PostScoreNumberKey, number);
             p.SetString(Orvel_LostScript.ScoreTotalKey, total);
         }).Playable();
-        rig.Errors.Expect("which is not a sound");
+        rig.Errors.Expect("; it is replaced by");
         rig.Play.InGame.scoreInt = final;
         rig.Play.Lost.GameOver(true);
         var avg = rig.Analytics.Events.Last(e => e.Name == AnalyticsNames.EventPostScore).Parameters.Single(p => p.Name == "score_avg").Integer;
@@ -110,7 +110,7 @@ public sealed class DamagedStoreTests
     public void A_best_stored_as_text_is_kept_and_not_overwritten_by_a_lower_score()
     {
         using var rig = new GameRig(stored: p => p.SetString(Settings.BestKey, "500")).Playable();
-        rig.Errors.Expect("stored \"best\" holds the text '500'");
+        rig.Errors.Expect("stored \"best\" holds '500', not a 32-bit integer");
         rig.Play.InGame.Reset();
         Assert.Equal(500, rig.Play.InGame.bestInt);
         rig.Play.InGame.scoreInt = 120;

@@ -169,12 +169,17 @@ public static partial class Settings
         if (value != store.GetInt(key, int.MaxValue))
         {
             var text = store.GetString(key, "");
+            if (text.Length == 0)
+            {
+                // Not a text either: an integer beyond 32 bits or a value of another kind, as the store lists it.
+                text = store.All().FirstOrDefault(e => e.Key == key).Value ?? "";
+            }
             var sound = long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
                 ? (int)Math.Clamp(number, 0L, int.MaxValue)
                 : 0;
-            return Repair(key, $"the text '{Shorten(text)}'", sound);
+            return Repair(key, $"'{Shorten(text)}', not a 32-bit integer", sound);
         }
-        return value < 0 ? Repair(key, Decimal(value), 0) : value;
+        return value < 0 ? Repair(key, $"{Decimal(value)}, a negative count", 0) : value;
     }
 
     /// <summary><paramref name="count"/> + <paramref name="step"/>, held at the largest 32-bit count instead of
@@ -184,7 +189,7 @@ public static partial class Settings
 
     private static int Repair(string key, string found, int sound)
     {
-        GameContext.Current.Log.LogError($"stored \"{key}\" holds {found}, which is not a sound count; it is replaced by {Decimal(sound)}");
+        GameContext.Current.Log.LogError($"stored \"{key}\" holds {found}; it is replaced by {Decimal(sound)}");
         Store.SetInt(key, sound);
         return sound;
     }
