@@ -15,28 +15,28 @@ public sealed partial class CupShaker : Behaviour
     public ScreenRect rec = null!;
 
     /// <summary>Seconds of one rocking swing.</summary>
-    public float duration = 0.4f;
+    public float duration;
 
     /// <summary>Pause after each swing.</summary>
-    public float delay = 0.1f;
+    public float delay;
 
-    public float fromAngle = 12f;
-    public float toAngle = -12f;
+    public float fromAngle;
+    public float toAngle;
 
     /// <summary>Number of swings.</summary>
-    public int timeShake = 3;
+    public int timeShake;
 
     /// <summary>Seconds of the rise and of the fall.</summary>
-    public float durationMove = 0.35f;
+    public float durationMove;
 
     /// <summary>How far up it rises, in screen units.</summary>
-    public float distanceMove = 40f;
+    public float distanceMove;
 
     /// <summary>Pause at the top.</summary>
-    public float waitMoveDown = 0.3f;
+    public float waitMoveDown;
 
     /// <summary>Its size at the top.</summary>
-    public float scale = 1.15f;
+    public float scale;
 
     /// <summary>The rectangle's anchored position, taken when the trophy wakes.</summary>
     public Vector2 normalPos;

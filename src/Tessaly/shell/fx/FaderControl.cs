@@ -24,10 +24,10 @@ public sealed partial class FaderControl : Behaviour
     public Image image = null!;
 
     /// <summary>Seconds of real time for each half of the cover fade.</summary>
-    public float durationFade = 0.3f;
+    public float durationFade;
 
     /// <summary>Seconds of frame time for every panel fade.</summary>
-    public float durationSwich = 0.25f;
+    public float durationSwich;
 
     /// <summary>The cover fade: the cover rises to full opacity, <paramref name="fn"/> runs under the full
     /// cover, the cover falls again and is hidden. Both halves last <see cref="durationFade"/> of real

@@ -12,11 +12,11 @@ namespace Tessaly.Shell;
 public sealed partial class UILightEffectController : Behaviour
 {
     public Image image = null!;
-    public float fromAlpha = 0.4f;
-    public float toAlpha = 1f;
-    public float duration = 0.6f;
+    public float fromAlpha;
+    public float toAlpha;
+    public float duration;
     public float delayStart;
-    public float waitDelay = 0.2f;
+    public float waitDelay;
     public bool loop = true;
 
     protected override void OnEnable() => StartCoroutine(Pulse());
