@@ -1,0 +1,123 @@
+using System.Numerics;
+using Tessaly.Platform;
+using Tessaly.Services;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Scenario;
+
+public sealed class RatePopupTests
+{
+    private static ScenarioGame Started()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 1);
+        var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Until(() => game.State == Orvel_MainState.State.Ingame, 2000, "play");
+        return game;
+    }
+
+    private static Orvel_PopupRate Popup(ScenarioGame game) => game.Read(() => Orvel_MainCanvas.Main.popupRate);
+
+    private static void Open(ScenarioGame game)
+    {
+        game.Read(() =>
+        {
+            Orvel_MainCanvas.Main.lostScript.popup.SetActive(true);
+            Orvel_MainCanvas.Main.lostScript.group.alpha = 1f;
+            Popup(game).ShowPopup();
+            return 0;
+        });
+    }
+
+    private static void Tap(ScenarioGame game, Component c)
+    {
+        var b = game.Read(() => c.gameObject.GetComponent<ScreenRect>()!.ScreenBounds);
+        game.Host.Tap(new Vector2(b.x + b.width / 2f, b.y + b.height / 2f));
+        game.Host.Step(2);
+    }
+
+    private static bool LostShown(ScenarioGame game) => game.Read(() => Orvel_MainCanvas.Main.lostScript.popup.activeSelf);
+
+    [Fact]
+    public void Opening_scales_the_panel_in_over_the_hidden_game_over_panel_with_its_sound_and_event()
+    {
+        using var game = Started();
+        Open(game);
+        var popup = Popup(game);
+        Assert.False(LostShown(game));
+        Assert.True(game.Read(() => popup.IsOpen && popup.textRate.activeSelf && !popup.submit.activeSelf));
+        Assert.Equal(Vector3.Zero, game.Read(() => popup.pannel.transform.localScale) * new Vector3(1, 1, 0));
+        game.Host.StepSeconds(0.3);
+        Assert.Equal(1.1f, game.Read(() => popup.pannel.transform.localScale.X), 2);
+        game.Host.StepSeconds(0.1);
+        Assert.Equal(1f, game.Read(() => popup.pannel.transform.localScale.X), 3);
+        Assert.Contains("popup_rate", game.EventNames);
+        Assert.True(game.Audio.PlayCount(nameof(TypeAudio.SoundGood)) > 0);
+    }
+
+    [Fact]
+    public void Two_stars_submitted_are_accepted_silently_and_end_the_offers()
+    {
+        using var game = Started();
+        Open(game);
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        Tap(game, game.Read(() => popup.starList[1]));
+        Assert.Equal(2, game.Read(() => popup.starNumber));
+        Assert.Equal([true, true, false, false, false], game.Read(() => popup.starList.Select(s => s.starImg.sprite == popup.starOn).ToArray()));
+        Assert.True(game.Read(() => !popup.textRate.activeSelf && popup.submit.activeSelf));
+        game.Host.StepSeconds(0.3);
+
+        Tap(game, game.Read(() => popup.submit.GetComponent<Button>()!));
+        Assert.Equal(1, game.Prefs.GetInt(Orvel_PopupRate.rate_inpopup_key));
+        Assert.Contains("user_rate_4star", game.EventNames);
+        game.Host.StepSeconds(0.4);
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+        Assert.True(LostShown(game));
+        Assert.Empty(game.Device.OpenedUrls);
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.lostScript.ShouldOfferRate()));
+    }
+
+    [Fact]
+    public void Five_stars_open_the_store_page_and_the_popup_closes_after_its_delay()
+    {
+        using var game = Started();
+        Open(game);
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        Tap(game, game.Read(() => popup.starList[4]));
+        game.Host.StepSeconds(0.3);
+        Tap(game, game.Read(() => popup.submit.GetComponent<Button>()!));
+        Assert.Single(game.Device.OpenedUrls);
+        Assert.Contains("user_rate_5star", game.EventNames);
+        game.Host.StepSeconds(0.25);
+        Assert.True(game.Read(() => popup.popup.activeSelf));
+        game.Host.StepSeconds(0.5);
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+    }
+
+    [Fact]
+    public void Closing_without_rating_keeps_the_offer_for_the_next_multiple_and_the_rate_button_ends_it()
+    {
+        using var game = Started();
+        Open(game);
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        Tap(game, game.Read(() => popup.closeButton!));
+        Assert.Contains("user_rate_close", game.EventNames);
+        game.Host.StepSeconds(0.4);
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+        Assert.False(game.Prefs.HasKey(Orvel_PopupRate.rate_inpopup_key));
+
+        foreach (var (played, offered) in new[] { (20, true), (21, false), (40, true) })
+        {
+            game.Prefs.SetInt("timeplay", played);
+            Assert.Equal(offered, game.Read(() => Orvel_MainCanvas.Main.lostScript.ShouldOfferRate()));
+        }
+        game.Read(() => { Orvel_MainCanvas.Main.lostScript.RateClick(); return 0; });
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.lostScript.ShouldOfferRate()));
+        Assert.Single(game.Device.OpenedUrls);
+    }
+}
