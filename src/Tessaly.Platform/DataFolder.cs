@@ -66,7 +66,17 @@ public static class DataFolder
         try
         {
             // FileShare.None is an exclusive advisory lock (flock on Unix) that a second open refuses at once.
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            // The runtime can be told to skip its flock (DOTNET_SYSTEM_IO_DISABLEFILELOCKING); the lock is taken
+            // here as well, which is a no-op when the runtime already holds it on this descriptor.
+            if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
+                && Flock((int)stream.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                stream.Dispose();
+                throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+            }
+            return stream;
         }
         catch (UnauthorizedAccessException e)
         {
@@ -111,6 +121,12 @@ public static class DataFolder
         }
         return Path.Combine(home, ".local", "share", "tessaly");
     }
+
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
 
     // The exclusive open was refused because another open holds the lock (EWOULDBLOCK on Linux and the BSDs,
     // a sharing or lock violation on Windows).
