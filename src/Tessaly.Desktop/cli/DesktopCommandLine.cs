@@ -59,6 +59,7 @@ internal sealed class DesktopCommandLine
             + "(rounded to a whole number, at least 1; default 1).",
         CustomParser = ParseTimeScale,
     };
+    private readonly Option<string> bot = BotOption();
     private readonly Option<int?> games = new("--games")
     {
         HelpName = "N",
@@ -103,7 +104,7 @@ internal sealed class DesktopCommandLine
 
         Root = new RootCommand("Tessaly, a calm block puzzle. Drag pieces onto the board; full rows and columns clear.")
         {
-            dataDir, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, autoplay, timescale, games,
+            dataDir, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, autoplay, timescale, bot, games,
         };
         Root.Validators.Add(r =>
         {
@@ -163,6 +164,7 @@ internal sealed class DesktopCommandLine
             Seed = r.GetValue(seed) ?? Random.Shared.Next(1, int.MaxValue),
             Autoplay = r.GetValue(autoplay),
             TimeScale = r.GetValue(timescale) ?? 1f,
+            StrongBot = r.GetValue(bot) == "strong",
             Games = r.GetValue(games),
             RemoteConfig = r.GetValue(remoteConfig),
             AnalyticsUrl = r.GetValue(analyticsUrl),
@@ -178,6 +180,19 @@ internal sealed class DesktopCommandLine
         Description = "Folder for prefs.db, analytics.jsonl and debug.log "
             + "(default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
     };
+
+    private static Option<string> BotOption()
+    {
+        var option = new Option<string>("--bot")
+        {
+            HelpName = "first-fit|strong",
+            DefaultValueFactory = _ => "first-fit",
+            Description = "With --autoplay: the bot that plays, first-fit (the first piece on the first cell "
+                + "where it fits) or strong (searches each deal for the best board; default first-fit).",
+        };
+        option.AcceptOnlyFromAmong("first-fit", "strong");
+        return option;
+    }
 
     private static int? ParseCount(ArgumentResult r, string name)
     {

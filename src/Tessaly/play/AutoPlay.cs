@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Services;
 using Tessaly.Shell;
@@ -10,7 +11,10 @@ namespace Tessaly.Play;
 /// <summary>
 /// The automatic player: speeds up the game clock, takes over the drag controller and plays for ever,
 /// dropping the first usable piece on the first cell where it fits and retrying after each game over.
-/// It plays through the same pickup, drag, landing cell and commit as a person.
+/// It plays through the same pickup, drag, landing cell and commit as a person. With <see cref="strong"/>
+/// the strong bot of the rules model chooses the piece and the cell instead; its search runs on a worker
+/// while the bot's first wait passes, so no frame waits for it, and the bot takes the move only once the
+/// search is done, so a seed plays the same game however fast the machine is.
 /// </summary>
 public sealed partial class AutoPlay : Behaviour
 {
@@ -20,6 +24,11 @@ public sealed partial class AutoPlay : Behaviour
 
     /// <summary>The game clock's speed factor while the bot runs.</summary>
     public int timeScale = 1;
+
+    /// <summary>Whether the strong bot chooses the moves (outside the tutorial).</summary>
+    public bool strong;
+
+    private StrongBot? strongBot;
 
     /// <summary>Length of the pretended pointer's move from the tray to the chosen cell (frame time).</summary>
     private const float MoveSeconds = 0.7f;
@@ -52,15 +61,37 @@ public sealed partial class AutoPlay : Behaviour
         var untilRetried = new WaitUntil(() => Orvel_MainState.state != Orvel_MainState.State.GameOver);
         while (true)
         {
+            // The search for the board as it stands runs during the wait; when the board or the trays have
+            // changed meanwhile (a deal came, a new game began) it is made again for what is there now.
+            var search = strong ? StartSearch() : null;
             yield return first;
+            if (search is not null && !search.IsFor(Snapshot()))
+            {
+                // The bot's search state serves one search at a time.
+                while (!search.Task.IsCompleted)
+                {
+                    yield return null;
+                }
+                search = StartSearch();
+            }
+            while (search is { Task.IsCompleted: false })
+            {
+                yield return null;
+            }
             CloseOverlays();
             var t = ChooseTray();
+            Vec2? place = null;
+            if (search?.Cell() is { } planned && search.IsFor(Snapshot()))
+            {
+                t = planned.tray;
+                place = planned.cell;
+            }
             var tray = nextViewerCtr.listView[t];
             // With no usable piece the fallback tray may be empty: there is nothing to carry, so the move
             // is skipped and the bot goes on to its game-over check.
             if (tray.listBlock.Count > 0)
             {
-                yield return Move(t, tray, afterPickup);
+                yield return Move(t, tray, afterPickup, place);
             }
             yield return afterDrop;
             if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
@@ -130,7 +161,7 @@ public sealed partial class AutoPlay : Behaviour
 
     // Pickup as a tray press does it, a pause, then the pretended pointer travels to the held point that
     // puts the reference block on the chosen cell, and lets go.
-    private IEnumerator Move(int t, Orvel_NextViewer tray, WaitForSeconds afterPickup)
+    private IEnumerator Move(int t, Orvel_NextViewer tray, WaitForSeconds afterPickup, Vec2? chosen = null)
     {
         Moves++;
         var trayPos = tray.Position;
@@ -145,7 +176,7 @@ public sealed partial class AutoPlay : Behaviour
         {
             PlayHost.RequiredBoard.Tutorial.StopFinger();
         }
-        var place = ChooseCell(tray.listBlock);
+        var place = chosen ?? ChooseCell(tray.listBlock);
         yield return afterPickup;
 
         var start = planeView.faceMousePos;
@@ -163,5 +194,60 @@ public sealed partial class AutoPlay : Behaviour
         // of the way, so the piece would land elsewhere or be refused. One frame at the target first.
         yield return null;
         planeView.PlacePattemGround();
+    }
+
+    /// <summary>The board and the three trays' pieces, as the strong bot sees them.</summary>
+    private readonly record struct Position(ulong Board, ShapeMask Tray0, ShapeMask Tray1, ShapeMask Tray2)
+    {
+        public ShapeMask Tray(int i) => i switch { 0 => Tray0, 1 => Tray1, _ => Tray2 };
+
+        public bool SameAs(Position other) => Board == other.Board && Same(Tray0, other.Tray0)
+            && Same(Tray1, other.Tray1) && Same(Tray2, other.Tray2);
+
+        private static bool Same(ShapeMask a, ShapeMask b) =>
+            a.Count == b.Count && a.Cells == b.Cells && a.RefRow == b.RefRow && a.RefCol == b.RefCol;
+    }
+
+    /// <summary>A running or finished search of the strong bot and the position it searches.</summary>
+    private sealed class Search(Position position, Task<BotMove> task)
+    {
+        public Task<BotMove> Task { get; } = task;
+
+        public bool IsFor(Position now) => position.SameAs(now);
+
+        /// <summary>The chosen tray and the cell for its piece's reference block, or null when no piece fits.</summary>
+        public (int tray, Vec2 cell)? Cell()
+        {
+            var move = Task.Result;
+            if (move.Tray < 0)
+            {
+                return null;
+            }
+            var (row, col) = position.Tray(move.Tray).AnchorOf(move.Position);
+            return (move.Tray, new Vec2(row, col));
+        }
+    }
+
+    private Position Snapshot()
+    {
+        ShapeMask Piece(int i) => i < nextViewerCtr.listView.Length && nextViewerCtr.listView[i] is { } tray
+            && tray.state != Orvel_NextViewer.State.Null ? grid.ShapeOf(tray.listBlock) : default;
+        return new Position(grid.Mask(), Piece(0), Piece(1), Piece(2));
+    }
+
+    // Starts the strong bot's search for the board and trays as they are now, on a worker; null in the
+    // tutorial, whose own placement rule the first-fit choice follows.
+    private Search? StartSearch()
+    {
+        if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial || nextViewerCtr.pattemTableObj is not { } table)
+        {
+            return null;
+        }
+        strongBot ??= new StrongBot(new RulesSetup(table, GameDefine.CurrentLinePoints, BoardCalls.ExceptionRule, grid.Geometry));
+        var bot = strongBot;
+        var position = Snapshot();
+        var score = BoardCalls.Score;
+        return new Search(position, System.Threading.Tasks.Task.Run(() =>
+            bot.Decide(position.Board, position.Tray0, position.Tray1, position.Tray2, score)));
     }
 }

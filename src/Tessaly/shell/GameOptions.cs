@@ -16,6 +16,10 @@ public sealed record GameOptions
     /// clock runs at normal speed when the automatic player is off.</summary>
     public float TimeScale { get; init; } = 1f;
 
+    /// <summary>With <see cref="Autoplay"/>: the strong bot chooses the moves (it searches each deal),
+    /// instead of the first-fit one.</summary>
+    public bool StrongBot { get; init; }
+
     /// <summary>How many games to play before quitting, or null for no limit.</summary>
     public int? Games { get; init; }
 

@@ -52,6 +52,10 @@ internal sealed class MainSceneLoad
         var bot = Math.Max(1, (int)MathF.Round(options.TimeScale));
         var play = PlayBuilder.Build(ctx, world.transform, canvas.transform, options.Autoplay, bot,
             board.grid.numberRow, board.grid.numberCol);
+        if (play.AutoPlay is { } autoPlay)
+        {
+            autoPlay.strong = options.StrongBot;
+        }
         yield return null;
 
         var screen = BuildScreen(world.transform, camera, board, play, art);
