@@ -99,7 +99,7 @@ public sealed class NoDisplayTests : IDisposable
     public void Headless_autoplay_plays_the_asked_number_of_whole_games_then_exits_0()
     {
         var env = new HostEnvironment(_ => null, new StringWriter(), new StringWriter(), IsLinux: true);
-        var code = DesktopApp.Run(["--headless", "--autoplay", "--timescale", "8", "--games", "2", "--seed", "3", "--data-dir", folder], env);
+        var code = DesktopApp.Run(["--headless", "--autoplay", "--timescale", "8", "--games", "2", "--frames", "100000", "--seed", "3", "--data-dir", folder], env);
         Assert.Equal(0, code);
         var prefs = new StringWriter();
         Assert.Equal(0, DesktopApp.Run(["prefs", "--data-dir", folder], env with { Out = prefs }));

@@ -61,7 +61,7 @@ public sealed class SilentAudioTests
         try
         {
             var env = new Tessaly.Desktop.HostEnvironment(_ => null, TextWriter.Null, TextWriter.Null, IsLinux: true);
-            var code = Tessaly.Desktop.DesktopApp.Run(["--headless", "--autoplay", "--timescale", "8", "--games", "1", "--seed", "5", "--data-dir", folder], env);
+            var code = Tessaly.Desktop.DesktopApp.Run(["--headless", "--autoplay", "--timescale", "8", "--games", "1", "--frames", "100000", "--seed", "5", "--data-dir", folder], env);
             Assert.Equal(0, code);
             Assert.All(SoundBank.DefaultInputs(), input => Assert.False(input.audioClip.HasSamples, $"{input.audioClip.name} was synthesized"));
         }
