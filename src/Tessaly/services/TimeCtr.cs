@@ -36,9 +36,10 @@ public sealed class TimeCtr : Behaviour
             return;
         }
         var n = Settings.GetTimePlayForDuration();
-        Settings.SetTimePlayForDuration(n + 1);
+        // Counts stay at the largest 32-bit value rather than wrapping.
+        Settings.SetTimePlayForDuration(Settings.AddCount(n, 1));
         var d = (int)MathF.Round((float)Context.Time.Time - durationPlay, MidpointRounding.ToEven);
-        var avg = (float)((long)Settings.GetDuration_Avg() * n + d) / (n + 1);
+        var avg = (float)((long)Settings.GetDuration_Avg() * n + d) / ((long)n + 1);
         Settings.SetDuration_Avg((int)MathF.Round(avg, MidpointRounding.ToEven));
         FireBaseController.LogEvent("level_up_time_play", "duration", d / 60f);
         FireBaseController.LogEvent("level_up_time_play", "duration_avg", avg / 60f);

@@ -106,6 +106,26 @@ public sealed class DamagedStoreTests
         Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 40, int.MaxValue)]
+    [InlineData(-1, -60, 1)]
+    public void The_measured_game_count_neither_wraps_nor_divides_by_zero(int games, int average, int gamesAfter)
+    {
+        using var rig = new GameRig(stored: p =>
+        {
+            p.SetInt(Settings.TimePlayDurationKey, games);
+            p.SetInt(Settings.DurationAvgKey, average);
+        }).Playable();
+        rig.Errors.Expect("; it is replaced by");
+        var timer = rig.Controller.timeCtr!;
+        timer.isPaused = false;
+        timer.LogDurationPlay();
+        Assert.Equal(gamesAfter, rig.Context.Prefs.GetInt(Settings.TimePlayDurationKey, 0));
+        Assert.InRange(rig.Context.Prefs.GetInt(Settings.DurationAvgKey, -1), 0, 3600);
+        var logged = rig.Analytics.Events.Last(e => e.Name == "level_up_time_play").Parameters.Single().Number;
+        Assert.True(double.IsFinite(logged) && logged >= 0, $"average {logged}");
+    }
+
     [Fact]
     public void A_best_stored_as_text_is_kept_and_not_overwritten_by_a_lower_score()
     {
