@@ -51,26 +51,39 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Every character the game's texts may use: Latin-1, Latin Extended-A and -B, the Vietnamese
-    /// letters of Latin Extended Additional, general punctuation and a few signs.</summary>
+    /// <summary>Every character the game's texts may use: printable ASCII, Latin-1, general punctuation, a few
+    /// signs, and every letter of the shipped phrase table in all its languages. Each glyph costs page space at
+    /// the raster size, so the set follows the texts instead of whole alphabets.</summary>
     internal static int[] Codepoints()
     {
-        var list = new List<int>();
+        var set = new SortedSet<int>();
         void Range(int from, int to)
         {
             for (var c = from; c <= to; c++)
             {
-                list.Add(c);
+                set.Add(c);
             }
         }
         Range(0x20, 0x7E);
         Range(0xA0, 0xFF);
-        Range(0x100, 0x24F);
-        Range(0x1EA0, 0x1EF9);
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
-        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7]);
-        return list.Distinct().ToArray();
+        set.UnionWith([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7]);
+        var phrases = Tessaly.Services.LocalizationManager.ShippedPhrases();
+        foreach (var key in phrases.Keys)
+        {
+            foreach (var language in phrases.Languages)
+            {
+                foreach (var rune in (phrases.Get(key, language) ?? "").EnumerateRunes())
+                {
+                    if (rune.Value >= 0x20)
+                    {
+                        set.Add(rune.Value);
+                    }
+                }
+            }
+        }
+        return set.ToArray();
     }
 
     private R.Font Finish(Task<Raster> raster)

@@ -15,6 +15,8 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
 {
+    // Blocky pictures are few and small (single-colour particles): their pages stay small.
+    private readonly int blockyPageSize = Math.Min(pageSize, 256);
     private readonly ConditionalWeakTable<Texture2D, Entry> entries = new();
     private readonly List<Page> smoothPages = new();
     private readonly List<Page> blockyPages = new();
@@ -60,7 +62,8 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private Entry Allocate(Texture2D texture)
     {
         var pages = texture.smooth ? smoothPages : blockyPages;
-        if (texture.width + 2 * padding > pageSize || texture.height + 2 * padding > pageSize)
+        var size = texture.smooth ? pageSize : blockyPageSize;
+        if (texture.width + 2 * padding > size || texture.height + 2 * padding > size)
         {
             var own = NewGpuTexture(texture.width, texture.height, texture.smooth);
             ownTextures.Add(own);
@@ -70,13 +73,13 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         {
             if (page.Packer.TryPlace(texture.width, texture.height, out var x, out var y))
             {
-                return new Entry(new Placement(page.Texture.Id, pageSize, pageSize, x, y), texture.smooth, page.Texture, padded: true);
+                return new Entry(new Placement(page.Texture.Id, size, size, x, y), texture.smooth, page.Texture, padded: true);
             }
         }
-        var fresh = new Page(NewGpuTexture(pageSize, pageSize, texture.smooth), new ShelfPacker(pageSize, padding));
+        var fresh = new Page(NewGpuTexture(size, size, texture.smooth), new ShelfPacker(size, padding));
         pages.Add(fresh);
         fresh.Packer.TryPlace(texture.width, texture.height, out var fx, out var fy);
-        return new Entry(new Placement(fresh.Texture.Id, pageSize, pageSize, fx, fy), texture.smooth, fresh.Texture, padded: true);
+        return new Entry(new Placement(fresh.Texture.Id, size, size, fx, fy), texture.smooth, fresh.Texture, padded: true);
     }
 
     private void Upload(Entry entry, Texture2D texture)

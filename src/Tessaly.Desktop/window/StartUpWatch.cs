@@ -64,7 +64,9 @@ internal sealed class StartUpWatch
             {
                 boardShown = true;
                 ctx.Log.Log($"start-up: board shown {startedAt + now:F0} ms after the process started; longest frame "
-                    + $"before it {longest:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated");
+                    + $"before it {longest:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated; managed heap "
+                    + $"{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed; "
+                    + $"working set {Environment.WorkingSet / 1048576.0:F0} MB");
             }
         }
         else if (++framesSinceBoard > SettleFrames)

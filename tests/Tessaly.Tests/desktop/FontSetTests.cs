@@ -54,4 +54,16 @@ public sealed class FontSetTests
         }
         return path;
     }
+
+    [Fact]
+    public void The_glyph_set_holds_every_letter_of_every_shipped_phrase_and_the_common_signs()
+    {
+        var set = FontSet.Codepoints().ToHashSet();
+        var phrases = Tessaly.Services.LocalizationManager.ShippedPhrases();
+        var letters = phrases.Keys.SelectMany(k => phrases.Languages.Select(l => phrases.Get(k, l) ?? ""))
+            .SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 0x20).Select(r => r.Value).Distinct().ToList();
+        Assert.Contains(letters, c => c > 0xFF);
+        Assert.All(letters, c => Assert.Contains(c, set));
+        Assert.All("0123456789+-%:/×€é", c => Assert.Contains(c, set));
+    }
 }
