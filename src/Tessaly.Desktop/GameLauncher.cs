@@ -64,6 +64,10 @@ internal static class GameLauncher
             device.Attach(ctx.Dispatcher);
             ctx.SetService<IAnalyticsService>(Analytics(options, folder, prefs, log));
             ctx.SetService<IRemoteConfigService>(new RestRemoteConfigService(options.RemoteConfig, log: log));
+            if (options.TestAds is { } testAds)
+            {
+                AdNetworks.Test(ctx).Settings = testAds with { AdvertiserUrl = BuildSettings.AdvertiserUrl };
+            }
             ctx.SetService<INotificationScheduler>(NotificationSetup.Create(folder, log));
             log.Log($"tessaly starting: seed {options.Seed}, data folder {folder}");
             using (ctx.Enter())

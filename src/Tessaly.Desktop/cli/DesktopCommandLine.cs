@@ -48,6 +48,14 @@ internal sealed class DesktopCommandLine
         Description = "Upload analytics events to this http or https address as well as writing them to "
             + "analytics.jsonl (local record only when omitted).",
     };
+    private readonly Option<TestAdSettings?> testAds = new("--test-ads")
+    {
+        HelpName = "SETTINGS",
+        Description = "How the embedded test ad network behaves, as comma-separated key=value pairs: latency=SECONDS, "
+            + "fill=0..1, failure=none|no-fill|banner-network-no-fill|video-cannot-show|video-fails, "
+            + "close-after=SECONDS, video=SECONDS, skip-after=SECONDS.",
+        CustomParser = ParseTestAds,
+    };
     private readonly Option<bool> autoplay = new("--autoplay")
     {
         Description = "Let the automatic player play.",
@@ -104,7 +112,7 @@ internal sealed class DesktopCommandLine
 
         Root = new RootCommand("Tessaly, a calm block puzzle. Drag pieces onto the board; full rows and columns clear.")
         {
-            dataDir, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, autoplay, timescale, bot, games,
+            dataDir, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, testAds, autoplay, timescale, bot, games,
         };
         Root.Validators.Add(r =>
         {
@@ -168,6 +176,7 @@ internal sealed class DesktopCommandLine
             Games = r.GetValue(games),
             RemoteConfig = r.GetValue(remoteConfig),
             AnalyticsUrl = r.GetValue(analyticsUrl),
+            TestAds = r.GetValue(testAds),
             DataDir = r.GetValue(dataDir),
         },
     };
@@ -203,6 +212,17 @@ internal sealed class DesktopCommandLine
         }
         r.AddError($"{name}: '{text}' is not a whole number from 1 to {int.MaxValue}.");
         return null;
+    }
+
+    private static TestAdSettings? ParseTestAds(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var settings = TestAdSettings.Parse(text, out var error);
+        if (settings is null)
+        {
+            r.AddError($"--test-ads: {error}.");
+        }
+        return settings;
     }
 
     private static int? ParseSeed(ArgumentResult r)

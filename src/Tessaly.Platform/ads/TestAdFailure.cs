@@ -9,6 +9,10 @@ public enum TestAdFailure
     /// <summary>Every load fails with "No fill".</summary>
     NoFill,
 
+    /// <summary>Every load of the banner and interstitial network fails with "No fill"; the video network fills
+    /// (so full-screen requests fall back to its videos).</summary>
+    BannerNetworkNoFill,
+
     /// <summary>The video network reports a video ready but shows nothing when asked (and sends no result).</summary>
     VideoCannotShow,
 

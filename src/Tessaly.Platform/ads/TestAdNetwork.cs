@@ -84,7 +84,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
             {
                 readyPlacements.Add(DefaultPlacement);
             }
-        });
+        }, video: true);
     }
 
     bool IVideoAdNetwork.IsInitialized => VideoGame is not null;
@@ -117,7 +117,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
                 {
                     readyPlacements.Add(name);
                 }
-            });
+            }, video: true);
         });
         if (Settings.Failure == TestAdFailure.VideoFails)
         {
@@ -141,10 +141,11 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
     }
 
     /// <summary>Answers a load after the latency: filled (true) or not, by the fault setting and the fill rate.</summary>
-    internal void Load(Action<bool> done)
+    internal void Load(Action<bool> done, bool video = false)
     {
         var s = Settings;
-        var filled = s.Failure != TestAdFailure.NoFill && fill.NextDouble() < s.FillRate;
+        var refused = s.Failure == TestAdFailure.NoFill || (!video && s.Failure == TestAdFailure.BannerNetworkNoFill);
+        var filled = !refused && fill.NextDouble() < s.FillRate;
         if (s.LoadLatencySeconds <= 0f)
         {
             context.Dispatcher.Post(() => done(filled));

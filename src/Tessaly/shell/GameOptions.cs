@@ -30,6 +30,9 @@ public sealed record GameOptions
     /// <summary>Where analytics events are uploaded (an http or https address), or null for the build setting.</summary>
     public string? AnalyticsUrl { get; init; }
 
+    /// <summary>How the embedded test ad network behaves (latency, fill rate, failure mode), or null for its defaults.</summary>
+    public Tessaly.Platform.TestAdSettings? TestAds { get; init; }
+
     /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
     public string? DataDir { get; init; }
 }

@@ -36,6 +36,7 @@ public sealed class TestAdView : Behaviour
     private GameObject progressGo = null!;
     private Image progressFill = null!;
     private UIText progressText = null!;
+    private Transform picture = null!;
     private TestBanner? shownBanner;
     private TestFullScreenAd? shownAd;
 
@@ -140,6 +141,9 @@ public sealed class TestAdView : Behaviour
         {
             countdown.text = ad.Countdown.ToString(CultureInfo.InvariantCulture);
         }
+        // The picture breathes while a video plays, so the video looks alive.
+        var pulse = ad.IsVideo && !ad.Finished ? 1f + v.pulse * MathF.Sin((float)ad.Elapsed * v.pulseSpeed) : 1f;
+        picture.localScale = new Vector3(pulse, pulse, 1f);
         progressGo.SetActive(ad.IsVideo);
         if (ad.IsVideo)
         {
@@ -189,8 +193,9 @@ public sealed class TestAdView : Behaviour
         var cardBadge = SceneParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(260f, 84f));
         SceneParts.Picture(cardBadge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
         Label(cardBadge.transform, "Text", "TEST AD", 40f, text, new Vector2(260f, 84f), Vector2.Zero);
-        var picture = SceneParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, half - 420f), new Vector2(360f, 360f));
-        SceneParts.Picture(picture.gameObject, art.Trophy, Color.white).preserveAspect = true;
+        var pictureRect = SceneParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, half - 420f), new Vector2(360f, 360f));
+        SceneParts.Picture(pictureRect.gameObject, art.Trophy, Color.white).preserveAspect = true;
+        picture = pictureRect.transform;
         fullTitle = Label(card.transform, "Title", "", 76f, text, new Vector2(v.cardWidth - 80f, 100f), new Vector2(0f, half - 700f));
         fullKind = Label(card.transform, "Kind", "", 40f, text, new Vector2(v.cardWidth - 100f, 60f), new Vector2(0f, half - 790f));
         fullKind.bold = false;

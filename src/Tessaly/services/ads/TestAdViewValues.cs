@@ -16,4 +16,6 @@ public sealed class TestAdViewValues
     public float cardWidth = 900f;
     public float cardHeight = 1400f;
     public float controlSize = 120f;
+    public float pulse = 0.06f;
+    public float pulseSpeed = 3f;
 }

@@ -1,0 +1,73 @@
+using Tessaly.Platform;
+using Tessaly.Services;
+
+namespace Tessaly.Tests.Services;
+
+public sealed class TestAdViewTests
+{
+    [Fact]
+    public void The_view_draws_the_banner_at_the_bottom_and_offers_the_close_control_only_after_the_countdown()
+    {
+        using var rig = new AdRig();
+        rig.Wait(1);
+        var view = rig.Read(() => TestAdView.Current)!;
+        Assert.NotNull(view.Banner);
+        var banner = rig.Read(() => view.gameObject.transform.Find("Banner")!.gameObject.GetComponent<ScreenRect>()!);
+        Assert.Equal(0f, banner.anchorMin.Y);
+        Assert.Equal(banner.sizeDelta.Y / 2f, banner.anchoredPosition.Y);
+
+        rig.Wait(16);
+        rig.Ask();
+        rig.Wait(0.1);
+        Assert.NotNull(view.FullScreen);
+        Assert.Null(view.DismissControl);
+        // The view's layer is drawn over (and takes presses before) every other.
+        Assert.Same(view.gameObject, rig.Context.Scene.Roots[^1]);
+
+        rig.Wait(5);
+        var close = view.DismissControl;
+        Assert.Same(view.closeButton, close);
+        rig.Do(() => close!.onClick!());
+        rig.Wait(0.1);
+        Assert.Null(view.FullScreen);
+        Assert.Null(rig.Network.FullScreen);
+        Assert.Equal(1f, rig.TimeScale);
+    }
+
+    [Fact]
+    public void A_video_offers_its_skip_control_after_the_wait_and_its_close_control_at_the_end()
+    {
+        using var rig = new AdRig(new TestAdSettings { Failure = TestAdFailure.BannerNetworkNoFill, VideoSeconds = 8 });
+        rig.Do(() => rig.Manager.videoAdNetworkController.InitializeVideoAds());
+        rig.Wait(16.5);
+        rig.Ask();
+        rig.Wait(0.1);
+        var view = rig.Read(() => TestAdView.Current)!;
+        Assert.Equal(TestAdKind.NetworkVideo, view.FullScreen!.Kind);
+        Assert.Null(view.DismissControl);
+        rig.Wait(5);
+        Assert.Same(view.skipButton, view.DismissControl);
+        rig.Wait(3);
+        Assert.Same(view.closeButton, view.DismissControl);
+    }
+
+    [Theory]
+    [InlineData("", 0.6f, 1.0, TestAdFailure.None)]
+    [InlineData("latency=0.2, fill=0.5", 0.2f, 0.5, TestAdFailure.None)]
+    [InlineData("failure=video-cannot-show", 0.6f, 1.0, TestAdFailure.VideoCannotShow)]
+    [InlineData("fill=2", null, 0, TestAdFailure.None)]
+    [InlineData("failure=sometimes", null, 0, TestAdFailure.None)]
+    [InlineData("speed=3", null, 0, TestAdFailure.None)]
+    public void Test_network_settings_read_from_the_command_line(string text, float? latency, double fill, TestAdFailure failure)
+    {
+        var settings = TestAdSettings.Parse(text, out var error);
+        if (latency is null)
+        {
+            Assert.Null(settings);
+            Assert.NotNull(error);
+            return;
+        }
+        Assert.NotNull(settings);
+        Assert.Equal((latency.Value, fill, failure), (settings.LoadLatencySeconds, settings.FillRate, settings.Failure));
+    }
+}
