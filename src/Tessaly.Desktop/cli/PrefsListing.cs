@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
@@ -16,8 +17,19 @@ internal static class PrefsListing
         {
             return 0;
         }
-        using var store = new SqlitePreferenceStore(path);
-        foreach (var (key, value) in store.All())
+        IReadOnlyList<KeyValuePair<string, string>> entries;
+        try
+        {
+            using var store = SqlitePreferenceStore.OpenForReading(path);
+            entries = store.All();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 14)
+        {
+            // SQLITE_READONLY or SQLITE_CANTOPEN: the folder does not let a reader make the log's files.
+            using var store = SqlitePreferenceStore.OpenForReading(path, immutable: true);
+            entries = store.All();
+        }
+        foreach (var (key, value) in entries)
         {
             output.Write(Escape(key));
             output.Write('=');

@@ -16,19 +16,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Opens (creating when missing) the store file at <paramref name="path"/>; its folder must exist.</summary>
     public SqlitePreferenceStore(string path)
+        : this(path, readOnly: false, immutable: false)
+    {
+    }
+
+    private SqlitePreferenceStore(string path, bool readOnly, bool immutable)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // An immutable file is read without the write-ahead log's shared-memory file, which a folder that
+            // cannot be written does not let SQLite create.
+            DataSource = immutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // The store holds its one connection for its whole life; pooling would keep the
             // file open after Dispose and stop a test (or the host) from reopening it cleanly.
             Pooling = false,
         };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        if (readOnly)
+        {
+            return;
+        }
         try
         {
             // WAL keeps every commit safe against a crash of the process; NORMAL syncing only
@@ -52,6 +63,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw;
         }
     }
+
+    /// <summary>Opens the existing store at <paramref name="path"/> for reading only: it changes nothing in the
+    /// file or its folder, so it also reads a store that cannot be written (a read-only file or folder). Writes
+    /// through it fail. <paramref name="immutable"/> reads the file as it stands on disk, for a folder in which
+    /// even a reader cannot make the log's shared-memory file (no game can be running there).</summary>
+    public static SqlitePreferenceStore OpenForReading(string path, bool immutable = false) =>
+        new(path, readOnly: true, immutable);
 
     /// <summary>The full path of the store file.</summary>
     public string Path { get; }
