@@ -42,6 +42,7 @@ public sealed class DamagedStoreTests
         if (logged)
         {
             Assert.Contains($"\"{key}\"", errors[0]);
+            game.Errors.Expect($"\"{key}\"");
         }
     }
 

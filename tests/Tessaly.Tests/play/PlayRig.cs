@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Shell;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Play;
 
@@ -68,9 +69,21 @@ internal sealed class PlayRig : IDisposable
         return seen;
     }
 
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors => errors ??= new ExpectedErrors((MemoryDebugLog)Context.Log);
+
+    private ExpectedErrors? errors;
+
     public void Dispose()
     {
-        scope.Dispose();
-        Context.Dispose();
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            scope.Dispose();
+            Context.Dispose();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tessaly.Platform;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Shell;
 
@@ -67,10 +68,22 @@ internal sealed class ShellTestGame : IDisposable
         return component;
     }
 
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors => errors ??= new ExpectedErrors((MemoryDebugLog)Ctx.Log);
+
+    private ExpectedErrors? errors;
+
     public void Dispose()
     {
-        scope.Dispose();
-        Ctx.Dispose();
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            scope.Dispose();
+            Ctx.Dispose();
+        }
     }
 
     internal sealed class Runner : Behaviour
