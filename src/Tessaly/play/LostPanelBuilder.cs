@@ -38,12 +38,20 @@ internal static class LostPanelBuilder
         var rays = UiParts.Rect("Rays", panel.transform, top, new Vector2(v.starSize, v.starSize));
         rays.anchoredPosition = new Vector2(0f, -260f);
         UiParts.Picture(rays, art.Rays, gold.WithAlpha(0.85f));
+        // Once the count-up's lively part is over, the rays turn slowly and the trophy sways, so the screen
+        // never stands still.
+        var glow = rays.gameObject.AddComponent<IdleSway>();
+        glow.spin = 9f;
+        glow.sway = 0f;
+        glow.breathe = 0.04f;
+        glow.startAfter = 0f;
 
         var trophy = UiParts.Rect("Trophy", panel.transform, top, new Vector2(v.trophySize, v.trophySize));
         trophy.anchoredPosition = new Vector2(0f, -260f);
         UiParts.Picture(trophy, art.Trophy, white);
         // The trophy rocks and bounces with the designer values of the shell.
         ShellFxBuilder.AddCupShaker(trophy);
+        trophy.gameObject.AddComponent<IdleSway>();
 
         var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 64f));
         scoreLabel.anchoredPosition = new Vector2(0f, -450f);
@@ -52,8 +60,11 @@ internal static class LostPanelBuilder
         score.anchoredPosition = new Vector2(0f, -560f);
         var scoreText = UiParts.Text(score, "0", v.scoreFontSize, white, shade);
 
+        var bestLabel = UiParts.Rect("BestLabel", panel.transform, top, new Vector2(600f, 56f));
+        bestLabel.anchoredPosition = new Vector2(0f, -668f);
+        UiParts.Text(bestLabel, "BEST", 44f, gold.WithAlpha(0.85f), shade);
         var best = UiParts.Rect("Best", panel.transform, top, new Vector2(600f, v.bestFontSize * 1.3f));
-        best.anchoredPosition = new Vector2(0f, -700f);
+        best.anchoredPosition = new Vector2(0f, -745f);
         var bestCup = UiParts.Rect("Cup", best.transform, new Vector2(0.5f, 0.5f), new Vector2(v.bestFontSize * 1.2f, v.bestFontSize * 1.2f));
         bestCup.anchoredPosition = new Vector2(-v.bestFontSize * 1.2f, 0f);
         UiParts.Picture(bestCup, art.Trophy, white);

@@ -123,10 +123,22 @@ public sealed class KeyFocus : Behaviour
         {
             return;
         }
+        // The ring goes last in the focused button's own tree, so it draws above whatever that tree draws,
+        // overlays made after the game's canvas included.
+        var root = focused.transform;
+        while (root.parent is not null)
+        {
+            root = root.parent;
+        }
+        if (ring.transform.parent != root)
+        {
+            ring.transform.SetParent(root, false);
+        }
         ring.transform.SetAsLastSibling();
         var b = rect.ScreenBounds;
-        var screen = new Vector2(Context.Screen.width, Context.Screen.height);
-        ring.anchoredPosition = new Vector2(b.center.X, b.center.Y) - (screen / 2f);
+        var parentCentre = root.gameObject.GetComponent<ScreenRect>()?.ScreenBounds.center
+            ?? new Vector2(Context.Screen.width / 2f, Context.Screen.height / 2f);
+        ring.anchoredPosition = b.center - parentCentre;
         ring.sizeDelta = new Vector2(b.width + (2f * margin), b.height + (2f * margin));
     }
 
@@ -151,7 +163,22 @@ public sealed class KeyFocus : Behaviour
 
     private bool Reachable(Button button) =>
         button.interactable && button.isActiveAndEnabled && button.gameObject.GetComponent<ScreenRect>() is not null
-        && Context.TopControlAt(Centre(button)) == button;
+        && Shown(button.transform) && Context.TopControlAt(Centre(button)) == button;
+
+    // Whether a control is plainly visible: the canvas groups above it are not faded out (a screen still
+    // fading in, or kept hidden at opacity 0, has nothing to press yet).
+    private static bool Shown(Transform? t)
+    {
+        var alpha = 1f;
+        for (; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<CanvasGroup>() is { } group)
+            {
+                alpha *= group.alpha;
+            }
+        }
+        return alpha >= 0.5f;
+    }
 
     private static Vector2 Centre(Button button)
     {
