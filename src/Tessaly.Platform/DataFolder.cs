@@ -48,7 +48,9 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"{named} cannot be created ({Reason(e)})", e);
+            var blocking = NearestExisting(folder);
+            var reason = blocking is not null && File.Exists(blocking) ? $"{blocking} is not a folder" : Reason(e);
+            throw new DataFolderException($"{named} cannot be created ({reason})", e);
         }
         return folder;
     }
@@ -127,6 +129,18 @@ public static class DataFolder
 
     [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static extern int Flock(int fd, int operation);
+
+    private static string? NearestExisting(string path)
+    {
+        for (var p = Path.GetDirectoryName(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Path.Exists(p))
+            {
+                return p;
+            }
+        }
+        return null;
+    }
 
     // The exclusive open was refused because another open holds the lock (EWOULDBLOCK on Linux and the BSDs,
     // a sharing or lock violation on Windows).

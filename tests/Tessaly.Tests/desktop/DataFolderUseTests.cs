@@ -59,6 +59,7 @@ public sealed class DataFolderUseTests : IDisposable
     [Theory]
     [InlineData("/dev/null", "tessaly: --data-dir: '/dev/null' is not a folder")]
     [InlineData("/proc", "tessaly: the data folder /proc cannot be written (")]
+    [InlineData("/dev/null/games", "tessaly: --data-dir: '/dev/null/games' cannot be created (/dev/null is not a folder)")]
     public void A_data_folder_that_cannot_be_used_is_named_with_what_is_wrong(string dataDir, string message)
     {
         var error = new StringWriter();
