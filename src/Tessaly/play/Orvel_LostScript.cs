@@ -288,9 +288,6 @@ public sealed partial class Orvel_LostScript : Behaviour
         return sound;
     }
 
-    /// <summary>Whether a step of the game-over sequence is still running.</summary>
-    public bool SequenceRunning => sequence.Exists(r => r.IsRunning);
-
     private void Track(Routine routine)
     {
         sequence.RemoveAll(r => !r.IsRunning);

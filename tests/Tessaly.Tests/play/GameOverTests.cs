@@ -126,6 +126,37 @@ public class GameOverTests
         Assert.Equal(2, Orvel_MainCanvas.timePlay);
     }
 
+    // The bot may retry at once; whatever of the old sequence is still running when the next game is set up
+    // stops there: no grey on the next game's blocks, no panel, no hidden play display, no game over.
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.5)]
+    [InlineData(2.7)]
+    [InlineData(3.2)]
+    public void A_retry_in_the_middle_of_the_sequence_leaves_nothing_of_it_running(double after)
+    {
+        using var rig = new GameRig().Playable();
+        var lost = rig.Play.Lost;
+        lost.isAuto = true;
+        rig.EndGameByPlacement();
+        Assert.Equal(Orvel_MainState.State.GameOver, rig.State);
+        rig.Seconds(after);
+        lost.TryAgainButton();
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.Ingame, 120));
+        // The old game's blocks that the grey-out had not reached yet are back in the pool; new ones come.
+        var grey = rig.Board.colorControl.preloadSprite.SelectMany(s => s).ToHashSet();
+        rig.Fill(GameRig.Row(3, 0));
+        rig.Seconds(6);
+
+        Assert.Equal(Orvel_MainState.State.Ingame, rig.State);
+        Assert.False(lost.popup.activeSelf);
+        Assert.True(rig.Play.InGame.gameObject.activeSelf);
+        Assert.Equal(1f, rig.Play.InGame.group.alpha);
+        Assert.Equal(1f, rig.Play.InGame.bgGrid.GetComponent<SpriteRenderer>()!.color.a);
+        Assert.All(GameRig.Row(3, 0), p => Assert.DoesNotContain(rig.Grid.grid[p.r, p.c]!.render!.sprite!, grey));
+        Assert.Equal("0", lost.scoreText.text);
+    }
+
     [Fact]
     public void A_second_retry_press_during_the_cover_fade_sets_up_one_game_and_the_next_game_over_retries_again()
     {
