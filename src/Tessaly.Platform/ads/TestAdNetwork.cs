@@ -160,7 +160,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
     {
         if (!context.Device.OpenUrl(Settings.AdvertiserUrl))
         {
-            context.Log.Log("test ad: the advertiser's address is not a web address: " + Settings.AdvertiserUrl);
+            context.Log.Log("test ad: the advertiser's page could not be opened: " + Settings.AdvertiserUrl);
         }
     }
 

@@ -221,7 +221,7 @@ public sealed class Orvel_AdManager : Behaviour
         var link = GetRateLink();
         if (!Context.Device.OpenUrl(link))
         {
-            Context.Log.Log("Rate: the store page is not a web address: " + link);
+            Context.Log.Log("Rate: the store page could not be opened: " + link);
         }
     }
 

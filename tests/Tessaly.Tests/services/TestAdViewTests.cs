@@ -24,10 +24,15 @@ public sealed class TestAdViewTests
         // The view's layer is drawn over (and takes presses before) every other.
         Assert.Same(view.gameObject, rig.Context.Scene.Roots[^1]);
 
+        // A tap in the close control's place does nothing while the countdown runs (it is not a click on the
+        // ad under it either), and closes the ad after.
+        var place = rig.Read(() => view.closeButton.gameObject.GetComponent<ScreenRect>()!.ScreenBounds.center);
+        rig.Host.Tap(place - new System.Numerics.Vector2(40f, 40f));
+        Assert.NotNull(rig.Network.FullScreen);
+        Assert.Empty(rig.Device.OpenedUrls);
         rig.Wait(5);
-        var close = view.DismissControl;
-        Assert.Same(view.closeButton, close);
-        rig.Do(() => close!.onClick!());
+        Assert.Same(view.closeButton, view.DismissControl);
+        rig.Host.Tap(place);
         rig.Wait(0.1);
         Assert.Null(view.FullScreen);
         Assert.Null(rig.Network.FullScreen);

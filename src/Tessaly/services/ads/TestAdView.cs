@@ -188,7 +188,10 @@ public sealed class TestAdView : Behaviour
         SceneParts.Picture(fullGo, null, Color.FromHex(v.coverColor)).raycastTarget = true;
         var card = SceneParts.Rect("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(v.cardWidth, v.cardHeight));
         SceneParts.Picture(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
-        card.gameObject.AddComponent<Button>().onClick = () => shownAd?.Click();
+        var body = card.gameObject.AddComponent<Button>();
+        body.onClick = () => shownAd?.Click();
+        // The whole card is the control; it gives a little under the finger rather than shrinking like a button.
+        body.pressedScale = 0.985f;
         var half = v.cardHeight / 2f;
         var cardBadge = SceneParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(260f, 84f));
         SceneParts.Picture(cardBadge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
@@ -219,7 +222,10 @@ public sealed class TestAdView : Behaviour
         var corner = new Vector2(v.cardWidth / 2f - 20f, half - 20f);
         var countRect = SceneParts.Rect("Countdown", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
         countdownGo = countRect.gameObject;
-        SceneParts.Picture(countdownGo, art.ButtonRound, Color.FromHex(v.waitColor)).preserveAspect = true;
+        var waitImage = SceneParts.Picture(countdownGo, art.ButtonRound, Color.FromHex(v.waitColor));
+        waitImage.preserveAspect = true;
+        // A tap on the countdown is not a click on the ad.
+        waitImage.raycastTarget = true;
         countdown = Label(countRect.transform, "Text", "", 56f, text, new Vector2(v.controlSize, v.controlSize), Vector2.Zero);
         var closeRect = SceneParts.Rect("Close", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
         SceneParts.Picture(closeRect.gameObject, art.ButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
