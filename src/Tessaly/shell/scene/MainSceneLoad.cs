@@ -130,6 +130,7 @@ internal sealed class MainSceneLoad
         FireBaseController.Links.IsPlaying = () => Orvel_MainState.state is Orvel_MainState.State.Ingame
             or Orvel_MainState.State.GameOver or Orvel_MainState.State.Pause;
         o.World.SetActive(true);
+        BuildLoadingCover(o.Canvas.transform);
         o.Canvas.SetActive(true);
         o.Controller.Preload();
         o.Controller.Reset(false);
@@ -186,6 +187,28 @@ internal sealed class MainSceneLoad
         {
             camera.backdrop = sr;
         }
+    }
+
+    // The loading screen as it last looked (the title and a full bar over the backdrop), laid over the new
+    // game and faded away, so the game fades in from the loading screen instead of cutting to it.
+    private void BuildLoadingCover(Transform canvas)
+    {
+        var v = values.loading;
+        var art = ArtBook.For(ctx);
+        var root = SceneParts.Stretched("LoadingCover", canvas);
+        root.transform.SetAsLastSibling();
+        SceneParts.Picture(root.gameObject, art.Background, Color.white);
+        var title = SceneParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.titleY),
+            new Vector2(v.titleWidth, v.titleHeight));
+        SceneParts.Picture(title.gameObject, art.Title, Color.white).preserveAspect = true;
+        var bar = SceneParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.barY),
+            new Vector2(v.barWidth, v.barHeight));
+        SceneParts.Picture(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fill = SceneParts.Stretched("Fill", bar.transform);
+        SceneParts.Picture(fill.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Sliced);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        root.gameObject.AddComponent<CoverFade>().group = group;
     }
 
     // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.
