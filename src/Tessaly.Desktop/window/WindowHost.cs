@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -134,6 +136,7 @@ internal static class WindowHost
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
         var driver = new FrameDriver(ctx);
+        var work = new FrameWork();
         var watch = new StartUpWatch();
         var frameRate = int.MinValue;
         long frames = 0;
@@ -169,6 +172,7 @@ internal static class WindowHost
             }
             box = Fit(ctx);
             var minimized = RL.IsWindowMinimized();
+            var workStart = Stopwatch.GetTimestamp();
             driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput);
             ShowCursor(ctx, ref hand);
             frames++;
@@ -178,6 +182,8 @@ internal static class WindowHost
             {
                 Draw(ctx, renderer, box);
             }
+            // The screenshot's own writing is not the frame's work.
+            work.Add(Stopwatch.GetElapsedTime(workStart).TotalMilliseconds, frames);
             if (last && options.Screenshot is { } file)
             {
                 exitCode = Capture(file, env, ctx.Log);
@@ -209,6 +215,7 @@ internal static class WindowHost
             ctx.Log.Log(summary);
         }
         ctx.Log.Log($"quitting: {reason}");
+        ctx.Log.Log(work.Report());
         if (!captured && options.Screenshot is { } lastFile)
         {
             if (X11ErrorWatch.WindowLost)
@@ -313,4 +320,43 @@ internal static class WindowHost
         env.Error.WriteLine($"tessaly: could not write the screenshot to {full}");
         return 1;
     }
+}
+
+/// <summary>
+/// The time each frame's own work takes (the game's frame and the drawing, not the wait for the display):
+/// the slowest and how many passed 20 ms, after the first second of start-up. Logged when the window closes.
+/// </summary>
+internal sealed class FrameWork
+{
+    private const double SlowMs = 20;
+    private const long StartUpFrames = 60;
+
+    private long counted;
+    private long slow;
+    private double slowest;
+    private double total;
+    private string slowFrames = "";
+
+    public void Add(double milliseconds, long frame)
+    {
+        if (frame <= StartUpFrames)
+        {
+            return;
+        }
+
+        counted++;
+        total += milliseconds;
+        slowest = Math.Max(slowest, milliseconds);
+        if (milliseconds > SlowMs)
+        {
+            slow++;
+            if (slowFrames.Length < 80)
+            {
+                slowFrames += string.Create(CultureInfo.InvariantCulture, $" {frame}:{milliseconds:0}");
+            }
+        }
+    }
+
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
+        $"frame work after start-up: {counted} frames, mean {(counted == 0 ? 0 : total / counted):0.00} ms, slowest {slowest:0.00} ms, {slow} over {SlowMs:0} ms{(slow > 0 ? " (frame:ms" + slowFrames + ")" : "")}");
 }
