@@ -209,4 +209,16 @@ public sealed class PromotionTests
         Assert.Single(game.Device.OpenedUrls);
         Assert.True(game.Read(() => row.m_RectContentHorizontal.anchoredPosition.X) < -100f);
     }
+
+    [Fact]
+    public void A_configured_game_over_list_replaces_the_authored_one_ten_seconds_after_start()
+    {
+        var json = "{\"list_view_ads\": [{\"app_name\": \"n\", \"img_link\": \"https://img.example/n.png\", \"store_link\": \"https://store.example/n\"}]}";
+        using var game = Started("", "", configure: () => FireBaseController.list_view_ads_value = json);
+        var row = game.Read(() => Orvel_SmartMoreAdsCtr.instance!.listView!);
+        Assert.Empty(game.Read(() => row.listViewAds));
+        game.Host.StepSeconds(10);
+        Assert.Equal(["n"], game.Read(() => row.listViewAds.Select(i => i.app_name).ToArray()));
+        Assert.Contains("ListViewAds Changed", game.Log.Lines);
+    }
 }

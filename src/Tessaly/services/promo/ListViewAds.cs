@@ -6,8 +6,8 @@ using Tessaly.Shell;
 namespace Tessaly.Services;
 
 /// <summary>
-/// The game-over row of promoted apps: built once from <see cref="JsonData"/> when the screen starts, moved
-/// on by four places at every game over, scrolled sideways by dragging. Icons fade out where they leave the
+/// The game-over row of promoted apps: built from <see cref="JsonData"/> when it starts and again when the
+/// configured list has changed 10 s later, moved on by four places at every game over, scrolled sideways by dragging. Icons fade out where they leave the
 /// row's window.
 /// </summary>
 public sealed class ListViewAds : Behaviour
@@ -38,6 +38,7 @@ public sealed class ListViewAds : Behaviour
     /// <summary>The list in use.</summary>
     public string JsonData = "";
 
+    private bool begun;
     private bool pressed;
     private float pressX;
     private float contentAtPress;
@@ -45,14 +46,28 @@ public sealed class ListViewAds : Behaviour
     /// <summary>True from the moment a press on the row moved far enough to scroll it, until the next press.</summary>
     public bool Dragged { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    /// <summary>
+    /// The row's start, once: builds the icons from <see cref="JsonData"/> now and, 10 s later, takes the
+    /// configured list when it differs. A changed list is built at once, so the row a player sees at the
+    /// next game over is the configured one. The row's screen is hidden until the first game over, so the
+    /// game starts the row when it builds it rather than waiting for the first showing.
+    /// </summary>
+    public void Begin()
     {
+        if (begun)
+        {
+            return;
+        }
+        begun = true;
         Context.Tweens.DelayedCall(ChangeCheckDelay, () =>
         {
             if (CheckChangeData())
             {
                 Context.Log.Log("ListViewAds Changed");
                 JsonData = FireBaseController.list_view_ads_value;
+                LoadAdsFromFirebase();
             }
             else
             {

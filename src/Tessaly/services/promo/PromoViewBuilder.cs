@@ -94,6 +94,7 @@ internal static class PromoViewBuilder
         {
             ctr.listView = list;
         }
+        list.Begin();
         return list;
     }
 
