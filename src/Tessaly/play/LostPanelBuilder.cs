@@ -82,7 +82,7 @@ internal static class LostPanelBuilder
         markerText.anchoredPosition = new Vector2(0f, -10f);
         UiParts.Text(markerText, "NEW BEST", 40f, gold, shade);
 
-        var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(760f, 160f));
+        var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(840f, 160f));
         ads.anchoredPosition = new Vector2(0f, 340f);
         PromoViewBuilder.BuildIconRow(ads, art, ServiceValues.Current.listViewAds);
 

@@ -14,6 +14,7 @@ internal static class PromoViewBuilder
     private static readonly Color Backdrop = Color.FromHex("#0B0720E8");
     private static readonly Color Card = Color.FromHex("#2B2159F7");
     private static readonly Color Slot = Color.FromHex("#1C1546FF");
+    private static readonly Color IconRim = Color.FromHex("#5A4BB8FF");
     private static readonly Color Placeholder = Color.FromHex("#3B3183FF");
     private static readonly Color Gold = Color.FromHex("#FFD76AFF");
     private static readonly Color Shade = Color.FromHex("#140C30CC");
@@ -66,7 +67,7 @@ internal static class PromoViewBuilder
         var content = UiParts.Rect("Content", row.transform, new Vector2(0f, 0.5f), new Vector2(200f, row.sizeDelta.Y), new Vector2(0f, 0.5f));
 
         var template = UiParts.Rect("IconTemplate", row.transform, new Vector2(0f, 0.5f), new Vector2(130f, 130f));
-        var frame = UiParts.Picture(template, art.Panel, Slot);
+        var frame = UiParts.Picture(template, art.Panel, IconRim);
         frame.type = ImageType.Sliced;
         frame.preserveAspect = false;
         frame.raycastTarget = true;
