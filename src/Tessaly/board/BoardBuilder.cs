@@ -173,11 +173,7 @@ public static class BoardBuilder
         return tray;
     }
 
-    private static Func<float, float> Curve(string ease)
-    {
-        var e = Enum.Parse<Ease>(ease);
-        return t => Easing.Evaluate(e, t);
-    }
+    private static Func<float, float> Curve(Ease ease) => t => Easing.Evaluate(ease, t);
 
     private static GameObject Child(GameObject parent, string name)
     {

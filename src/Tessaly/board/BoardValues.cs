@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Platform;
 
 namespace Tessaly.Board;
 
@@ -57,8 +58,8 @@ public sealed class BoardValues
     public float durationLight;
     public float durationIn;
     public float duration;
-    public string ac1 = "";
-    public string ac2 = "";
+    public Ease ac1;
+    public Ease ac2;
 
     /// <summary>Width and height, in world units, of the area that takes a press on a tray.</summary>
     public float[] trayTouchSize = [];

@@ -17,6 +17,7 @@ public static class DesignerValues
     private static readonly JsonSerializerOptions Strict = new(Assets.JsonOptions)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -26,16 +27,17 @@ public static class DesignerValues
     };
 
     /// <summary>Reads <paramref name="json"/> into a new <typeparamref name="T"/>; <paramref name="source"/>
-    /// names the file in the messages.</summary>
+    /// names the file in the messages. Enums are written as their names. With <paramref name="everyField"/>
+    /// false a key may be left out (for formats whose entries are partly optional); an unknown one is still refused.</summary>
     /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T Read<T>(string json, string source)
+    public static T Read<T>(string json, string source, bool everyField = true)
     {
         ArgumentNullException.ThrowIfNull(json);
         var problems = new List<string>();
         try
         {
             using var document = JsonDocument.Parse(json, DocumentOptions);
-            Check(document.RootElement, typeof(T), "", problems);
+            Check(document.RootElement, typeof(T), "", everyField, problems);
         }
         catch (JsonException e)
         {
@@ -57,7 +59,7 @@ public static class DesignerValues
         }
     }
 
-    private static void Check(JsonElement element, Type type, string path, List<string> problems)
+    private static void Check(JsonElement element, Type type, string path, bool everyField, List<string> problems)
     {
         if (type.IsArray)
         {
@@ -66,7 +68,7 @@ public static class DesignerValues
                 var i = 0;
                 foreach (var item in element.EnumerateArray())
                 {
-                    Check(item, type.GetElementType()!, $"{path}[{i++}]", problems);
+                    Check(item, type.GetElementType()!, $"{path}[{i++}]", everyField, problems);
                 }
             }
             return;
@@ -88,7 +90,7 @@ public static class DesignerValues
             if (fields.TryGetValue(property.Name, out var field))
             {
                 seen.Add(property.Name);
-                Check(property.Value, field.FieldType, key, problems);
+                Check(property.Value, field.FieldType, key, everyField, problems);
             }
             else
             {
@@ -100,7 +102,7 @@ public static class DesignerValues
         }
         foreach (var name in fields.Keys)
         {
-            if (!seen.Contains(name))
+            if (everyField && !seen.Contains(name))
             {
                 problems.Add($"missing key \"{Join(path, name)}\"");
             }

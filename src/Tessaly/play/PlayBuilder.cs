@@ -94,9 +94,10 @@ public static class PlayBuilder
         ctr.duration = v.duration;
         ctr.startColor = PlayValues.ParseColor(v.startColor);
         ctr.endColor = PlayValues.ParseColor(v.endColor);
-        var ease = Enum.TryParse<Ease>(v.fadeEase, out var e) ? e : Ease.Linear;
+        var ease = v.fadeEase;
         ctr.ac = t => Easing.Evaluate(ease, t);
         ctr.praisePop = v.praisePopDuration;
+        ctr.praiseGap = v.praiseGap;
         ctr.good = art.PraiseGood;
         ctr.exellent = art.PraiseExcellent;
         ctr.perfect = art.PraisePerfect;

@@ -55,7 +55,7 @@ public sealed class PlayValues
         public string endColor = "";
 
         /// <summary>The fade curve's ease (a name of the tween eases).</summary>
-        public string fadeEase = "";
+        public Ease fadeEase;
         public float textSize;
         public string textOutline = "";
         public int textSortingOrder;
@@ -64,6 +64,9 @@ public sealed class PlayValues
         public float praiseWidth;
         public int praiseSortingOrder;
         public float praisePopDuration;
+
+        /// <summary>Gap kept between the floating points and the praise picture, in world units.</summary>
+        public float praiseGap;
     }
 
     public sealed class TopBarValues

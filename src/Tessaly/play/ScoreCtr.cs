@@ -186,7 +186,7 @@ public sealed partial class ScoreCtr : Behaviour
     }
 
     /// <summary>Gap kept between the floating points and the praise picture, in world units.</summary>
-    public float praiseGap = 0.35f;
+    public float praiseGap;
 
     /// <summary>
     /// Where the floating points of a praised clear go: at <paramref name="pos"/> unless that would put them

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Tessaly.Services;
 
 /// <summary>The designer values of the services (assets/scene/services.json) and the built-in notification
@@ -21,12 +18,10 @@ public sealed class ServiceValues
     /// <summary>The built-in notification list, used while the configuration has none.</summary>
     public static string DefaultNotificationList => Assets.ReadText("notifications.json");
 
-    public static ServiceValues Load()
-    {
-        var options = new JsonSerializerOptions(Assets.JsonOptions);
-        options.Converters.Add(new JsonStringEnumConverter());
-        return JsonSerializer.Deserialize<ServiceValues>(Assets.ReadText("scene/services.json"), options) ?? new ServiceValues();
-    }
+    /// <summary>The values of the embedded file. An item of the reminder plan may leave out the fields its
+    /// kind does not use; a key that names no field is refused.</summary>
+    public static ServiceValues Load() =>
+        DesignerValues.Read<ServiceValues>(Assets.ReadText("scene/services.json"), "assets/scene/services.json", everyField: false);
 
     public sealed class NotificationValues
     {

@@ -1,6 +1,8 @@
 using Tessaly.Board;
 using Tessaly.Desktop;
+using Tessaly.Platform;
 using Tessaly.Play;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Tests.Data;
@@ -13,10 +15,24 @@ public sealed class DesignerValuesTests
         // Each throws with the file's problems listed when it does not match its fields.
         Assert.Equal(8, BoardValues.Load().numberRow);
         Assert.Equal(0.55f, PlayValues.Load().drag.scaleSmall);
-        Assert.NotEmpty(AppValues.Load().layout.acScale);
+        Assert.Equal(Ease.OutBack, AppValues.Load().layout.acScale);
         Assert.NotNull(ShellValues.Load());
         Assert.NotNull(ArtValues.Load());
         Assert.Equal("Tessaly", DesktopValues.Load().title);
+        Assert.NotEmpty(ThemeValues.Load().themes);
+        Assert.NotEmpty(ServiceValues.Load().notifications.items);
+    }
+
+    [Fact]
+    public void The_reminder_plan_may_leave_out_fields_but_not_misspell_them()
+    {
+        var text = Assets.ReadText("scene/services.json");
+        Assert.Contains("\"repeatTimes\": 3", text);
+
+        var e = Assert.Throws<DesignerValuesException>(() =>
+            DesignerValues.Read<ServiceValues>(text.Replace("\"repeatTimes\": 3", "\"repeatTime\": 3"), "services.json", everyField: false));
+        Assert.Contains("unknown key \"notifications.items[1].repeatTime\" (did you mean \"notifications.items[1].repeatTimes\"?)", e.Message);
+        Assert.DoesNotContain("missing", e.Message);
     }
 
     [Theory]
@@ -30,6 +46,8 @@ public sealed class DesignerValuesTests
     // A value of the wrong kind.
     [InlineData("\"sortingOrder\": 1,", "\"sortingOrder\": \"one\",", "\"shadow.sortingOrder\"", "not of its field's kind")]
     [InlineData("\"drag\": {", "\"drag\": 5, \"old\": {", "\"drag\" must be an object", null)]
+    // An ease name that is not one of the eases.
+    [InlineData("\"fadeEase\": \"InQuad\"", "\"fadeEase\": \"InQaud\"", "\"score.fadeEase\"", "not of its field's kind")]
     // Not JSON at all.
     [InlineData("\"drag\": {", "\"drag\" {", "is not valid JSON", null)]
     public void A_file_that_does_not_match_its_fields_is_refused_with_what_is_wrong(

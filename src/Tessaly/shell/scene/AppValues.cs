@@ -64,7 +64,7 @@ public sealed class AppValues
         public float durationScaleUp;
 
         /// <summary>The tiles' growth curve, named as a tween ease; an overshooting one makes them pop.</summary>
-        public string acScale = "";
+        public Ease acScale;
 
         /// <summary>Drawing order of the tiles (below the blocks).</summary>
         public int tileSortingOrder;

@@ -155,7 +155,7 @@ internal sealed class MainSceneLoad
         screen.FUI = v.FUI;
         screen.waitStep = v.waitStep;
         screen.durationScaleUp = v.durationScaleUp;
-        var ease = Enum.TryParse<Ease>(v.acScale, out var e) ? e : Ease.OutBack;
+        var ease = v.acScale;
         screen.acScale = t => Easing.Evaluate(ease, t);
         return screen;
     }
