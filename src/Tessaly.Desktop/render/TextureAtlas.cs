@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using Tessaly.Platform;
 using R = Raylib_cs;
@@ -21,6 +20,8 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private readonly List<Page> smoothPages = new();
     private readonly List<Page> blockyPages = new();
     private readonly List<R.Texture2D> ownTextures = new();
+    // One buffer for the pixels on their way to the GPU, as large as the largest picture so far.
+    private Color32[] scratch = [];
 
     /// <summary>Where a texture is on the GPU: the page's id and size and the texture's top-left pixel there, and
     /// whether every one of its pixels is fully opaque.</summary>
@@ -85,35 +86,63 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private void Upload(Entry entry, Texture2D texture)
     {
         entry.Version = texture.Version;
-        entry.Opaque = AllOpaque(texture.pixels);
         var w = texture.width;
         var h = texture.height;
-        var bled = ArrayPool<Color32>.Shared.Rent(w * h);
-        try
+        var source = texture.pixels;
+        entry.Opaque = AllOpaque(source);
+        if (scratch.Length < w * h)
         {
-            PixelPrep.BleedIntoTransparent(texture.pixels, w, h, bled);
-            if (!entry.Padded)
-            {
-                RL.UpdateTexture(entry.Gpu, new ReadOnlySpan<Color32>(bled, 0, w * h));
-                return;
-            }
-            var pw = w + 2 * padding;
-            var ph = h + 2 * padding;
-            var padded = ArrayPool<Color32>.Shared.Rent(pw * ph);
-            try
-            {
-                PixelPrep.Extrude(bled, w, h, padding, padded);
-                var area = new R.Rectangle(entry.Placement.X - padding, entry.Placement.Y - padding, pw, ph);
-                RL.UpdateTextureRec(entry.Gpu, area, new ReadOnlySpan<Color32>(padded, 0, pw * ph));
-            }
-            finally
-            {
-                ArrayPool<Color32>.Shared.Return(padded);
-            }
+            scratch = new Color32[w * h];
         }
-        finally
+        var bled = scratch.AsSpan(0, w * h);
+        PixelPrep.BleedIntoTransparent(source, w, h, bled);
+        if (!entry.Padded)
         {
-            ArrayPool<Color32>.Shared.Return(bled);
+            RL.UpdateTexture(entry.Gpu, (ReadOnlySpan<Color32>)bled);
+        }
+        else
+        {
+            var x = entry.Placement.X;
+            var y = entry.Placement.Y;
+            RL.UpdateTextureRec(entry.Gpu, new R.Rectangle(x, y, w, h), (ReadOnlySpan<Color32>)bled);
+            UploadMargin(entry.Gpu, bled, w, h, x, y);
+        }
+        // The GPU holds the picture now; pixels that can be made again need not stay in memory.
+        texture.ReleasePixels();
+    }
+
+    /// <summary>The margin around a picture on its page: its edge pixels repeated outward, corners included.</summary>
+    private void UploadMargin(R.Texture2D gpu, ReadOnlySpan<Color32> picture, int w, int h, int x, int y)
+    {
+        if (padding <= 0)
+        {
+            return;
+        }
+        var pw = w + 2 * padding;
+        var strip = new Color32[Math.Max(pw, h) * padding];
+        // Above and below: the first and the last row, stretched by their end pixels.
+        foreach (var (row, top) in new[] { (0, y - padding), (h - 1, y + h) })
+        {
+            for (var j = 0; j < padding; j++)
+            {
+                for (var i = 0; i < pw; i++)
+                {
+                    strip[j * pw + i] = picture[row * w + Math.Clamp(i - padding, 0, w - 1)];
+                }
+            }
+            RL.UpdateTextureRec(gpu, new R.Rectangle(x - padding, top, pw, padding), new ReadOnlySpan<Color32>(strip, 0, pw * padding));
+        }
+        // Left and right: the first and the last column.
+        foreach (var (column, left) in new[] { (0, x - padding), (w - 1, x + w) })
+        {
+            for (var j = 0; j < h; j++)
+            {
+                for (var i = 0; i < padding; i++)
+                {
+                    strip[j * padding + i] = picture[j * w + column];
+                }
+            }
+            RL.UpdateTextureRec(gpu, new R.Rectangle(left, y, padding, h), new ReadOnlySpan<Color32>(strip, 0, padding * h));
         }
     }
 

@@ -27,11 +27,12 @@ internal static class WindowHost
         // The text faces are found and rasterised on worker threads while the window opens.
         var faces = FontSet.Rasterize(values.fontSize);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
-        // The sound device and the game itself (data folder, store, services, the boot scene and its pictures)
-        // are set up on a worker thread while the window opens. The game's own thread takes the game over before
-        // its first frame; no other thread touches it after that.
-        var setUp = Task.Run(() => SetUp(options));
-        GameSetUp? game = null;
+        // The sound device is opened, and the game itself set up (data folder, store, services, the boot scene
+        // and its pictures), on worker threads while the window opens. The game's own thread takes the game
+        // over before its first frame; no other thread touches it after that.
+        var device = Task.Run(OpenSoundDevice);
+        var setUp = Task.Run(() => GameLauncher.Create(options.Game, clock => new LateAudioBackend(device, clock), artCache: true));
+        GameContext? ctx = null;
         try
         {
             // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
@@ -51,14 +52,14 @@ internal static class WindowHost
                 RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
                 // Escape is the game's back key, never a way out.
                 RL.SetExitKey(R.KeyboardKey.Null);
-                game = setUp.GetAwaiter().GetResult();
+                ctx = setUp.GetAwaiter().GetResult();
                 try
                 {
-                    return RunLoop(game.Context, options, values, env, faces);
+                    return RunLoop(ctx, options, values, env, faces);
                 }
                 finally
                 {
-                    game.Context.Dispose();
+                    ctx.Dispose();
                 }
             }
             finally
@@ -68,64 +69,45 @@ internal static class WindowHost
         }
         finally
         {
-            if (game is null)
+            if (ctx is null)
             {
                 // The window failed, or the set-up did: what the set-up opened is closed all the same.
-                game = CloseAfterFailure(setUp);
+                CloseAfterFailure(setUp);
             }
             // The sounds go before the device that plays them, also when the game could not be set up.
-            game?.Sound?.Dispose();
-            if (game?.AudioReady == true)
+            if (device.GetAwaiter().GetResult() is { } sound)
             {
+                sound.Dispose();
                 RL.CloseAudioDevice();
             }
         }
     }
 
-    private sealed record GameSetUp(GameContext Context, RaylibAudioBackend? Sound, bool AudioReady);
-
-    private static GameSetUp SetUp(LaunchOptions options)
+    /// <summary>raylib's sound device (it needs no window) with the game's sound on it, or null without a device.</summary>
+    private static RaylibAudioBackend? OpenSoundDevice()
     {
-        // raylib's sound device needs no window; with no device the game gets the silent backend.
         RL.InitAudioDevice();
-        var audioReady = RL.IsAudioDeviceReady();
-        var sound = audioReady ? new RaylibAudioBackend() : null;
-        if (audioReady)
+        if (!RL.IsAudioDeviceReady())
         {
-            // The clips are made on worker threads while the loading screen runs, so the first time each
-            // sound plays it only has to be handed to the device.
-            _ = Tessaly.Shell.SoundBank.PrepareAsync();
+            return null;
         }
-        try
-        {
-            var ctx = GameLauncher.Create(options.Game, sound is null ? null : _ => sound, artCache: true);
-            return new GameSetUp(ctx, sound, audioReady);
-        }
-        catch
-        {
-            sound?.Dispose();
-            if (audioReady)
-            {
-                RL.CloseAudioDevice();
-            }
-            throw;
-        }
+        // The clips are made on worker threads while the loading screen runs, so the first time each sound
+        // plays it only has to be handed to the device.
+        _ = Tessaly.Shell.SoundBank.PrepareAsync();
+        return new RaylibAudioBackend();
     }
 
     /// <summary>Waits for a set-up that was not taken over and closes its game; a set-up that failed has
     /// closed what it opened itself.</summary>
-    private static GameSetUp? CloseAfterFailure(Task<GameSetUp> setUp)
+    private static void CloseAfterFailure(Task<GameContext> setUp)
     {
         try
         {
-            var game = setUp.GetAwaiter().GetResult();
-            game.Context.Dispose();
-            return game;
+            setUp.GetAwaiter().GetResult().Dispose();
         }
         catch (Exception)
         {
             // Its own failure is the one reported (when the window did not fail first).
-            return null;
         }
     }
 

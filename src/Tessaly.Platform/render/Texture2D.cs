@@ -16,7 +16,7 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.name = name;
-        pixels = new Color32[width * height];
+        pixelData = new Color32[width * height];
     }
 
     public int width { get; }
@@ -28,8 +28,50 @@ public sealed class Texture2D
     /// <summary>Smooth (bilinear) or blocky sampling when drawn scaled.</summary>
     public bool smooth { get; set; } = true;
 
-    /// <summary>Row-major pixels, row 0 at the top.</summary>
-    public Color32[] pixels { get; }
+    private Color32[]? pixelData;
+    private Func<Color32[]>? remake;
+
+    /// <summary>Row-major pixels, row 0 at the top. Pixels that were released are made again here.</summary>
+    public Color32[] pixels
+    {
+        get
+        {
+            var data = Volatile.Read(ref pixelData);
+            if (data is null)
+            {
+                data = remake!();
+                if (data.Length != width * height)
+                {
+                    throw new InvalidOperationException($"texture {name}: its source gave {data.Length} pixels, not {width * height}");
+                }
+                Volatile.Write(ref pixelData, data);
+            }
+            return data;
+        }
+    }
+
+    /// <summary>Whether the pixels are in memory now (false after <see cref="ReleasePixels"/>).</summary>
+    public bool HasPixels => Volatile.Read(ref pixelData) is not null;
+
+    /// <summary>Says that <paramref name="source"/> makes these same pixels again, so that a host holding its own
+    /// copy (on the GPU) may release them. The source must not depend on the pixels being written later.</summary>
+    public void SetPixelSource(Func<Color32[]> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        remake = source;
+    }
+
+    /// <summary>Drops the pixels of a texture that has a source (<see cref="SetPixelSource"/>); reading them
+    /// again makes them anew. Returns whether they were dropped; a texture without a source keeps them.</summary>
+    public bool ReleasePixels()
+    {
+        if (remake is null)
+        {
+            return false;
+        }
+        Volatile.Write(ref pixelData, null);
+        return true;
+    }
 
     /// <summary>Counts calls of <see cref="Apply"/>.</summary>
     public int Version { get; private set; }

@@ -188,11 +188,19 @@ public sealed class ArtBook
         var key = cacheFile is null ? null : ArtCache.KeyOf(Values);
         var cached = cacheFile is null ? null : Task.Run(() => ArtCache.TryRead(cacheFile, key!));
         ahead = new Dictionary<string, Task<Sprite>>(Names.Count);
+        // The pixels as painted, for the file: by the time it is written the host may have let go of them.
+        var painted = new System.Collections.Concurrent.ConcurrentDictionary<string, Color32[]>();
         foreach (var name in Names)
         {
+            Sprite Paint()
+            {
+                var sprite = painters.Draw(name);
+                painted[name] = sprite.texture.pixels;
+                return sprite;
+            }
             ahead[name] = cached is null
-                ? Task.Run(() => painters.Draw(name))
-                : cached.ContinueWith(c => c.Result?.GetValueOrDefault(name) ?? painters.Draw(name),
+                ? Task.Run(Paint)
+                : cached.ContinueWith(c => c.Result?.GetValueOrDefault(name) ?? Paint(),
                     CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
         var all = Task.WhenAll(ahead.Values);
@@ -205,7 +213,7 @@ public sealed class ArtBook
             // Written only when the file did not already hold these pictures.
             if (cached.Result is null && all.IsCompletedSuccessfully)
             {
-                ArtCache.TryWrite(cacheFile!, key!, Names.Select(n => (n, ahead[n].Result)).ToArray());
+                ArtCache.TryWrite(cacheFile!, key!, Names.Select(n => (n, ahead[n].Result, painted[n])).ToArray());
             }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
@@ -214,6 +222,10 @@ public sealed class ArtBook
     {
         sprite.name = name;
         sprite.texture.name = name;
+        // The pictures only change through Repaint, so a host that has them on the GPU may let go of the
+        // pixels; should anything read them again, they are painted anew.
+        var source = painters;
+        sprite.texture.SetPixelSource(() => source.Draw(name).texture.pixels);
         sprite.texture.Apply();
         drawn[name] = sprite;
         return sprite;
@@ -237,6 +249,8 @@ public sealed class ArtBook
                 continue;
             }
             picture.pixels.AsSpan().CopyTo(old.texture.pixels);
+            // Made again, the pixels come from the new look.
+            old.texture.SetPixelSource(() => fresh.Draw(name).texture.pixels);
             old.texture.Apply();
         }
     }

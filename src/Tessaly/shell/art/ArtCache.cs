@@ -72,7 +72,7 @@ internal static class ArtCache
 
     /// <summary>Writes the pictures under <paramref name="key"/>, replacing the file whole or not at all;
     /// returns whether it was written.</summary>
-    public static bool TryWrite(string path, string key, IReadOnlyList<(string name, Sprite sprite)> pictures)
+    public static bool TryWrite(string path, string key, IReadOnlyList<(string name, Sprite sprite, Color32[] pixels)> pictures)
     {
         var temporary = $"{path}.{Environment.ProcessId}.new";
         try
@@ -83,7 +83,7 @@ internal static class ArtCache
                 writer.Write(Magic);
                 writer.Write(key);
                 writer.Write(pictures.Count);
-                foreach (var (name, sprite) in pictures)
+                foreach (var (name, sprite, pixels) in pictures)
                 {
                     var t = sprite.texture;
                     writer.Write(name);
@@ -102,7 +102,7 @@ internal static class ArtCache
                     writer.Write(sprite.border.Z);
                     writer.Write(sprite.border.W);
                     writer.Flush();
-                    stream.Write(MemoryMarshal.AsBytes(t.pixels.AsSpan()));
+                    stream.Write(MemoryMarshal.AsBytes(pixels.AsSpan()));
                 }
             }
             File.Move(temporary, path, overwrite: true);

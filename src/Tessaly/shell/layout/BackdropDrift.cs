@@ -31,7 +31,9 @@ public sealed class BackdropDrift : Behaviour
             rest = transform.position;
             var visible = 2f * (cam?.orthographicSize ?? 5f);
             amplitude = reach * visible;
-            var grow = 1f + (2.2f * reach);
+            // The move is the same distance across and up and down, so the narrower side needs the larger share.
+            var narrow = visible * MathF.Min(1f, cam?.aspect ?? 1f);
+            var grow = 1f + (2.2f * amplitude / narrow);
             restScale = transform.localScale;
             transform.localScale = new Vector3(restScale.X * grow, restScale.Y * grow, restScale.Z);
         }
