@@ -56,6 +56,33 @@ public sealed class TestAdViewTests
         Assert.Same(view.closeButton, view.DismissControl);
     }
 
+    [Fact]
+    public void The_back_key_under_a_full_screen_ad_waits_for_its_close_control_and_then_closes_it()
+    {
+        using var rig = new AdRig();
+        rig.Do(() =>
+        {
+            var go = new GameObject("BackKey");
+            go.SetActive(false);
+            go.AddComponent<Tessaly.Shell.ListenBackButton>();
+            go.SetActive(true);
+        });
+        rig.Wait(16.5);
+        rig.Ask();
+        rig.Wait(0.1);
+
+        // At home the key would quit the game; under the ad it does nothing until the ad may be closed.
+        rig.Context.Input.QueueBack();
+        rig.Wait(0.1);
+        Assert.NotNull(rig.Network.FullScreen);
+        Assert.False(rig.Device.QuitRequested);
+        rig.Wait(5);
+        rig.Context.Input.QueueBack();
+        rig.Wait(0.1);
+        Assert.Null(rig.Network.FullScreen);
+        Assert.False(rig.Device.QuitRequested);
+    }
+
     [Theory]
     [InlineData("", 0.6f, 1.0, TestAdFailure.None)]
     [InlineData("latency=0.2, fill=0.5", 0.2f, 0.5, TestAdFailure.None)]

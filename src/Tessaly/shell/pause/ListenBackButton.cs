@@ -1,4 +1,5 @@
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Shell;
 
@@ -19,6 +20,13 @@ public sealed partial class ListenBackButton : Behaviour
     {
         if (!Context.Input.backPressed)
         {
+            return;
+        }
+        // A full-screen ad takes the back key: once its close or skip control is there the key uses it, and
+        // before that it does nothing, to the ad or to the game under it.
+        if (TestAdView.Current is { FullScreen: not null } ads)
+        {
+            ads.DismissControl?.onClick?.Invoke();
             return;
         }
         var now = (float)Context.Time.Time;
