@@ -76,7 +76,7 @@ public sealed class AdsItem : Behaviour
             }
             if (!Context.Device.OpenUrl(AppStoreUrl))
             {
-                Context.Log.Log($"store link refused: {AppStoreUrl}");
+                Context.Log.Log($"store page not opened: {AppStoreUrl}");
             }
         }
         if (!string.IsNullOrEmpty(AppTitle))

@@ -46,7 +46,7 @@ public sealed class ItemListView : Behaviour
         FireBaseController.LogEvent("click_list_view_ads", "url_store", url_store);
         if (!Context.Device.OpenUrl(url_store))
         {
-            Context.Log.Log($"store link refused: {url_store}");
+            Context.Log.Log($"store page not opened: {url_store}");
         }
     }
 
