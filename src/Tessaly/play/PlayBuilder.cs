@@ -61,6 +61,7 @@ public static class PlayBuilder
         {
             // The keyboard and the gamepad play only when the automatic player does not.
             Child<KeyboardPlay>(worldParent, "KeyboardPlay");
+            Child<TrayHover>(worldParent, "TrayHover");
         }
         return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
     }
