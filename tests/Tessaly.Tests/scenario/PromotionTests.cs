@@ -221,4 +221,22 @@ public sealed class PromotionTests
         Assert.Equal(["n"], game.Read(() => row.listViewAds.Select(i => i.app_name).ToArray()));
         Assert.Contains("ListViewAds Changed", game.Log.Lines);
     }
+
+    [Fact]
+    public void The_bot_closes_the_promotion_screen_through_its_close_control()
+    {
+        var prefs = LaterStart();
+        using var game = new ScenarioGame(prefs, new GameOptions { Autoplay = true });
+        game.UntilMainScene();
+        game.Read(() =>
+        {
+            FireBaseController.show_more_app_value = true;
+            FireBaseController.display_intertitial_ads_value = false;
+            return 0;
+        });
+        game.Until(() => game.State == Orvel_MainState.State.MoreApp, 2000, "the promotion screen");
+        game.Until(() => game.EventNames.Contains("close_more_app"), 2000, "the bot's close");
+        Assert.False(game.Read(() => Ctr(game).SmartMoreApp!.activeSelf));
+        Assert.Equal(Orvel_MainState.State.Ingame, game.State);
+    }
 }
