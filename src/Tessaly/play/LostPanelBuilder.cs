@@ -50,7 +50,7 @@ internal static class LostPanelBuilder
         trophy.anchoredPosition = new Vector2(0f, -260f);
         UiParts.Picture(trophy, art.Trophy, white);
         // The trophy rocks and bounces with the designer values of the shell.
-        ShellFxBuilder.AddCupShaker(trophy);
+        CupShaker.AddTo(trophy);
         trophy.gameObject.AddComponent<IdleSway>();
 
         var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 64f));

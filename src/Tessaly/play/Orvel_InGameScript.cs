@@ -260,6 +260,6 @@ public sealed partial class Orvel_InGameScript : Behaviour
 
     private static void RequestPause()
     {
-        PlayHost.Flow?.PauseScript.PauseGame();
+        PlayHost.Flow?.PauseGame();
     }
 }

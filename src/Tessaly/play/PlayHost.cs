@@ -38,7 +38,17 @@ public interface IPlayFlow
 
     Orvel_LostScript LostScript { get; }
 
-    Orvel_PauseScript PauseScript { get; }
+    /// <summary>Opens the pause menu (the pause button, the back key).</summary>
+    void PauseGame();
+
+    /// <summary>Closes the pause menu and goes on playing.</summary>
+    void UnPause();
+
+    /// <summary>Switches the sound, as the pause menu's sound button does.</summary>
+    void SoundClick();
+
+    /// <summary>Ends the paused game and starts a new one.</summary>
+    void Restart();
 
     FaderControl Fader { get; }
 

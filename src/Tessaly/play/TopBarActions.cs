@@ -8,20 +8,18 @@ namespace Tessaly.Play;
 internal sealed class TopBarActions(Image soundIcon, Sprite soundOn, Sprite soundOff)
 {
     /// <summary>The play button: resumes the game.</summary>
-    public void Resume() => PauseMenu()?.UnPause();
+    public void Resume() => PlayHost.Flow?.UnPause();
 
     /// <summary>The sound button: switches the sound.</summary>
     public void Sound()
     {
-        PauseMenu()?.SoundClick();
+        PlayHost.Flow?.SoundClick();
         Refresh();
     }
 
     /// <summary>The replay button: restarts the game.</summary>
-    public void Replay() => PauseMenu()?.Restart();
+    public void Replay() => PlayHost.Flow?.Restart();
 
     /// <summary>Shows the sound icon of the stored switch.</summary>
     public void Refresh() => soundIcon.sprite = Settings.GetSound() != 0 ? soundOn : soundOff;
-
-    private static Orvel_PauseScript? PauseMenu() => PlayHost.Flow?.PauseScript;
 }

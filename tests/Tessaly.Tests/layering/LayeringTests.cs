@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 namespace Tessaly.Tests.Layering;
 
 /// <summary>
-/// The shell sets up and owns games and the play screens report back: a shell file that uses play
-/// types belongs to that set-up, and no play file may name a type it declares (play reaches the board
-/// and the controller through its own interfaces instead). The check reads the source files.
+/// The shell sets up and owns games and the play screens report back: a shell file that uses play types,
+/// or a type of such a file, belongs to that set-up, and no play file may name a type it declares (play
+/// reaches the board and the controller through its own interfaces instead). The check reads the sources.
 /// </summary>
 public sealed partial class LayeringTests
 {
@@ -14,17 +14,28 @@ public sealed partial class LayeringTests
     public void No_play_file_names_a_type_of_the_shell_files_that_use_play()
     {
         var src = Path.Combine(RepositoryRoot(), "src", "Tessaly");
+        var shellFiles = Directory.EnumerateFiles(Path.Combine(src, "shell"), "*.cs", SearchOption.AllDirectories)
+            .ToDictionary(f => f, File.ReadAllText);
+        // The set-up: the shell files that use play, and then every shell file that names a type of the set-up
+        // (a type that calls the controller reaches play through it).
         var setUpTypes = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(src, "shell"), "*.cs", SearchOption.AllDirectories))
+        var inSetUp = new HashSet<string>(StringComparer.Ordinal);
+        for (var grown = true; grown;)
         {
-            var text = File.ReadAllText(file);
-            if (!text.Contains("using Tessaly.Play;", StringComparison.Ordinal))
+            grown = false;
+            foreach (var (file, text) in shellFiles)
             {
-                continue;
-            }
-            foreach (Match m in Declaration().Matches(text))
-            {
-                setUpTypes[m.Groups[1].Value] = Path.GetRelativePath(src, file);
+                if (inSetUp.Contains(file)
+                    || !(text.Contains("using Tessaly.Play;", StringComparison.Ordinal) || setUpTypes.Keys.Any(t => Names(text, t))))
+                {
+                    continue;
+                }
+                inSetUp.Add(file);
+                grown = true;
+                foreach (Match m in Declaration().Matches(text))
+                {
+                    setUpTypes[m.Groups[1].Value] = Path.GetRelativePath(src, file);
+                }
             }
         }
         Assert.Contains("Orvel_MainCanvas", setUpTypes.Keys);
@@ -38,7 +49,7 @@ public sealed partial class LayeringTests
             {
                 foreach (var (type, home) in setUpTypes)
                 {
-                    if (Regex.IsMatch(lines[i], $@"\b{type}\b"))
+                    if (Names(lines[i], type))
                     {
                         found.Add($"{Path.GetRelativePath(src, file)}:{i + 1} names {type} ({home})");
                     }
@@ -47,6 +58,8 @@ public sealed partial class LayeringTests
         }
         Assert.Empty(found);
     }
+
+    private static bool Names(string text, string type) => Regex.IsMatch(text, $@"\b{Regex.Escape(type)}\b");
 
     [GeneratedRegex(@"^\s*(?:public|internal)\s+(?:(?:sealed|static|abstract|partial|readonly)\s+)*(?:class|struct|interface|enum|record)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex Declaration();

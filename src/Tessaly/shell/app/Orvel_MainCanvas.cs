@@ -74,7 +74,13 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
 
     Orvel_LostScript IPlayFlow.LostScript => lostScript;
 
-    Orvel_PauseScript IPlayFlow.PauseScript => pauseScript;
+    void IPlayFlow.PauseGame() => pauseScript.PauseGame();
+
+    void IPlayFlow.UnPause() => pauseScript.UnPause();
+
+    void IPlayFlow.SoundClick() => pauseScript.SoundClick();
+
+    void IPlayFlow.Restart() => pauseScript.Restart();
 
     FaderControl IPlayFlow.Fader => faderScript;
 

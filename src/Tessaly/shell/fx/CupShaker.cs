@@ -11,6 +11,26 @@ namespace Tessaly.Shell;
 /// </summary>
 public sealed partial class CupShaker : Behaviour
 {
+    /// <summary>Makes <paramref name="trophy"/> rock and bounce with the designer values; its anchored
+    /// position now is where it returns to.</summary>
+    public static CupShaker AddTo(ScreenRect trophy, ShellValues? values = null)
+    {
+        var c = (values ?? ShellValues.Load()).cup;
+        return (CupShaker)trophy.gameObject.AddComponentInstance(new CupShaker
+        {
+            rec = trophy,
+            duration = c.duration,
+            delay = c.delay,
+            fromAngle = c.fromAngle,
+            toAngle = c.toAngle,
+            timeShake = c.timeShake,
+            durationMove = c.durationMove,
+            distanceMove = c.distanceMove,
+            waitMoveDown = c.waitMoveDown,
+            scale = c.scale,
+        });
+    }
+
     /// <summary>The trophy's screen rectangle.</summary>
     public ScreenRect rec = null!;
 

@@ -93,26 +93,6 @@ public static class ShellFxBuilder
         return (Orvel_EffectCtr)go.AddComponentInstance(new Orvel_EffectCtr { particles = templates, preload = p.preload });
     }
 
-    /// <summary>Makes <paramref name="trophy"/> rock and bounce with the designer values; its anchored
-    /// position now is where it returns to.</summary>
-    public static CupShaker AddCupShaker(ScreenRect trophy, ShellValues? values = null)
-    {
-        var c = (values ?? ShellValues.Load()).cup;
-        return (CupShaker)trophy.gameObject.AddComponentInstance(new CupShaker
-        {
-            rec = trophy,
-            duration = c.duration,
-            delay = c.delay,
-            fromAngle = c.fromAngle,
-            toAngle = c.toAngle,
-            timeShake = c.timeShake,
-            durationMove = c.durationMove,
-            distanceMove = c.distanceMove,
-            waitMoveDown = c.waitMoveDown,
-            scale = c.scale,
-        });
-    }
-
     /// <summary>Makes <paramref name="image"/> pulse each time its object is shown.</summary>
     public static UILightEffectController AddLight(Image image, ShellValues? values = null)
     {

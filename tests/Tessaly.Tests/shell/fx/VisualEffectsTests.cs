@@ -18,7 +18,7 @@ public sealed class VisualEffectsTests
         values.cup.distanceMove = 50f;
         values.cup.waitMoveDown = 0.2f;
         values.cup.scale = 1.5f;
-        var cup = ShellFxBuilder.AddCupShaker(rect, values);
+        var cup = CupShaker.AddTo(rect, values);
         rect.transform.localScale = new Vector3(0.4f, 0.4f, 1f);
         rect.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
         rect.anchoredPosition = new Vector2(99f, 99f);
@@ -56,7 +56,7 @@ public sealed class VisualEffectsTests
         values.cup.duration = 0.4f;
         values.cup.fromAngle = 10f;
         values.cup.toAngle = -10f;
-        var cup = ShellFxBuilder.AddCupShaker(rect, values);
+        var cup = CupShaker.AddTo(rect, values);
 
         cup.StartShake();
         float min = 0f, max = 0f;
