@@ -1,6 +1,6 @@
-using Tessaly.Shell;
-using Tessaly.Platform;
 using Tessaly.Desktop;
+using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Tests.Desktop;
 
@@ -43,6 +43,14 @@ public sealed class CommandLineTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public void The_analytics_address_and_the_test_ad_settings_reach_the_game_options()
+    {
+        var o = Read("--analytics-url", "http://127.0.0.1:9/collect", "--test-ads", "latency=0,failure=video-fails");
+        Assert.Equal("http://127.0.0.1:9/collect", o.Game.AnalyticsUrl);
+        Assert.Equal((0f, TestAdFailure.VideoFails), (o.Game.TestAds!.LoadLatencySeconds, o.Game.TestAds.Failure));
     }
 
     [Fact]
@@ -90,6 +98,9 @@ public sealed class CommandLineTests
     [InlineData("--timescale 1,5", "not a positive number")]
     [InlineData("--remote-config ftp://example.com/c.json", "neither an http or https address")]
     [InlineData("--remote-config /no/such/file.json", "neither an http or https address")]
+    [InlineData("--analytics-url file:///tmp/events", "--analytics-url: 'file:///tmp/events' is not an http or https address")]
+    [InlineData("--analytics-url collector", "is not an http or https address")]
+    [InlineData("--test-ads fill=1.5", "--test-ads: 'fill=1.5' is not one of")]
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--colour blue", "--colour")]
@@ -110,7 +121,7 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         var code = DesktopApp.Run(["--help"], new HostEnvironment(_ => null, output, new StringWriter(), IsLinux: true));
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--remote-config", "--autoplay", "--timescale", "--games", "prefs" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--remote-config", "--analytics-url", "--test-ads", "--autoplay", "--timescale", "--games", "prefs" })
         {
             Assert.Contains(flag, output.ToString());
         }
