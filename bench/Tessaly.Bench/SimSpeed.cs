@@ -20,9 +20,8 @@ internal static class SimSpeed
             game.Play(s, BotKind.FirstFit);
         }
 
-        // One core, and the allocations of the same loop (a game's result array is made per game, not per move).
+        // One core.
         long moves = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var s = 1; s <= games; s++)
         {
@@ -30,10 +29,22 @@ internal static class SimSpeed
         }
 
         var one = clock.Elapsed.TotalSeconds;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var perGame = RulesGame.LineBuckets * sizeof(int) + 24 + 8;
         output.WriteLine(F($"first-fit, 1 core: {games / one:N0} games/s ({moves / one:N0} moves/s, {moves / (double)games:0.0} moves a game)"));
-        output.WriteLine(F($"first-fit, allocated: {allocated:N0} bytes for {moves:N0} moves; beyond the per-game result ({perGame} bytes a game): {Math.Max(0, allocated - ((long)perGame * games)) / (double)moves:0.000} bytes a move"));
+
+        // The moves alone, without the result record that Play makes once per game.
+        long counted = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 1; s <= games; s++)
+        {
+            game.Start(s);
+            while (!game.IsOver && game.FirstFitMove())
+            {
+                counted++;
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine(F($"first-fit, allocated while playing {counted:N0} moves: {allocated:N0} bytes ({allocated / (double)counted:0.000} a move)"));
 
         var cores = Environment.ProcessorCount;
         var total = games * cores;
