@@ -46,13 +46,15 @@ internal static class GameLauncher
             folderLock.Dispose();
             throw;
         }
+        // From here on a write the store refuses (the disk fills up mid-run) is reported once and play goes on.
+        var store = new GuardedPreferenceStore(prefs, log);
         var device = new DesktopDevice(log);
         GameContext? ctx = null;
         Func<double> clock = () => ctx?.Time.RealtimeSinceStartup ?? 0d;
         ctx = new GameContext(new GameContextOptions
         {
             Seed = options.Seed,
-            Prefs = prefs,
+            Prefs = store,
             Log = log,
             Device = device,
             Audio = audio?.Invoke(clock) ?? new SilentAudioBackend(clock),
@@ -62,7 +64,7 @@ internal static class GameLauncher
         try
         {
             device.Attach(ctx.Dispatcher);
-            ctx.SetService<IAnalyticsService>(Analytics(options, folder, prefs, log));
+            ctx.SetService<IAnalyticsService>(Analytics(options, folder, store, log));
             ctx.SetService<IRemoteConfigService>(new RestRemoteConfigService(options.RemoteConfig, log: log));
             if (options.TestAds is { } testAds)
             {
@@ -86,9 +88,9 @@ internal static class GameLauncher
     }
 
     /// <summary>
-    /// Ends the game the usual way (to the background, which saves an unfinished game, then quit). A store or
-    /// file that no longer takes writes (a full disk) is reported in one line on <paramref name="error"/>;
-    /// returns whether everything was kept.
+    /// Ends the game the usual way (to the background, which saves an unfinished game, then quit), and tries
+    /// once more the writes the store refused during the run. A store or file that no longer takes writes (a
+    /// full disk) is reported in one line on <paramref name="error"/>; returns whether everything was kept.
     /// </summary>
     public static bool ShutDown(GameContext ctx, TextWriter error)
     {
@@ -97,13 +99,35 @@ internal static class GameLauncher
         try
         {
             ctx.Shutdown();
-            return true;
         }
         catch (Exception e) when (e is DbException or IOException)
         {
             error.WriteLine($"tessaly: the unfinished game could not be saved: {Describe(e)}");
             return false;
         }
+        if (ctx.Prefs is not GuardedPreferenceStore store || store.UnwrittenCount == 0)
+        {
+            return true;
+        }
+        // Writes refused during the run (the save on the way out among them) get one more try.
+        try
+        {
+            store.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            var count = store.UnwrittenCount;
+            error.WriteLine($"tessaly: the game's progress could not be saved ({count} setting{(count == 1 ? "" : "s")} not kept): {Describe(e)}");
+            return false;
+        }
+    }
+
+    /// <summary>The one line that reports a game that cannot go on.</summary>
+    public static string FailureLine(GameFailure failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return $"tessaly: {failure.What}: {Describe(failure.Cause)}";
     }
 
     /// <summary>A failure of the store or of a file in words, for a one-line message.</summary>

@@ -13,7 +13,7 @@ internal static class HeadlessRunner
     /// <summary>Runs the game; returns the exit code. A failure inside a frame ends the run with the exception,
     /// so a scripted run never hides one; only a store or a file that stops taking writes (a full disk) ends it
     /// with one line on <paramref name="error"/> (standard error when null), after the unfinished game has still
-    /// been tried to save, and exit code 1.</summary>
+    /// been tried to save, and exit code 1; so does a game that cannot go on (its start stopped half way).</summary>
     public static int Run(LaunchOptions options, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -27,10 +27,16 @@ internal static class HeadlessRunner
             var code = 0;
             try
             {
-                while (!signals.Requested && !ctx.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
+                while (!signals.Requested && !ctx.Device.QuitRequested && ctx.Failure is null
+                    && (options.Frames is not { } limit || frames < limit))
                 {
                     host.Step();
                     frames++;
+                }
+                if (ctx.Failure is { } failure)
+                {
+                    error.WriteLine(GameLauncher.FailureLine(failure));
+                    code = 1;
                 }
             }
             catch (Exception e) when (e is DbException or IOException)

@@ -185,7 +185,8 @@ internal static class WindowHost
                     ctx.Log.LogError(errors);
                 }
             }
-            reason = last ? $"{frames} frames shown"
+            reason = ctx.Failure is not null ? ctx.Failure.What
+                : last ? $"{frames} frames shown"
                 : X11ErrorWatch.WindowLost ? "the window was destroyed"
                 : RL.WindowShouldClose() ? "the window was closed"
                 : ctx.Device.QuitRequested ? "the game asked to quit"
@@ -214,6 +215,11 @@ internal static class WindowHost
                 exitCode = Capture(lastFile, env, ctx.Log);
                 RL.EndDrawing();
             }
+        }
+        if (ctx.Failure is { } failure)
+        {
+            env.Error.WriteLine(GameLauncher.FailureLine(failure));
+            exitCode = 1;
         }
         return GameLauncher.ShutDown(ctx, env.Error) ? exitCode : 1;
     }

@@ -89,6 +89,24 @@ public sealed class GameContext : IDisposable
     /// <summary>Whether the app is in the background (minimised, focus lost, or closing).</summary>
     public bool IsInBackground { get; private set; }
 
+    /// <summary>What stopped the game so that it cannot go on (its start stopped half way), or null. The hosts
+    /// end the run once it is set: one line on standard error, exit code 1.</summary>
+    public GameFailure? Failure { get; private set; }
+
+    /// <summary>Marks the game as unable to go on; the first failure is the one kept. The cause and its stack go
+    /// to the debug log; the host reports the failure in one line.</summary>
+    public void Fail(string what, Exception cause)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(what);
+        ArgumentNullException.ThrowIfNull(cause);
+        if (Failure is not null)
+        {
+            return;
+        }
+        Failure = new GameFailure(what, cause);
+        Log.Log($"{what}: {cause}");
+    }
+
     /// <summary>Makes this the current game on this thread until the returned scope is disposed.</summary>
     public Scope Enter()
     {

@@ -8,7 +8,8 @@ namespace Tessaly.Platform;
 /// each line in one write at the end of the file, so a crash loses nothing already logged and another process
 /// appending to the same file never tears a line. Errors are marked and also written to standard error.
 /// A line that cannot be written (a full disk) is dropped and counted; the first such failure is reported
-/// once on standard error, and logging never throws at the caller. Thread-safe.
+/// once on standard error, the number dropped in all when the log is closed, and logging never throws at the
+/// caller. Thread-safe.
 /// </summary>
 public sealed class FileDebugLog : IDebugLog, IDisposable
 {
@@ -55,6 +56,13 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
             }
             disposed = true;
             sink.Dispose();
+            // The first failure was reported as it happened; how many lines went missing in all is only known now.
+            if (dropped > 0)
+            {
+                errorOutput.WriteLine(dropped == 1
+                    ? $"tessaly: 1 line could not be written to the debug log {sink.Name} and was dropped"
+                    : $"tessaly: {dropped} lines could not be written to the debug log {sink.Name} and were dropped");
+            }
         }
     }
 

@@ -46,8 +46,9 @@ public sealed partial class Orvel_Grid
         // The promotion screen opened over a game in progress (state MoreApp) leaves that game unfinished too.
         // The tutorial's boards are never saved: its points are no score, and the next start runs it again.
         // A restored game that is already lost is not saved again either (it ends once it is in play).
-        // SaveData itself skips empty trays.
-        var restorable = (BoardCalls.IsPlayingOrPaused
+        // SaveData itself skips empty trays. A board whose start stopped half way (its preload never ran) holds
+        // no game, and saving it would only store a broken text.
+        var restorable = IsSetUp && (BoardCalls.IsPlayingOrPaused
                 || Orvel_MainState.state == Orvel_MainState.State.Home
                 || (Orvel_MainState.state == Orvel_MainState.State.MoreApp && !BoardCalls.IsGameOverShown))
             && !BoardCalls.IsTutorial && !restoredDead;
@@ -56,6 +57,12 @@ public sealed partial class Orvel_Grid
             SaveData();
         }
     }
+
+    /// <summary>Whether the board has been prepared for play: its cells allocated at the board's size and the
+    /// registry holding the trays.</summary>
+    public bool IsSetUp =>
+        grid.GetLength(0) == numberRow && grid.GetLength(1) == numberCol && pattemCreater is not null
+            && Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.nextViewerCtr is not null;
 
     /// <summary>
     /// Writes the board, the score and the tray types as

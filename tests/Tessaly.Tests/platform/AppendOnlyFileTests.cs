@@ -36,11 +36,11 @@ public sealed class AppendOnlyFileTests : IDisposable
     }
 
     [Fact]
-    public void A_debug_log_that_cannot_write_drops_its_lines_reports_once_and_never_throws()
+    public void A_debug_log_that_cannot_write_drops_its_lines_reports_once_never_throws_and_counts_them_at_close()
     {
         var sink = new FailingSink { FailFrom = 2 };
         var error = new StringWriter();
-        using var log = new FileDebugLog(sink, error);
+        var log = new FileDebugLog(sink, error);
         for (var i = 0; i < 5; i++)
         {
             log.Log($"line {i}");
@@ -52,6 +52,12 @@ public sealed class AppendOnlyFileTests : IDisposable
         var reported = error.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         // One report of the failure, and error lines still reach standard error.
         Assert.Equal(["tessaly: the debug log /full/debug.log cannot be written (No space left on device); lines that cannot be written are dropped", "the save failed"], reported);
+
+        // Closing the log tells how many went missing in all, once; a log that lost nothing says nothing then.
+        error.GetStringBuilder().Clear();
+        log.Dispose();
+        log.Dispose();
+        Assert.Equal("tessaly: 4 lines could not be written to the debug log /full/debug.log and were dropped", error.ToString().Trim());
     }
 
     private sealed class FailingSink : ILineSink

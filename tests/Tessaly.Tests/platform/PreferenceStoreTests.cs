@@ -8,11 +8,14 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static TheoryData<string> Stores => ["memory", "sqlite"];
+    public static TheoryData<string> Stores => ["memory", "sqlite", "guarded"];
 
-    private IPreferenceStore Open(string kind) => kind == "memory"
-        ? new MemoryPreferenceStore()
-        : new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile));
+    private IPreferenceStore Open(string kind) => kind switch
+    {
+        "memory" => new MemoryPreferenceStore(),
+        "guarded" => new GuardedPreferenceStore(new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile)), new MemoryDebugLog()),
+        _ => new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile)),
+    };
 
     private static void Close(IPreferenceStore store) => (store as IDisposable)?.Dispose();
 

@@ -7,15 +7,22 @@ namespace Tessaly.Shell;
 /// A scene loading in the background with its activation held back. The load builds the new scene's
 /// objects inactive, a step per frame; once it has finished and <see cref="allowSceneActivation"/> is
 /// set, the activation runs (in the frame's routine pass) and <see cref="isDone"/> becomes true. The load
-/// runs as a routine of its own, so destroying the objects of the old scene does not stop it.
+/// runs as a routine of its own, so destroying the objects of the old scene does not stop it. A load or an
+/// activation that throws leaves a scene that cannot be played: the game is marked as failed
+/// (<see cref="GameContext.Fail"/>), so the host ends the run instead of showing the loading screen for good.
 /// </summary>
 public sealed class SceneLoadOperation
 {
+    /// <summary>The words of the failure a load or activation that throws marks the game with.</summary>
+    public const string FailedStart = "the game could not start";
+
+    private readonly GameContext ctx;
     private readonly IEnumerator load;
     private readonly Action activate;
 
-    private SceneLoadOperation(IEnumerator load, Action activate)
+    private SceneLoadOperation(GameContext ctx, IEnumerator load, Action activate)
     {
+        this.ctx = ctx;
         this.load = load;
         this.activate = activate;
     }
@@ -34,20 +41,64 @@ public sealed class SceneLoadOperation
     public static SceneLoadOperation Begin(GameContext ctx, IEnumerator load, Action activate)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        var op = new SceneLoadOperation(load, activate);
+        var op = new SceneLoadOperation(ctx, load, activate);
         ctx.Routines.Start(op.Run());
         return op;
     }
 
+    /// <summary>The load or activation stopped with an exception; the scene is not played.</summary>
+    public bool isFailed { get; private set; }
+
     private IEnumerator Run()
     {
-        yield return load;
+        // The load's steps are run here rather than handed to the scheduler as a nested routine, so that a step
+        // that throws is caught (an iterator cannot yield inside a try with a catch).
+        var steps = new Stack<IEnumerator>();
+        steps.Push(load);
+        while (steps.Count > 0)
+        {
+            object? yielded;
+            try
+            {
+                if (!steps.Peek().MoveNext())
+                {
+                    steps.Pop();
+                    continue;
+                }
+                yielded = steps.Peek().Current;
+            }
+            catch (Exception e)
+            {
+                Failed(e);
+                yield break;
+            }
+            if (yielded is IEnumerator nested)
+            {
+                steps.Push(nested);
+                continue;
+            }
+            yield return yielded;
+        }
         isLoaded = true;
         while (!allowSceneActivation)
         {
             yield return null;
         }
-        activate();
+        try
+        {
+            activate();
+        }
+        catch (Exception e)
+        {
+            Failed(e);
+            yield break;
+        }
         isDone = true;
+    }
+
+    private void Failed(Exception e)
+    {
+        isFailed = true;
+        ctx.Fail(FailedStart, e);
     }
 }
