@@ -6,8 +6,10 @@ using RL = Raylib_cs.Raylib;
 namespace Tessaly.Desktop;
 
 /// <summary>
-/// The two text faces (bold and regular): a TrueType sans-serif font found through fontconfig, rasterised once
-/// at a large size and drawn smaller through its mipmaps. Finding and rasterising the faces is CPU work that
+/// The two text faces (bold and regular) of the game's one display face, Inter Bold and Medium
+/// (<see cref="DisplayFace"/>, restored with the build, so every machine shows the same letters), rasterised
+/// once at a large size and drawn smaller through its mipmaps; only when its package file is missing is a
+/// sans-serif font found through fontconfig instead. Finding and rasterising the faces is CPU work that
 /// runs on worker threads from the moment the set is made (or earlier, through <see cref="Rasterize"/>); only
 /// the upload of each face's glyph page happens on the drawing thread, the first time the face is used. When
 /// no font file is found or it does not load, raylib's built-in font is used, and the log says so.
@@ -31,7 +33,7 @@ internal sealed class FontSet : IDisposable
 
     /// <summary>Starts finding and rasterising both faces on worker threads; needs no window.</summary>
     public static (Task<Raster> bold, Task<Raster> regular) Rasterize(int rasterSize) =>
-        (Task.Run(() => Raster.Make("sans-serif:bold", rasterSize)), Task.Run(() => Raster.Make("sans-serif", rasterSize)));
+        (Task.Run(() => Raster.Make("Bold", "sans-serif:bold", rasterSize)), Task.Run(() => Raster.Make("Medium", "sans-serif", rasterSize)));
 
     /// <summary>The face for a text; its glyph page goes to the GPU on first use.</summary>
     public R.Font Get(bool isBold) => isBold ? bold ??= Finish(boldRaster) : regular ??= Finish(regularRaster);
@@ -121,24 +123,31 @@ internal sealed class FontSet : IDisposable
         /// <summary>Whether the face has been handed to the GPU.</summary>
         public bool Taken { get; private set; }
 
-        public static Raster Make(string pattern, int rasterSize)
+        /// <summary>Rasterises the display face's <paramref name="weight"/>, or, when its package file is
+        /// missing, the system font fontconfig gives for <paramref name="pattern"/>.</summary>
+        public static Raster Make(string weight, string pattern, int rasterSize)
         {
             var raster = new Raster();
-            var file = FindFontFile(pattern);
-            if (file is null)
+            var data = DisplayFace.Read(weight);
+            var file = $"the display face ({weight})";
+            if (data is null)
             {
-                raster.Problem = $"no font found for '{pattern}' (fc-match); using the built-in font";
-                return raster;
-            }
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                raster.Problem = $"font {file} could not be read ({e.Message}); using the built-in font";
-                return raster;
+                var found = FindFontFile(pattern);
+                if (found is null)
+                {
+                    raster.Problem = $"no display face ({DisplayFace.PackageFile}) and no font found for '{pattern}' (fc-match); using the built-in font";
+                    return raster;
+                }
+                file = found;
+                try
+                {
+                    data = File.ReadAllBytes(found);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    raster.Problem = $"font {found} could not be read ({e.Message}); using the built-in font";
+                    return raster;
+                }
             }
             var codepoints = Codepoints();
             fixed (byte* bytes = data)

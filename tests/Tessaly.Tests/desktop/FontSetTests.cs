@@ -4,6 +4,25 @@ namespace Tessaly.Tests.Desktop;
 
 public sealed class FontSetTests
 {
+    [Theory]
+    [InlineData("Bold")]
+    [InlineData("Medium")]
+    public void The_display_face_comes_with_the_build_as_a_TrueType_file(string weight)
+    {
+        var face = DisplayFace.Read(weight);
+        Assert.NotNull(face);
+        // A TrueType file starts with the version 1.0 tag.
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, face!.AsSpan(0, 4).ToArray());
+    }
+
+    [Fact]
+    public void A_missing_or_foreign_package_file_gives_no_face()
+    {
+        Assert.Null(DisplayFace.Read("Bold", Path.Combine(Path.GetTempPath(), "no-such-face.dll")));
+        Assert.Null(DisplayFace.Read("Bold", typeof(FontSetTests).Assembly.Location));
+        Assert.Null(DisplayFace.Read("Black"));
+    }
+
     [Fact]
     public void A_font_matcher_that_never_answers_is_ended_and_gives_no_file()
     {

@@ -1,0 +1,89 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// The game's display face, Inter (SIL Open Font License), as the build restores it from NuGet: the package
+/// carries the font files as resources of a small assembly, which is copied beside the executable and read
+/// here as a file, never loaded as code. The same face on every machine, whatever fonts it has installed.
+/// </summary>
+internal static class DisplayFace
+{
+    /// <summary>Where the build puts the package's assembly, under the executable's folder.</summary>
+    public static readonly string PackageFile = Path.Combine("fonts", "Avalonia.Fonts.Inter.dll");
+
+    private const string ResourceName = "!AvaloniaResources";
+
+    /// <summary>The TrueType file of one weight ("Bold", "SemiBold", "Medium", "Regular"), or null when the
+    /// package file is missing or holds no such face.</summary>
+    public static byte[]? Read(string weight, string? packageFile = null)
+    {
+        var path = packageFile ?? Path.Combine(AppContext.BaseDirectory, PackageFile);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            using var stream = File.OpenRead(path);
+            using var pe = new PEReader(stream);
+            var resources = ReadResource(pe, ResourceName);
+            return resources is null ? null : Find(resources, $"/Assets/Inter-{weight}.ttf");
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or EndOfStreamException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A manifest resource's bytes: a length, then the bytes, at its offset in the resources directory.
+    private static byte[]? ReadResource(PEReader pe, string name)
+    {
+        var metadata = pe.GetMetadataReader();
+        var directory = pe.PEHeaders.CorHeader?.ResourcesDirectory;
+        if (directory is null)
+        {
+            return null;
+        }
+        foreach (var handle in metadata.ManifestResources)
+        {
+            var resource = metadata.GetManifestResource(handle);
+            if (!resource.Implementation.IsNil || metadata.GetString(resource.Name) != name)
+            {
+                continue;
+            }
+            var block = pe.GetSectionData(directory.Value.RelativeVirtualAddress).GetReader();
+            block.Offset = (int)resource.Offset;
+            var length = block.ReadInt32();
+            return block.ReadBytes(length);
+        }
+        return null;
+    }
+
+    // The resource bundle: the index's size, then the index (a version, a count and per entry its path,
+    // offset and size), then the entries' bytes.
+    private static byte[]? Find(byte[] bundle, string path)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bundle));
+        var indexSize = reader.ReadInt32();
+        var dataStart = 4 + indexSize;
+        reader.ReadInt32();
+        var count = reader.ReadInt32();
+        for (var i = 0; i < count; i++)
+        {
+            var entry = reader.ReadString();
+            var offset = reader.ReadInt32();
+            var size = reader.ReadInt32();
+            if (entry == path)
+            {
+                if (offset < 0 || size <= 0 || dataStart + (long)offset + size > bundle.Length)
+                {
+                    return null;
+                }
+                return bundle.AsSpan(dataStart + offset, size).ToArray();
+            }
+        }
+        return null;
+    }
+}
