@@ -79,7 +79,7 @@ public static class SimCommand
             var seconds = clock.Elapsed.TotalSeconds;
             Report(output, [run], folder);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{count:N0} games in {seconds:0.0} s ({count / Math.Max(seconds, 1e-9):N0} games/s on {request.Jobs} jobs)"));
+                $"{count:N0} games in {seconds:0.0} s ({count / Math.Max(seconds, 1e-9):#,0.#} games/s on {request.Jobs} jobs)"));
             return 0;
         }));
 

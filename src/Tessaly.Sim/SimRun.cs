@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tessaly.Board;
 using Tessaly.Board.Rules;
 
@@ -205,7 +206,9 @@ public sealed class ProgressBar : IDisposable
         var d = Volatile.Read(ref done);
         var filled = total == 0 ? Width : (int)((long)d * Width / total);
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
-        var line = $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {d:N0}/{total:N0} games  {d / seconds:N0} games/s ";
+        var rate = d / seconds;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {d:N0}/{total:N0} games  {rate.ToString(rate < 10 ? "0.0" : "N0", CultureInfo.InvariantCulture)} games/s ");
         lock (writer)
         {
             writer.Write(line);

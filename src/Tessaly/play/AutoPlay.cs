@@ -243,11 +243,17 @@ public sealed partial class AutoPlay : Behaviour
         {
             return null;
         }
-        strongBot ??= new StrongBot(new RulesSetup(table, GameDefine.CurrentLinePoints, BoardCalls.ExceptionRule, grid.Geometry));
-        var bot = strongBot;
         var position = Snapshot();
         var score = BoardCalls.Score;
+        var points = GameDefine.CurrentLinePoints;
+        var rule = BoardCalls.ExceptionRule;
+        var geometry = grid.Geometry;
+        // The bot is made on the worker too, so that building its tables (and compiling them) never falls
+        // on a frame. Searches never overlap, so one bot serves them all.
         return new Search(position, System.Threading.Tasks.Task.Run(() =>
-            bot.Decide(position.Board, position.Tray0, position.Tray1, position.Tray2, score)));
+        {
+            strongBot ??= new StrongBot(new RulesSetup(table, points, rule, geometry));
+            return strongBot.Decide(position.Board, position.Tray0, position.Tray1, position.Tray2, score);
+        }));
     }
 }
