@@ -175,7 +175,9 @@ public static class PauseMenuBuilder
             ("controls_back", "Backspace: put it back"),
             ("controls_pause", "Esc: pause and resume"),
             ("controls_menus", "Menus: Tab or arrows, then Enter"),
-            ("controls_pad", "Gamepad: pad moves, A drops, B puts back, bumpers pick, Start pauses"),
+            ("controls_pad", "Gamepad: pad moves, A drops"),
+            ("controls_pad_back", "B puts back, Start pauses"),
+            ("controls_pad_take", "Bumpers: take a piece"),
         ];
         var size = v.labelSize * 0.72f;
         var row = size * 1.75f;
