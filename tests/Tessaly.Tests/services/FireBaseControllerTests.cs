@@ -172,6 +172,54 @@ public sealed class FireBaseControllerTests : IDisposable
     }
 
     [Fact]
+    public void Every_key_of_the_table_reaches_its_own_value_of_the_record_and_its_own_mirror_entry()
+    {
+        // A distinct accepted value per key: a property or a mirror entry wired to another key's slot shows.
+        var served = new List<(string Key, string Value)>();
+        var expected = new Dictionary<string, object>();
+        var n = 0;
+        foreach (var key in RemoteKeys.Keyed)
+        {
+            n++;
+            object value = key switch
+            {
+                BoolKey b => !b.BuiltIn,
+                LongKey l => l.Min + (n % (l.Max - l.Min + 1)),
+                _ => $"text {n}",
+            };
+            expected[key.Name!] = value;
+            served.Add((key.Name!, value is bool flag ? (flag ? "true" : "false") : value.ToString()!));
+        }
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(prefs, Server([.. served]));
+        game.Host.Step();
+
+        foreach (var key in RemoteKeys.Keyed)
+        {
+            var name = key.Name!;
+            Assert.Equal(expected[name], game.Value<object>(name));
+            Assert.Equal(name, typeof(FireBaseController).GetField(name)!.GetValue(null));
+            object? mirrored = key.Mirror switch
+            {
+                MirrorForm.Int => prefs.HasKey(name) ? prefs.GetInt(name) : null,
+                MirrorForm.None => prefs.HasKey(name) ? "mirrored" : null,
+                _ => prefs.HasKey(name) ? prefs.GetString(name) : null,
+            };
+            object? wanted = key.Mirror switch
+            {
+                MirrorForm.Int => (int)(long)expected[name],
+                MirrorForm.TrueFalse => (bool)expected[name] ? "TRUE" : "FALSE",
+                MirrorForm.Text => expected[name],
+                _ => null,
+            };
+            Assert.Equal(wanted, mirrored);
+        }
+        // The two build settings have no key and keep their built-in values.
+        Assert.Equal(2, RemoteKeys.All.Count(k => k.Name is null));
+        Assert.Equal(BuildSettings.AdAppId, game.Read(() => FireBaseController.admob_app_id_value));
+    }
+
+    [Fact]
     public void A_mirrored_switch_other_than_the_exact_text_TRUE_reads_as_false()
     {
         var prefs = new MemoryPreferenceStore();
