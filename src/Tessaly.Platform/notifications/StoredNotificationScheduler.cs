@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
 namespace Tessaly.Platform;
 
 /// <summary>
@@ -7,7 +10,8 @@ namespace Tessaly.Platform;
 /// desktop took it; after the game has quit, <see cref="DeliverDueAsync"/> does the same for
 /// <c>tessaly notify-due</c>. A notification the desktop did not take stays planned and is tried again later.
 /// The store is only touched on the thread that calls <see cref="Update"/> (the main thread). The scheduler owns
-/// the store and the sender and closes them when disposed.
+/// the store and the sender and closes them when disposed. While the game runs, a change of the plan that its
+/// file refuses is left undone and reported once for each reason, so a full disk does not stop play.
 /// </summary>
 public sealed class StoredNotificationScheduler : INotificationScheduler, IDisposable
 {
@@ -21,6 +25,7 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
     private readonly Func<DateTime> utcNow;
     private DateTime nextPoll = DateTime.MinValue;
     private Task? delivering;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public StoredNotificationScheduler(NotificationPlanStore store, INotificationSender sender, IDebugLog log, Func<DateTime>? utcNow = null)
     {
@@ -30,10 +35,10 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
-    public void CancelAll() => store.RemoveAll();
+    public void CancelAll() => Change(store.RemoveAll);
 
     public void Schedule(string title, string body, double delaySeconds) =>
-        store.Add(utcNow().AddSeconds(delaySeconds), title, body);
+        Change(() => store.Add(utcNow().AddSeconds(delaySeconds), title, body));
 
     public IReadOnlyList<PlannedNotification> Planned() => store.All();
 
@@ -63,7 +68,7 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
                     mainThread.Post(() => nextPoll = utcNow() + RetryInterval);
                     return;
                 }
-                mainThread.Post(() => store.Remove(n.Id));
+                mainThread.Post(() => Change(() => store.Remove(n.Id)));
             }
         });
     }
@@ -84,6 +89,24 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
         }
         log.Log($"notifications delivered: {delivered}");
         return delivered;
+    }
+
+    // Reminders are not worth stopping a game for: a change of the plan that its file refuses (a full disk) is
+    // left undone, and reported once for each reason.
+    private void Change(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e) when (e is DbException or IOException)
+        {
+            var reason = e is SqliteException sqlite ? SqlitePreferenceStore.Reason(sqlite) : e.Message;
+            if (reported.Add(reason))
+            {
+                log.LogError($"the reminder plan cannot be written ({reason}); the reminders stay as they were planned");
+            }
+        }
     }
 
     /// <summary>Waits (briefly) for a delivery in flight, then closes the plan and the sender it owns.</summary>

@@ -34,6 +34,29 @@ public sealed class NotificationDeliveryTests : IDisposable
     }
 
     [Fact]
+    public void A_plan_that_refuses_changes_leaves_them_undone_reports_once_and_never_throws()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, NotificationPlanStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                CREATE TABLE kept (id INTEGER PRIMARY KEY, due_utc TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL);
+                INSERT INTO kept VALUES (1, '2026-12-26T12:00:00.0000000Z', 'kept', 'x');
+                CREATE VIEW notifications AS SELECT id, due_utc, title, body FROM kept;
+                """;
+            command.ExecuteNonQuery();
+        }
+        using var s = Scheduler("unix:path=/nonexistent");
+        s.CancelAll();
+        s.Schedule("later", "b", 7200);
+        s.CancelAll();
+        Assert.Equal(["kept"], s.Planned().Select(p => p.Title));
+        var line = Assert.Single(log.Errors);
+        Assert.StartsWith("the reminder plan cannot be written (cannot modify notifications because it is a view", line);
+    }
+
+    [Fact]
     public async Task Due_notifications_are_shown_through_Notify_on_the_session_bus_and_removed()
     {
         using var bus = PrivateSessionBus.TryStart(out var reason);
