@@ -3,10 +3,10 @@ namespace Tessaly.Platform;
 /// <summary>The analytics layer's predefined event and parameter names.</summary>
 public static class AnalyticsNames
 {
-    /// <summary>The player reached a new level (the game logs it at each game set-up).</summary>
+    /// <summary>The player reached a new level.</summary>
     public const string EventLevelUp = "level_up";
 
-    /// <summary>The player posted a score (the game logs it at game over).</summary>
+    /// <summary>The player posted a score.</summary>
     public const string EventPostScore = "post_score";
 
     /// <summary>The score parameter of <see cref="EventPostScore"/>.</summary>

@@ -1,15 +1,15 @@
 namespace Tessaly.Platform;
 
-/// <summary>The keys the game plays with, whichever device sent them: the host maps keyboard keys and
-/// gamepad buttons onto these.</summary>
+/// <summary>The abstract keys a game reads, whichever device sent them: the host maps keyboard keys and
+/// gamepad buttons onto these, and the game gives them their meaning.</summary>
 public enum GameKey
 {
-    /// <summary>Keys 1, 2 and 3: take the piece of that tray.</summary>
+    /// <summary>Keys 1, 2 and 3: choose the first, second or third of something.</summary>
     One,
     Two,
     Three,
 
-    /// <summary>Tab (or a shoulder button): the next tray or control; Shift+Tab the previous one.</summary>
+    /// <summary>Tab (or a shoulder button): the next item or control; Shift+Tab the previous one.</summary>
     Tab,
     ShiftTab,
 
@@ -18,9 +18,9 @@ public enum GameKey
     Up,
     Down,
 
-    /// <summary>Enter or Space (or the pad's main button): drop the piece, press the control.</summary>
+    /// <summary>Enter or Space (or the pad's main button): confirm, press the control.</summary>
     Enter,
 
-    /// <summary>Backspace (or the pad's second button): put the piece back in its tray.</summary>
+    /// <summary>Backspace (or the pad's second button): cancel, go back.</summary>
     Backspace,
 }
