@@ -3,6 +3,7 @@
 # yardstick (../shared/tools/yardstick): exec to first picture, the longest frame before the board shows, the
 # start-up allocation, peak RSS and steady frame CPU of a 1200-frame bot run, and the fill work per frame.
 # Needs a display (DISPLAY; Xvfb is fine), /usr/bin/time, gcc and libx11-dev. Figures go to standard output.
+# GAME=path measures that build of the game (for instance the published one) instead of a fresh Release build.
 set -eu
 rounds=${1:-3}
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -10,9 +11,11 @@ yard=${YARDSTICK:-$root/../shared/tools/yardstick}
 out=${MEASURE_OUT:-/tmp/tessaly-measure}
 export YARDSTICK_OUT="$out/yardstick"
 mkdir -p "$out"
-dotnet build -c Release -v q "$root/src/Tessaly.Desktop" -o "$out/game" >/dev/null
+if [ -z "${GAME:-}" ]; then
+  dotnet build -c Release -v q "$root/src/Tessaly.Desktop" -o "$out/game" >/dev/null
+fi
 dotnet build -c Release -v q "$yard/bare" -o "$YARDSTICK_OUT/bare" --artifacts-path "$YARDSTICK_OUT/artifacts" >/dev/null
-game="$out/game/tessaly"
+game=${GAME:-$out/game/tessaly}
 bare="$YARDSTICK_OUT/bare/bare"
 data="$out/data"
 rm -rf "$data"

@@ -63,6 +63,7 @@ internal sealed class StartUpWatch
             if (loading is null || loading.IsDestroyed || !loading.activeSelf)
             {
                 boardShown = true;
+                NativeMemory.GiveBackFreed();
                 ctx.Log.Log($"start-up: board shown {startedAt + now:F0} ms after the process started; longest frame "
                     + $"before it {longest:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated; managed heap "
                     + $"{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed; "

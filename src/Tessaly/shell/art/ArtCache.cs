@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tessaly.Platform;
@@ -23,8 +22,20 @@ internal static class ArtCache
     {
         var text = JsonSerializer.Serialize(values, Assets.JsonOptions);
         var code = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{Magic}\n{code}\n{text}"));
-        return Convert.ToHexString(hash);
+        // Two independent 64-bit FNV-1a hashes: a cache key needs no cryptography (and so no crypto library
+        // loaded into the game), only a change whenever the values or the build change.
+        var bytes = Encoding.UTF8.GetBytes($"{Magic}\n{code}\n{text}");
+        return $"{Fnv(bytes, 0xcbf29ce484222325UL):X16}{Fnv(bytes, 0x84222325cbf29ce4UL):X16}";
+    }
+
+    private static ulong Fnv(ReadOnlySpan<byte> bytes, ulong basis)
+    {
+        var h = basis;
+        foreach (var b in bytes)
+        {
+            h = (h ^ b) * 0x100000001b3UL;
+        }
+        return h;
     }
 
     /// <summary>The pictures of the file when its key is <paramref name="key"/> and it reads whole; else null.</summary>
