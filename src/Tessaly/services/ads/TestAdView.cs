@@ -34,6 +34,7 @@ public sealed class TestAdView : Behaviour
     private UIText countdown = null!;
     private GameObject countdownGo = null!;
     private GameObject progressGo = null!;
+    private GameObject noteGo = null!;
     private Image progressFill = null!;
     private UIText progressText = null!;
     private Transform picture = null!;
@@ -145,6 +146,7 @@ public sealed class TestAdView : Behaviour
         var pulse = ad.IsVideo && !ad.Finished ? 1f + v.pulse * MathF.Sin((float)ad.Elapsed * v.pulseSpeed) : 1f;
         picture.localScale = new Vector3(pulse, pulse, 1f);
         progressGo.SetActive(ad.IsVideo);
+        noteGo.SetActive(!ad.IsVideo);
         if (ad.IsVideo)
         {
             progressFill.fillAmount = ad.Progress;
@@ -207,6 +209,12 @@ public sealed class TestAdView : Behaviour
         var cta = SceneParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 130f));
         SceneParts.Picture(cta.gameObject, art.ButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
         Label(cta.transform, "Text", "Learn more", 52f, text, new Vector2(520f, 130f), Vector2.Zero);
+
+        // An interstitial says where the player stands, in the place a video shows its progress.
+        var note = Label(card.transform, "Note", "Your game carries on when you close this ad.", 36f, Color.FromHex(v.unitTextColor),
+            new Vector2(v.cardWidth - 120f, 60f), new Vector2(0f, 300f - half));
+        note.bold = false;
+        noteGo = note.gameObject;
 
         // Progress of a video, between the texts and the call to action.
         var bar = SceneParts.Rect("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(v.cardWidth - 160f, 44f));
