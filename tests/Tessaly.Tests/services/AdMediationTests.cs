@@ -105,6 +105,8 @@ public sealed class AdMediationTests
         Assert.Equal(AdSizeKind.Smart, first.Size.Kind);
         Assert.Equal(AdPosition.Bottom, first.Position);
         Assert.True(first.OnScreen);
+        // The first request has no banner to take down before it, and says nothing about it.
+        Assert.Empty(rig.Log.Lines);
 
         rig.Do(() =>
         {

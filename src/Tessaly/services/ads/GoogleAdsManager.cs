@@ -49,7 +49,8 @@ public sealed class GoogleAdsManager : Behaviour
 
     public void HideBanner() => Adapter.HideBanner();
 
-    public void DestroyBanner() => Adapter.DestroyBanner();
+    /// <summary>Takes the banner down; before the network has started there is none to take down.</summary>
+    public void DestroyBanner() => googleAds?.DestroyBanner();
 
     public void RequestInterstitial() => Adapter.RequestInterstitial();
 
