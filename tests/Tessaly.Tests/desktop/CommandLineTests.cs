@@ -54,6 +54,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_bot_flag_picks_the_strong_bot_and_refuses_other_names()
+    {
+        Assert.True(Read("--autoplay", "--bot", "strong").Game.StrongBot);
+        Assert.False(Read("--autoplay", "--bot", "first-fit").Game.StrongBot);
+        Assert.False(Read("--autoplay").Game.StrongBot);
+        var (code, error) = RunRejected("--autoplay", "--bot", "best");
+        Assert.Equal(DesktopApp.UsageError, code);
+        Assert.Contains("best", error);
+    }
+
+    [Fact]
     public void Defaults_leave_every_limit_off()
     {
         var o = Read();
@@ -121,7 +132,7 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         var code = DesktopApp.Run(["--help"], new HostEnvironment(_ => null, output, new StringWriter(), IsLinux: true));
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--remote-config", "--analytics-url", "--test-ads", "--autoplay", "--timescale", "--games", "prefs" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--remote-config", "--analytics-url", "--test-ads", "--autoplay", "--timescale", "--bot", "--games", "prefs", "simulate" })
         {
             Assert.Contains(flag, output.ToString());
         }
