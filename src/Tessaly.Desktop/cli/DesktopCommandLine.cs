@@ -52,7 +52,7 @@ internal sealed class DesktopCommandLine
     {
         HelpName = "SETTINGS",
         Description = "How the embedded test ad network behaves, as comma-separated key=value pairs: latency=SECONDS, "
-            + "fill=0..1, failure=none|no-fill|banner-network-no-fill|video-cannot-show|video-fails, "
+            + "fill=0..1, failure=none|no-fill|banner-network-no-fill|video-cannot-show|video-fails (several joined by +), "
             + "close-after=SECONDS, video=SECONDS, skip-after=SECONDS.",
         CustomParser = ParseTestAds,
     };

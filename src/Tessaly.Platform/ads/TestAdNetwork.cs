@@ -102,7 +102,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
     public bool Show(string placement, Action<ShowResult>? result)
     {
         var name = string.IsNullOrEmpty(placement) ? DefaultPlacement : placement;
-        if (!IsReady(name) || FullScreen is not null || Settings.Failure == TestAdFailure.VideoCannotShow)
+        if (!IsReady(name) || FullScreen is not null || Settings.Failure.HasFlag(TestAdFailure.VideoCannotShow))
         {
             return false;
         }
@@ -119,7 +119,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
                 }
             }, video: true);
         });
-        if (Settings.Failure == TestAdFailure.VideoFails)
+        if (Settings.Failure.HasFlag(TestAdFailure.VideoFails))
         {
             context.Tweens.DelayedCall(1f, () => ad.Finish(ShowResult.Failed)).SetRealTime();
         }
@@ -144,7 +144,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
     internal void Load(Action<bool> done, bool video = false)
     {
         var s = Settings;
-        var refused = s.Failure == TestAdFailure.NoFill || (!video && s.Failure == TestAdFailure.BannerNetworkNoFill);
+        var refused = s.Failure.HasFlag(TestAdFailure.NoFill) || (!video && s.Failure.HasFlag(TestAdFailure.BannerNetworkNoFill));
         var filled = !refused && fill.NextDouble() < s.FillRate;
         if (s.LoadLatencySeconds <= 0f)
         {

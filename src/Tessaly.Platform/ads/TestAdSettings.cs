@@ -40,7 +40,7 @@ public sealed record TestAdSettings
 
     /// <summary>
     /// Reads "key=value" pairs separated by commas over these defaults: <c>latency</c> (seconds, 0 … 60),
-    /// <c>fill</c> (0 … 1), <c>failure</c> (a name of <see cref="FailureNames"/>), <c>close-after</c>,
+    /// <c>fill</c> (0 … 1), <c>failure</c> (names of <see cref="FailureNames"/> joined by "+"), <c>close-after</c>,
     /// <c>video</c> and <c>skip-after</c> (seconds, 0 … 600). Returns null with the reason when the text is
     /// not such a list.
     /// </summary>
@@ -61,7 +61,7 @@ public sealed record TestAdSettings
                 case "fill" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f is >= 0 and <= 1:
                     settings = settings with { FillRate = f };
                     break;
-                case "failure" when FailureNames.TryGetValue(value, out var mode):
+                case "failure" when Failures(value) is { } mode:
                     settings = settings with { Failure = mode };
                     break;
                 case "close-after" when Seconds(value, 600) is { } s:
@@ -74,12 +74,26 @@ public sealed record TestAdSettings
                     settings = settings with { VideoSkipAfterSeconds = s };
                     break;
                 default:
-                    error = $"'{item}' is not one of latency=SECONDS, fill=0..1, failure={string.Join("|", FailureNames.Keys)}, "
+                    error = $"'{item}' is not one of latency=SECONDS, fill=0..1, failure={string.Join("|", FailureNames.Keys)} (joined by +), "
                         + "close-after=SECONDS, video=SECONDS, skip-after=SECONDS";
                     return null;
             }
         }
         return settings;
+    }
+
+    private static TestAdFailure? Failures(string value)
+    {
+        var mode = TestAdFailure.None;
+        foreach (var name in value.Split('+', StringSplitOptions.TrimEntries))
+        {
+            if (!FailureNames.TryGetValue(name, out var one))
+            {
+                return null;
+            }
+            mode |= one;
+        }
+        return mode;
     }
 
     private static float? Seconds(string value, float max) =>

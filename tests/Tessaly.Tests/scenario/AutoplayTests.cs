@@ -93,4 +93,29 @@ public sealed class AutoplayTests
         Assert.Equal(0, game.Prefs.GetInt("continue"));
         Assert.Equal(1, game.Prefs.GetInt("timeplay"));
     }
+
+    [Theory]
+    [InlineData(TestAdFailure.BannerNetworkNoFill, true)]
+    [InlineData(TestAdFailure.VideoCannotShow, false)]
+    public void Unattended_games_get_past_every_video_the_second_network_offers_or_fails_to_show(TestAdFailure failure, bool shown)
+    {
+        using var game = new ScenarioGame(options: new GameOptions { Autoplay = true, TimeScale = 8, Games = 4 });
+        game.Read(() => Tessaly.Services.AdNetworks.Test(game.Context)).Settings = new TestAdSettings
+        {
+            Failure = failure == TestAdFailure.VideoCannotShow ? TestAdFailure.BannerNetworkNoFill : failure,
+        };
+        // The video network is ready before the first game over that passes the interval.
+        game.Until(() => game.Read(() => Tessaly.Services.AdNetworks.Video(game.Context).IsReady("")), 20_000, "a ready video");
+        if (failure == TestAdFailure.VideoCannotShow)
+        {
+            var network = game.Read(() => Tessaly.Services.AdNetworks.Test(game.Context));
+            network.Settings = network.Settings with { Failure = TestAdFailure.BannerNetworkNoFill | TestAdFailure.VideoCannotShow };
+        }
+
+        game.Until(() => game.Context.Device.QuitRequested, 200_000, "the quit after four games");
+
+        Assert.Equal(shown, game.EventNames.Contains("ShowNetworkVideo"));
+        Assert.DoesNotContain("ShowAdmobInterstitial", game.EventNames);
+        Assert.False(game.Read(() => Tessaly.Services.Orvel_AdManager.justShowInters));
+    }
 }

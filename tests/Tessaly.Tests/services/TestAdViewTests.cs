@@ -87,6 +87,7 @@ public sealed class TestAdViewTests
     [InlineData("", 0.6f, 1.0, TestAdFailure.None)]
     [InlineData("latency=0.2, fill=0.5", 0.2f, 0.5, TestAdFailure.None)]
     [InlineData("failure=video-cannot-show", 0.6f, 1.0, TestAdFailure.VideoCannotShow)]
+    [InlineData("failure=banner-network-no-fill+video-fails", 0.6f, 1.0, TestAdFailure.BannerNetworkNoFill | TestAdFailure.VideoFails)]
     [InlineData("fill=2", null, 0, TestAdFailure.None)]
     [InlineData("failure=sometimes", null, 0, TestAdFailure.None)]
     [InlineData("speed=3", null, 0, TestAdFailure.None)]
