@@ -13,13 +13,27 @@ internal sealed class PointerRouter(GameContext context)
     private readonly List<(TouchArea area, int order, int index)> worldHits = new();
     private readonly List<Button> heldButtons = new();
     private readonly List<TouchArea> heldAreas = new();
+    private const int HoverRefresh = 8;
+    private Vector2 hoverAt = new(float.NaN);
+    private int hoverAge;
 
     public void Route(InputState input)
     {
         var p = input.pointerPosition;
         var top = TopScreenControl(p);
         input.overControl = top is not null;
-        var hover = top is Button or TouchArea ? top : top is null ? TopWorldArea(p) : null;
+        // The world walk for the hovered touch area is done when the pointer moved or pressed, and otherwise
+        // only every few frames (for things that move under a resting pointer), to keep the frame cheap.
+        var look = p != hoverAt || input.pointerWentDown || input.pointerWentUp || ++hoverAge >= HoverRefresh;
+        if (look)
+        {
+            hoverAt = p;
+            hoverAge = 0;
+        }
+        var hover = top is Button or TouchArea ? top
+            : top is not null ? null
+            : look ? TopWorldArea(p)
+            : input.hoverTarget as TouchArea;
         if (hover != input.hoverTarget)
         {
             (input.hoverTarget as Button)?.SetHovered(false);
