@@ -75,6 +75,30 @@ public sealed class AnalyticsUploadTests : IDisposable
     }
 
     [Fact]
+    public void A_long_outage_drops_the_oldest_events_beyond_the_bound_and_counts_them_in_the_debug_log()
+    {
+        var log = new MemoryDebugLog();
+        var small = Quick with { Capacity = 5 };
+        using (var down = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small))
+        {
+            down.SetAnalyticsCollectionEnabled(true);
+            for (var i = 0; i < 8; i++)
+            {
+                down.LogEvent("e" + i);
+                // One at a time, so the bound is met event by event.
+                Assert.True(SpinWait.SpinUntil(() => down.Dropped == Math.Max(0, i - 4) && log.Lines.Count > 0, 10_000));
+            }
+            Assert.Equal(3, down.Dropped);
+        }
+        Assert.Contains(log.Lines, l => l.Contains("dropped the 1 oldest (3 in this run)", StringComparison.Ordinal));
+
+        using var server = new Collector(port);
+        using var up = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small);
+        Assert.True(SpinWait.SpinUntil(() => server.Events.Count == 5, 10_000));
+        Assert.Equal(["e3", "e4", "e5", "e6", "e7"], server.Events.Select(e => e.GetProperty("name").GetString()));
+    }
+
+    [Fact]
     public void The_queue_keeps_the_newest_events_and_reports_how_many_it_dropped()
     {
         using var queue = new AnalyticsUploadQueue(QueuePath, capacity: 3);
