@@ -45,7 +45,11 @@ public static class SimOutput
     {
         Directory.CreateDirectory(folder);
         var ordered = runs.OrderBy(r => r.Bot).ToList();
-        File.WriteAllText(Path.Combine(folder, GamesFile), Csv(ordered), Utf8);
+        using (var csv = new StreamWriter(Path.Combine(folder, GamesFile), append: false, Utf8))
+        {
+            WriteCsv(csv, ordered);
+        }
+
         File.WriteAllText(Path.Combine(folder, SummaryFile), Summary(ordered), Utf8);
         File.WriteAllText(Path.Combine(folder, RunFile), RunJson(ordered), Utf8);
         SimPlots.Write(folder, ordered);
@@ -53,28 +57,33 @@ public static class SimOutput
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    internal static string Csv(IReadOnlyList<BotRun> runs)
+    // Written row by row, so a run of millions of games never holds its whole table as one text.
+    internal static void WriteCsv(TextWriter w, IReadOnlyList<BotRun> runs)
     {
-        var sb = new StringBuilder();
-        sb.Append(CsvHeader).Append('\n');
+        w.Write(CsvHeader);
+        w.Write('\n');
         foreach (var run in runs)
         {
             foreach (var g in run.Games)
             {
-                sb.Append(run.Name).Append(',')
-                    .Append(I(g.Seed)).Append(',')
-                    .Append(I(g.Score)).Append(',')
-                    .Append(I(g.Moves));
+                w.Write(run.Name);
+                w.Write(',');
+                w.Write(I(g.Seed));
+                w.Write(',');
+                w.Write(I(g.Score));
+                w.Write(',');
+                w.Write(I(g.Moves));
                 foreach (var n in g.LineCounts)
                 {
-                    sb.Append(',').Append(I(n));
+                    w.Write(',');
+                    w.Write(I(n));
                 }
 
-                sb.Append(',').Append(I(g.Level)).Append(',').Append(g.Capped ? "1" : "0").Append('\n');
+                w.Write(',');
+                w.Write(I(g.Level));
+                w.Write(g.Capped ? ",1\n" : ",0\n");
             }
         }
-
-        return sb.ToString();
     }
 
     internal static string Summary(IReadOnlyList<BotRun> runs)
