@@ -58,6 +58,22 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
     }
 
     [Fact]
+    public void The_test_banner_is_drawn_along_the_bottom_edge_over_the_loading_screen()
+    {
+        NeedDisplay();
+        var shot = Path.Combine(folder, "banner.png");
+        using var game = display.Start("--frames", "90", "--seed", "5", "--screenshot", shot, "--data-dir", folder, "--test-ads", "latency=0.2");
+        WaitFor(game);
+        Assert.Equal(0, game.ExitCode);
+        var png = PngPicture.Read(shot);
+        // The strip is 150 game pixels (75 window pixels) high and light; just above it the screen is dark.
+        static bool Light(int rgb) => (rgb >> 16 & 0xFF) > 0xE0 && (rgb >> 8 & 0xFF) > 0xE0 && (rgb & 0xFF) > 0xE0;
+        Assert.True(Light(png.Rgb(525, 950)), $"bottom edge {png.Rgb(525, 950):X6}");
+        Assert.True(Light(png.Rgb(525, 890)), $"top of the strip {png.Rgb(525, 890):X6}");
+        Assert.False(Light(png.Rgb(525, 870)), $"above the strip {png.Rgb(525, 870):X6}");
+    }
+
+    [Fact]
     public void A_wide_window_letterboxes_the_portrait_picture_and_SIGTERM_quits_cleanly()
     {
         NeedDisplay(xdotool: true);
