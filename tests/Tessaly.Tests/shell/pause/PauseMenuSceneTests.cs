@@ -149,6 +149,24 @@ public sealed class PauseMenuSceneTests
         Assert.Equal(State.Pause, game.State);
     }
 
+    [Fact]
+    public void A_button_under_the_pointer_grows_and_goes_back_to_its_size_when_the_pointer_leaves()
+    {
+        using var game = PausedGame();
+        var button = game.Read(() => Orvel_MainCanvas.Main.pauseScript.group.transform.Find("Panel")!.Find("Buttons")!.Find("Quit")!.gameObject);
+        var rest = game.Read(() => button.transform.localScale.X);
+        var centre = game.Read(() => button.GetComponent<ScreenRect>()!.ScreenBounds.center);
+
+        game.Host.PointerMove(centre);
+        Assert.True(game.Read(() => button.GetComponent<Button>()!.isHovered));
+        Assert.True(game.Read(() => button.transform.localScale.X) > rest);
+
+        game.Host.PointerMove(centre + new Vector2(0f, 2000f));
+        Assert.False(game.Read(() => button.GetComponent<Button>()!.isHovered));
+        Assert.Equal(rest, game.Read(() => button.transform.localScale.X));
+        Assert.False(game.Device.QuitRequested);
+    }
+
     private static GameObject FindRing(ScenarioGame game) =>
         game.Context.Scene.FindBehaviours<KeyFocus>().Single().ring.gameObject;
 
