@@ -50,6 +50,15 @@ public sealed class StrongBot
     private readonly ulong[] topBoard = new ulong[Shortlist];
     private readonly BotMove[] topMove = new BotMove[Shortlist];
     private int topCount;
+
+    // Searches of the last piece already made in this decision, by board (stamped per decision).
+    private const int CacheBits = 15;
+    private const int CacheSize = 1 << CacheBits;
+    private readonly ulong[] cacheBoard = new ulong[CacheSize];
+    private readonly int[] cachePiece = new int[CacheSize];
+    private readonly double[] cacheValue = new double[CacheSize];
+    private readonly int[] cacheStamp = new int[CacheSize];
+    private int stamp;
     private BotMove current;
 
     public StrongBot(RulesSetup setup)
@@ -173,6 +182,7 @@ public sealed class StrongBot
 
         LastLeaves = 0;
         topCount = 0;
+        stamp++;
         var bestValue = double.NegativeInfinity;
         var best = new BotMove(-1, 0);
         for (var i = 0; i < 3; i++)
@@ -274,6 +284,58 @@ public sealed class StrongBot
             return value;
         }
 
+        // Two pieces put down in either order, with no line cleared between, leave the same board for the
+        // last piece: its search is made once. The second time it would only find the same leaves again,
+        // which the shortlist already holds with the first move that reached them.
+        var slot = -1;
+        if ((remaining & (remaining - 1)) == 0)
+        {
+            slot = CacheSlot(board, remaining, out var cached);
+            if (slot < 0)
+            {
+                return cached;
+            }
+        }
+
+        var result = SearchPieces(board, remaining);
+        if (slot is >= 0 and < CacheSize)
+        {
+            cacheBoard[slot] = board;
+            cachePiece[slot] = remaining;
+            cacheValue[slot] = result;
+            cacheStamp[slot] = stamp;
+        }
+
+        return result;
+    }
+
+    // The slot for (board, piece): −1 with the value when it is cached, else a free slot to fill (or
+    // CacheSize when the probe found none).
+    private int CacheSlot(ulong board, int piece, out double value)
+    {
+        var h = (int)(((board * 0x9E3779B97F4A7C15UL) + (ulong)piece) >> (64 - CacheBits));
+        for (var probe = 0; probe < 8; probe++)
+        {
+            var i = (h + probe) & (CacheSize - 1);
+            if (cacheStamp[i] != stamp)
+            {
+                value = 0;
+                return i;
+            }
+
+            if (cacheBoard[i] == board && cachePiece[i] == piece)
+            {
+                value = cacheValue[i];
+                return -1;
+            }
+        }
+
+        value = 0;
+        return CacheSize;
+    }
+
+    private double SearchPieces(ulong board, int remaining)
+    {
         var best = double.NegativeInfinity;
         for (var i = 0; i < 3; i++)
         {
