@@ -35,6 +35,31 @@ public sealed class StoreFailureTests
         Assert.False(store.HasKey(Settings.ContinueDataKey));
     }
 
+    [Fact]
+    public void A_disk_that_fills_up_during_play_is_reported_once_and_the_games_go_on_counting()
+    {
+        var inner = new RefusingStore();
+        var log = new MemoryDebugLog();
+        var store = new GuardedPreferenceStore(inner, log);
+        using var ctx = new GameContext(new GameContextOptions { Prefs = store, Log = log, Seed = 5 });
+        ctx.SetService<IAnalyticsService>(new MemoryAnalyticsService());
+        using (ctx.Enter())
+        {
+            GameScene.Build(ctx, new GameOptions { Autoplay = true, TimeScale = 8, Games = 3 });
+        }
+        var host = new HeadlessHost(ctx, 1.0 / 64);
+        Assert.True(host.StepUntil(() => Orvel_MainCanvas.Exists, 2000), "the main scene never started");
+        inner.Refusal = RefusingStore.Full;
+
+        Assert.True(host.StepUntil(() => ctx.Device.QuitRequested, 200_000), "the three games never ended");
+        Assert.Null(ctx.Failure);
+        Assert.Equal(3, store.GetInt(Settings.TimePlayKey));
+        Assert.Equal(0, inner.GetInt(Settings.TimePlayKey));
+        Assert.Equal(
+            ["the preference store cannot be written (database or disk is full); the game plays on, and what it cannot keep now is tried again when it ends"],
+            log.Errors);
+    }
+
     [Theory]
     [InlineData(false, "tessaly: the game's progress could not be saved (2 settings not kept): the preference store cannot be written (database or disk is full)")]
     [InlineData(true, "")]

@@ -64,11 +64,6 @@ internal sealed class RefusingStore : IPreferenceStore
     /// <summary>The message of the failure every write meets; null while writes are taken.</summary>
     public string? Refusal { get; set; }
 
-    /// <summary>Writes from this one on are refused with <see cref="Full"/>; no limit when null.</summary>
-    public int? FullAfterWrites { get; set; }
-
-    public int Writes { get; private set; }
-
     public bool HasKey(string key) => inner.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -85,11 +80,6 @@ internal sealed class RefusingStore : IPreferenceStore
 
     private void Write(Action write)
     {
-        if (FullAfterWrites is { } limit && Writes >= limit)
-        {
-            Refusal ??= Full;
-        }
-        Writes++;
         if (Refusal is { } message)
         {
             throw new SqliteException(message, message == Full ? 13 : 8);
