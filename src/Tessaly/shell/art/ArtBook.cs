@@ -232,8 +232,9 @@ public sealed class ArtBook
     }
 
     /// <summary>Paints the named pictures again from <paramref name="values"/> into the textures they already
-    /// have, so that everything showing them takes the new look at once. Pictures not drawn yet are left to
-    /// be drawn later (from the book's own values); a picture whose size would change is left as it is.</summary>
+    /// have, so that everything showing them takes the new look at once. A picture not drawn yet is drawn now in
+    /// the new look (the loading screen asks for the look before its pictures); a picture whose size would
+    /// change is left as it is.</summary>
     public void Repaint(ArtValues values, params string[] names)
     {
         var fresh = new ArtPainters(values);
@@ -241,6 +242,8 @@ public sealed class ArtBook
         {
             if (!drawn.TryGetValue(name, out var old))
             {
+                var made = Keep(name, fresh.Draw(name));
+                made.texture.SetPixelSource(() => fresh.Draw(name).texture.pixels);
                 continue;
             }
             var picture = fresh.Draw(name).texture;

@@ -23,22 +23,25 @@ public static class ThemeBook
     /// <summary>The look of a stored number; an unknown number is the first look.</summary>
     public static ThemeValues.Theme Named(int index) => All[Clamp(index)];
 
-    /// <summary>The look the given game shows.</summary>
-    public static int Shown(GameContext ctx) => ctx.Statics<Holder>().shown;
+    /// <summary>The look the given game's board shows.</summary>
+    public static int Shown(GameContext ctx) => ctx.Statics<Holder>().blocks;
 
-    /// <summary>Shows look <paramref name="index"/> in the running game and stores it. Showing the look
-    /// already shown only stores it.</summary>
+    /// <summary>Shows look <paramref name="index"/> in the running game and stores it.</summary>
     public static void Apply(GameContext ctx, int index)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        Settings.SetTheme(Clamp(index));
+        Show(ctx, index);
+    }
+
+    /// <summary>Shows look <paramref name="index"/> without storing it: the backdrop and the board pictures
+    /// at once (the loading screen has them too), the blocks as soon as the board exists. Parts already in
+    /// that look are left as they are.</summary>
+    public static void Show(GameContext ctx, int index)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
         index = Clamp(index);
-        Settings.SetTheme(index);
         var holder = ctx.Statics<Holder>();
-        if (holder.shown == index)
-        {
-            return;
-        }
-        holder.shown = index;
         var theme = Named(index);
         var v = ArtValues.Load();
         v.backgroundTop = theme.backgroundTop;
@@ -49,13 +52,19 @@ public static class ThemeBook
         v.boardRim = theme.boardRim;
         v.tileLight = theme.tileLight;
         v.tileDark = theme.tileDark;
-        ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "TileLight", "TileDark");
+        if (holder.art != index)
+        {
+            holder.art = index;
+            ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "TileLight", "TileDark");
+        }
         if (ctx.MainCamera is { } camera)
         {
             camera.backgroundColor = Color.FromHex(theme.cameraBackground);
         }
-        if (Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.colorControl is { } colors && colors.sprites.Length > 0)
+        if (holder.blocks != index && Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.colorControl is { } colors
+            && colors.sprites.Length > 0)
         {
+            holder.blocks = index;
             colors.RepaintPalette(Blocks(theme, colors.sprites[0].sprite.texture.width, v));
         }
     }
@@ -123,6 +132,7 @@ public static class ThemeBook
 
     private sealed class Holder
     {
-        public int shown;
+        public int art;
+        public int blocks;
     }
 }

@@ -163,10 +163,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public void CheckTheme()
     {
         var stored = Settings.GetTheme();
-        if (stored != ThemeBook.Shown(Context))
-        {
-            ThemeBook.Apply(Context, stored);
-        }
+        ThemeBook.Show(Context, stored);
         if (themeLabel is not null)
         {
             var theme = ThemeBook.Named(stored);

@@ -23,6 +23,8 @@ public static class BootSceneBuilder
         using var _ = ctx.Enter();
         var v = values.loading;
         var art = ArtBook.For(ctx);
+        // The loading screen already wears the look the player chose.
+        ThemeBook.Show(ctx, Settings.GetTheme());
 
         var bootGo = SceneParts.Child("Bootrap", null);
         var bootrap = bootGo.AddComponent<Orvel_Bootrap>();
