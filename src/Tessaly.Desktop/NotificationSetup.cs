@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
 using Tessaly.Shell;
 
@@ -16,13 +17,20 @@ internal static class NotificationSetup
     /// <summary>The scheduler of the data folder <paramref name="folder"/>. The notification icon is the app icon,
     /// drawn once into the folder; when that cannot be written, the themed icon that install-desktop puts in
     /// place is named instead.</summary>
+    /// <exception cref="IOException">The plan's file cannot be opened; the message names it and says why.</exception>
     public static StoredNotificationScheduler Create(string folder, IDebugLog log)
     {
         var sender = new DbusNotificationSender("Tessaly", IconFor(folder, log), Tint, log);
         NotificationPlanStore store;
+        var path = Path.Combine(folder, NotificationPlanStore.FileName);
         try
         {
-            store = new NotificationPlanStore(Path.Combine(folder, NotificationPlanStore.FileName));
+            store = new NotificationPlanStore(path);
+        }
+        catch (SqliteException e)
+        {
+            sender.Dispose();
+            throw new IOException($"the reminder plan {path} cannot be used ({SqlitePreferenceStore.Reason(e)})", e);
         }
         catch
         {
