@@ -68,6 +68,9 @@ public sealed partial class Tutorial : Behaviour
     /// <summary>Starts the tutorial at its first board.</summary>
     public void Show()
     {
+        // The tutorial runs only before any game has been counted, so a stored best can only be the
+        // points of an earlier tutorial that was left half-way; they count as no best.
+        Settings.SetBest(0);
         state = State.Step0;
         finger.SetActive(false);
         Next();

@@ -77,6 +77,16 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_tutorial_run_again_after_being_left_shows_and_keeps_no_best()
+    {
+        // What a tutorial left after board 1 stores: its count-up's best, and no game counted.
+        using var rig = new GameRig(firstStart: true, stored: p => Settings.SetBest(GameDefine.GetScore(3) + 3));
+        Assert.Equal(Orvel_MainState.TypePlay.Tutorial, Orvel_MainState.typePlay);
+        Assert.Equal("0", rig.Play.InGame.bestTxt.text);
+        Assert.Equal(0, Settings.GetBest());
+    }
+
+    [Fact]
     public void A_drop_beside_the_gap_is_refused_and_the_finger_resumes_where_it_stopped()
     {
         using var rig = new GameRig(firstStart: true).Playable();

@@ -1,4 +1,5 @@
 using Tessaly.Platform;
+using Tessaly.Services;
 using Tessaly.Shell;
 
 namespace Tessaly.Tests.Scenario;
@@ -30,6 +31,29 @@ public sealed class RestartTests
         Assert.Equal(["Replay Game 1", "Replay Game 2"], replays.Select(p => p.Text));
         var plays = game.Analytics.Events.SelectMany(e => e.Parameters).Where(p => p.Name == "game_play");
         Assert.Equal(["Play Game 5", "Play Game 6"], plays.Select(p => p.Text));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ad_reload_ten_seconds_after_a_restart_waits_for_no_full_screen_ad_being_open(bool locked)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 4);
+        using var game = new ScenarioGame(prefs);
+        game.UntilMainScene();
+        game.Until(() => Orvel_MainState.state == Orvel_MainState.State.Ingame, 500, "Ingame");
+        game.Host.StepSeconds(2);
+        object Banner() => game.Read(() => AdNetworks.Test(game.Context).Banners.Single());
+        var first = Banner();
+
+        game.Read(() => { Orvel_MainCanvas.Main.Reset(true); Orvel_AdManager.justShowInters = locked; return 0; });
+        game.Host.StepSeconds(9.5);
+        Assert.Same(first, Banner());
+        // A reload replaces the banner; under the lock the one on screen stays.
+        game.Host.StepSeconds(1);
+        Assert.Equal(locked, ReferenceEquals(first, Banner()));
     }
 
     [Fact]

@@ -151,7 +151,15 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
         Load();
         if (firstLoaded)
         {
-            Context.Tweens.DelayedCall(RequestAdsDelaySeconds, () => Orvel_AdManager.ads?.RequestAds(false));
+            // No reload while a full-screen ad holds the lock: it would replace the banner and the
+            // interstitial under the open ad.
+            Context.Tweens.DelayedCall(RequestAdsDelaySeconds, () =>
+            {
+                if (!Orvel_AdManager.justShowInters)
+                {
+                    Orvel_AdManager.ads?.RequestAds(false);
+                }
+            });
         }
         firstLoaded = true;
     }
