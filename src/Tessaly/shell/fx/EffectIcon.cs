@@ -33,7 +33,6 @@ public sealed class EffectIcon : Behaviour
     private IEnumerator Pulse()
     {
         var clock = Context.Time;
-        var colour = image.color;
         yield return new WaitForSeconds(delayStart);
         var count = 0;
         while (true)
@@ -45,11 +44,12 @@ public sealed class EffectIcon : Behaviour
             {
                 timer += clock.DeltaTime;
                 var r = Mathf.Clamp01(timer / duration);
-                image.color = colour.WithAlpha(Mathf.Lerp(fromAlpha, toAlpha, r));
+                // Only the opacity pulses: a picture that arrives meanwhile keeps the colour it was given.
+                image.color = image.color.WithAlpha(Mathf.Lerp(fromAlpha, toAlpha, r));
                 download.transform.localScale = Vector3.One * Mathf.Lerp(fromScale, toScale, r);
                 yield return null;
             }
-            image.color = colour.WithAlpha(toAlpha);
+            image.color = image.color.WithAlpha(toAlpha);
             download.transform.localScale = Vector3.One * toScale;
             if (!loop)
             {

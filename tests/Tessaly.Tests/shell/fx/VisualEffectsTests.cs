@@ -121,6 +121,26 @@ public sealed class VisualEffectsTests
     }
 
     [Fact]
+    public void Pulsing_icon_keeps_a_colour_given_to_its_image_while_it_pulses()
+    {
+        using var game = new ShellTestGame(0.05);
+        var iconObject = new GameObject("Icon");
+        iconObject.SetActive(false);
+        var image = iconObject.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.2f, 0.5f, 1f);
+        iconObject.AddComponentInstance(new EffectIcon { image = image, download = new GameObject("Badge"), fromAlpha = 0.8f, duration = 0.2f });
+        iconObject.SetActive(true);
+        game.Host.Step(3);
+
+        // A downloaded picture shows in its own colours, in place of the placeholder's tint.
+        image.color = Color.white.WithAlpha(image.color.a);
+        game.Host.Step(13);
+
+        Assert.Equal((1f, 1f, 1f), (image.color.r, image.color.g, image.color.b));
+        Assert.InRange(image.color.a, 0.8f, 1f);
+    }
+
+    [Fact]
     public void Pulsing_image_without_loop_stops_at_its_target_and_keeps_its_ends()
     {
         using var game = new ShellTestGame(0.05);
