@@ -24,8 +24,6 @@ internal static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var values = DesktopValues.Load();
-        // The text faces are found and rasterised on worker threads while the window opens.
-        var faces = FontSet.Rasterize(values.fontSize);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
         // The sound device is opened, and the game itself set up (data folder, store, services, the boot scene
         // and its pictures), on worker threads while the window opens. The game's own thread takes the game
@@ -55,7 +53,7 @@ internal static class WindowHost
                 ctx = setUp.GetAwaiter().GetResult();
                 try
                 {
-                    return RunLoop(ctx, options, values, env, faces);
+                    return RunLoop(ctx, options, values, env);
                 }
                 finally
                 {
@@ -111,10 +109,11 @@ internal static class WindowHost
         }
     }
 
-    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env,
-        (Task<FontSet.Raster> bold, Task<FontSet.Raster> regular) faces)
+    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env)
     {
-        using var renderer = new SceneRenderer(values, ctx.Log, faces);
+        // The text faces are found and rasterised on worker threads from here on, while the loading screen (which
+        // has no text) shows: started any earlier, they would take processor time from the window's opening.
+        using var renderer = new SceneRenderer(values, ctx.Log);
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
         var driver = new FrameDriver(ctx);
