@@ -56,4 +56,19 @@ public class BlockedDropTests
         rig.Host.PointerUp(rig.FingerFor(held));
         Assert.DoesNotContain("SoundBop", rig.Sounds);
     }
+
+    [Fact]
+    public void A_lit_tray_under_the_pointer_grows_its_piece_and_a_dimmed_one_does_not()
+    {
+        using var rig = new GameRig().Playable();
+        rig.Deal(Types.O0, Types.O0, null);
+        rig.Tray(1).state = Orvel_NextViewer.State.Hide;
+        var rest = rig.Tray(0).scale;
+
+        rig.Host.PointerMove(rig.Screen2(rig.Tray(0).Position));
+        Assert.All(rig.Tray(0).listBlock, b => Assert.True(b.transform.localScale.X > rest));
+        rig.Host.PointerMove(rig.Screen2(rig.Tray(1).Position));
+        Assert.All(rig.Tray(0).listBlock, b => Assert.Equal(rest, b.transform.localScale.X));
+        Assert.All(rig.Tray(1).listBlock, b => Assert.Equal(rig.Tray(1).scale, b.transform.localScale.X));
+    }
 }
