@@ -89,31 +89,14 @@ public sealed class AdsItem : Behaviour
     public IEnumerator LoadSprite()
     {
         var mine = generation;
-        var url = imageUrl;
-        if (string.IsNullOrEmpty(url))
+        return PromoPictures.Download(Context, imageUrl, "promotion picture", picture =>
         {
-            yield return null;
-            yield break;
-        }
-        var done = false;
-        Texture2D? picture = null;
-        Context.Device.DownloadImage(url, t =>
-        {
-            picture = t;
-            done = true;
+            // An entry given another app meanwhile keeps the picture of its new one.
+            if (mine == generation)
+            {
+                AppImage.sprite = PromoPictures.SpriteOf(picture);
+                AppImage.color = Color.white;
+            }
         });
-        while (!done)
-        {
-            yield return null;
-        }
-        if (picture is null)
-        {
-            Context.Log.Log($"promotion picture not shown: {url}");
-        }
-        else if (mine == generation)
-        {
-            AppImage.sprite = PromoPictures.SpriteOf(picture);
-            AppImage.color = Color.white;
-        }
     }
 }

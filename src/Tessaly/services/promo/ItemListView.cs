@@ -51,33 +51,10 @@ public sealed class ItemListView : Behaviour
     }
 
     /// <summary>Downloads the icon; on failure it keeps what it showed.</summary>
-    public IEnumerator LoadSprite()
-    {
-        var url = url_image;
-        if (string.IsNullOrEmpty(url))
-        {
-            yield return null;
-            yield break;
-        }
-        var done = false;
-        Texture2D? picture = null;
-        Context.Device.DownloadImage(url, t =>
-        {
-            picture = t;
-            done = true;
-        });
-        while (!done)
-        {
-            yield return null;
-        }
-        if (picture is null)
-        {
-            Context.Log.Log($"promotion icon not shown: {url}");
-        }
-        else
+    public IEnumerator LoadSprite() =>
+        PromoPictures.Download(Context, url_image, "promotion icon", picture =>
         {
             app_icon.sprite = PromoPictures.SpriteOf(picture);
             app_icon.color = Color.white;
-        }
-    }
+        });
 }
