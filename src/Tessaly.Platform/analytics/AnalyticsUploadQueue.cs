@@ -17,26 +17,9 @@ public sealed class AnalyticsUploadQueue : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Capacity = capacity;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(path),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        try
-        {
-            Execute("PRAGMA journal_mode = WAL;");
-            Execute("PRAGMA synchronous = NORMAL;");
-            Execute("PRAGMA busy_timeout = 5000;");
-            Execute("CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL);");
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        connection = SqliteFile.Open(path,
+            "PRAGMA synchronous = NORMAL;",
+            "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL);");
     }
 
     public int Capacity { get; }
@@ -101,13 +84,6 @@ public sealed class AnalyticsUploadQueue : IDisposable
     }
 
     public void Dispose() => connection.Dispose();
-
-    private void Execute(string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
 
     private object? Scalar(string sql)
     {

@@ -20,32 +20,14 @@ public sealed class NotificationPlanStore : IDisposable
     public NotificationPlanStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(path),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        try
-        {
-            Execute("PRAGMA journal_mode = WAL;");
-            Execute("PRAGMA busy_timeout = 5000;");
-            Execute("""
-                CREATE TABLE IF NOT EXISTS notifications (
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    due_utc TEXT NOT NULL,
-                    title TEXT NOT NULL,
-                    body TEXT NOT NULL
-                );
-                """);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        connection = SqliteFile.Open(path, """
+            CREATE TABLE IF NOT EXISTS notifications (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                due_utc TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL
+            );
+            """);
     }
 
     /// <summary>Adds one notification due at <paramref name="dueUtc"/> (converted to UTC when it is not).</summary>
