@@ -16,39 +16,62 @@ public sealed class AnalyticsUploadTests : IDisposable
         RequestTimeout = TimeSpan.FromSeconds(2),
     };
 
+    // Waits on the upload worker end when the condition holds; the bound only stops a broken build
+    // from hanging the run, so it is generous for a loaded machine.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly string folder = Directory.CreateTempSubdirectory("tessaly-upload-").FullName;
-    private readonly int port = FreePort();
 
     private string QueuePath => Path.Combine(folder, "analytics-queue.db");
 
-    private Uri Endpoint => new($"http://127.0.0.1:{port}/collect");
+    // Served by a FakeCollector: nothing goes over a socket.
+    private static Uri Endpoint => new("http://collector.test/collect");
 
     [Fact]
     public void Events_wait_while_the_server_is_down_and_arrive_in_order_and_in_batches_after_a_restart()
     {
         var log = new MemoryDebugLog();
-        using (var first = Service(log))
+        var collector = new FakeCollector();
+        using (var first = Service(log, collector))
         {
             for (var i = 0; i < 30; i++)
             {
                 first.LogEvent("level_up", new AnalyticsParameter("game_play", "Play Game " + i));
             }
-            Assert.True(SpinWait.SpinUntil(() => log.Lines.Any(l => l.Contains("failed", StringComparison.Ordinal)), 10_000));
+            Assert.True(Until(() => log.Lines.Any(l => l.Contains("failed", StringComparison.Ordinal))));
         }
+        Assert.Empty(collector.Bodies);
 
-        using var server = new Collector(port);
-        using var second = Service(log);
+        collector.Up = true;
+        using var second = Service(log, collector);
         second.LogEvent("post_score", new AnalyticsParameter("score", 42L), new AnalyticsParameter("ratio", 0.5));
-        Assert.True(SpinWait.SpinUntil(() => server.Events.Count == 31, 10_000), $"{server.Events.Count} events arrived");
+        Assert.True(collector.WaitUntil(c => c.Events.Count == 31), $"{collector.Events.Count} events arrived");
 
-        Assert.All(server.Bodies, b => Assert.InRange(b.GetProperty("events").GetArrayLength(), 1, 25));
-        Assert.Single(server.Bodies.Select(b => b.GetProperty("client_id").GetString()).Distinct());
+        Assert.All(collector.Bodies, b => Assert.InRange(b.GetProperty("events").GetArrayLength(), 1, 25));
+        Assert.Single(collector.Bodies.Select(b => b.GetProperty("client_id").GetString()).Distinct());
         Assert.Equal(Enumerable.Range(0, 30).Select(i => "Play Game " + i),
-            server.Events.Take(30).Select(e => e.GetProperty("params").GetProperty("game_play").GetString()));
-        var last = server.Events[30];
+            collector.Events.Take(30).Select(e => e.GetProperty("params").GetProperty("game_play").GetString()));
+        var last = collector.Events[30];
         Assert.Equal("post_score", last.GetProperty("name").GetString());
         Assert.Equal(42, last.GetProperty("params").GetProperty("score").GetInt64());
         Assert.Equal(0.5, last.GetProperty("params").GetProperty("ratio").GetDouble());
+    }
+
+    [Fact]
+    public void Events_are_posted_as_json_to_a_real_collection_server()
+    {
+        using var server = Collector.Start(out var port);
+        var endpoint = new Uri($"http://127.0.0.1:{port}/collect");
+        using (var service = new MeasurementUploadService(endpoint, "client-1", QueuePath, new MemoryDebugLog(), Quick))
+        {
+            service.SetAnalyticsCollectionEnabled(true);
+            service.LogEvent("level_up", new AnalyticsParameter("score", 7L));
+            Assert.True(Until(() => server.Events.Count == 1));
+        }
+        var request = Assert.Single(server.Requests);
+        Assert.Equal(("POST", "/collect", "application/json"), request);
+        Assert.Equal("client-1", server.Bodies[0].GetProperty("client_id").GetString());
+        Assert.Equal(7, server.Events[0].GetProperty("params").GetProperty("score").GetInt64());
     }
 
     [Theory]
@@ -63,14 +86,14 @@ public sealed class AnalyticsUploadTests : IDisposable
     public void Events_that_break_the_collection_rules_are_logged_and_never_sent(string name, string parameter, int textLength, bool sent)
     {
         var log = new MemoryDebugLog();
-        using var server = new Collector(port);
-        using (var service = Service(log))
+        var collector = new FakeCollector { Up = true };
+        using (var service = Service(log, collector))
         {
             service.LogEvent(name, new AnalyticsParameter(parameter, new string('x', textLength)));
             service.LogEvent("marker");
-            Assert.True(SpinWait.SpinUntil(() => server.Events.Any(e => e.GetProperty("name").GetString() == "marker"), 10_000));
+            Assert.True(collector.WaitUntil(c => c.Events.Any(e => e.GetProperty("name").GetString() == "marker")));
         }
-        Assert.Equal(sent, server.Events.Any(e => e.GetProperty("name").GetString() == name));
+        Assert.Equal(sent, collector.Events.Any(e => e.GetProperty("name").GetString() == name));
         Assert.Equal(!sent, log.Lines.Any(l => l.Contains($"\"{name}\" is kept locally", StringComparison.Ordinal)));
     }
 
@@ -79,23 +102,24 @@ public sealed class AnalyticsUploadTests : IDisposable
     {
         var log = new MemoryDebugLog();
         var small = Quick with { Capacity = 5 };
-        using (var down = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small))
+        var collector = new FakeCollector();
+        using (var down = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small, collector))
         {
             down.SetAnalyticsCollectionEnabled(true);
             for (var i = 0; i < 8; i++)
             {
                 down.LogEvent("e" + i);
                 // One at a time, so the bound is met event by event.
-                Assert.True(SpinWait.SpinUntil(() => down.Dropped == Math.Max(0, i - 4) && log.Lines.Count > 0, 10_000));
+                Assert.True(Until(() => down.Dropped == Math.Max(0, i - 4) && log.Lines.Count > 0));
             }
             Assert.Equal(3, down.Dropped);
         }
         Assert.Contains(log.Lines, l => l.Contains("dropped the 1 oldest (3 in this run)", StringComparison.Ordinal));
 
-        using var server = new Collector(port);
-        using var up = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small);
-        Assert.True(SpinWait.SpinUntil(() => server.Events.Count == 5, 10_000));
-        Assert.Equal(["e3", "e4", "e5", "e6", "e7"], server.Events.Select(e => e.GetProperty("name").GetString()));
+        collector.Up = true;
+        using var up = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small, collector);
+        Assert.True(collector.WaitUntil(c => c.Events.Count == 5));
+        Assert.Equal(["e3", "e4", "e5", "e6", "e7"], collector.Events.Select(e => e.GetProperty("name").GetString()));
     }
 
     [Fact]
@@ -121,20 +145,77 @@ public sealed class AnalyticsUploadTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    private MeasurementUploadService Service(IDebugLog log)
+    private MeasurementUploadService Service(IDebugLog log, FakeCollector collector)
     {
-        var service = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, Quick);
+        var service = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, Quick, collector);
         service.SetAnalyticsCollectionEnabled(true);
         return service;
     }
 
-    private static int FreePort()
+    private static bool Until(Func<bool> condition) => SpinWait.SpinUntil(condition, Patience);
+
+    /// <summary>
+    /// A collection server in memory: while down every request fails as a refused connection does; while up
+    /// it keeps every body and answers 204. Waiters wake on each request instead of polling a clock.
+    /// </summary>
+    private sealed class FakeCollector : HttpMessageHandler
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        private readonly object gate = new();
+        private readonly List<JsonElement> bodies = [];
+        private volatile bool up;
+
+        public bool Up
+        {
+            get => up;
+            set => up = value;
+        }
+
+        public IReadOnlyList<JsonElement> Bodies
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return bodies.ToArray();
+                }
+            }
+        }
+
+        public IReadOnlyList<JsonElement> Events => Bodies.SelectMany(b => b.GetProperty("events").EnumerateArray()).ToArray();
+
+        /// <summary>Waits until <paramref name="condition"/> holds, re-checking after every request.</summary>
+        public bool WaitUntil(Func<FakeCollector, bool> condition)
+        {
+            var deadline = DateTime.UtcNow + Patience;
+            lock (gate)
+            {
+                while (!condition(this))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        return false;
+                    }
+                    Monitor.Wait(gate, left);
+                }
+                return true;
+            }
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
+        {
+            if (!up)
+            {
+                throw new HttpRequestException("connection refused");
+            }
+            var text = await request.Content!.ReadAsStringAsync(token);
+            lock (gate)
+            {
+                bodies.Add(JsonDocument.Parse(text).RootElement.Clone());
+                Monitor.PulseAll(gate);
+            }
+            return new HttpResponseMessage(HttpStatusCode.NoContent);
+        }
     }
 
     /// <summary>A collection server on the loopback address that keeps every body it is sent.</summary>
@@ -142,16 +223,40 @@ public sealed class AnalyticsUploadTests : IDisposable
     {
         private readonly HttpListener listener = new();
         private readonly ConcurrentQueue<JsonElement> bodies = new();
+        private readonly ConcurrentQueue<(string, string, string)> requests = new();
         private readonly Task loop;
 
-        public Collector(int port)
+        private Collector(int port)
         {
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             listener.Start();
             loop = Task.Run(RunAsync);
         }
 
+        /// <summary>A server on a free loopback port; a port taken between the probe and the start (other
+        /// test runs share the machine) is given up for another.</summary>
+        public static Collector Start(out int port)
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                try
+                {
+                    return new Collector(port);
+                }
+                catch (HttpListenerException) when (attempt < 20)
+                {
+                }
+            }
+        }
+
         public IReadOnlyList<JsonElement> Bodies => bodies.ToArray();
+
+        /// <summary>Method, path and media type of each request.</summary>
+        public IReadOnlyList<(string, string, string)> Requests => requests.ToArray();
 
         public IReadOnlyList<JsonElement> Events => Bodies.SelectMany(b => b.GetProperty("events").EnumerateArray()).ToArray();
 
@@ -181,6 +286,8 @@ public sealed class AnalyticsUploadTests : IDisposable
                 {
                     return;
                 }
+                var req = context.Request;
+                requests.Enqueue((req.HttpMethod, req.Url?.AbsolutePath ?? "", req.ContentType?.Split(';')[0] ?? ""));
                 using (var reader = new StreamReader(context.Request.InputStream))
                 {
                     bodies.Enqueue(JsonDocument.Parse(await reader.ReadToEndAsync()).RootElement.Clone());
