@@ -194,7 +194,8 @@ public static class RemoteKeys
     public static readonly LongKey number_play_exception = Long(FireBaseController.number_play_exception, 3, 1, PieceCount);
     public static readonly LongKey number_to_create_pattern_exception = Long(FireBaseController.number_to_create_pattern_exception, 15, 1, PieceCount);
     public static readonly LongKey number_pattern_exception = Long(FireBaseController.number_pattern_exception, 3, 0, PieceCount);
-    public static readonly LongKey number_play_to_popup_rate = Long(FireBaseController.number_play_to_popup_rate, 20, 1, GameCount);
+    // 0 or less is how an operator switches the rate popup off, so it is a value like any other.
+    public static readonly LongKey number_play_to_popup_rate = Long(FireBaseController.number_play_to_popup_rate, 20, int.MinValue, GameCount);
     public static readonly TextKey url_privacy_policy = Text(FireBaseController.url_privacy_policy, BuildSettings.PrivacyPolicyUrl, Address);
     public static readonly TextKey list_view_ads = Text(FireBaseController.list_view_ads, "", JsonList, MirrorForm.None);
 

@@ -93,6 +93,21 @@ public sealed class FireBaseControllerTests : IDisposable
     }
 
     [Theory]
+    // The rate popup's divisor: 0 or less is the operator's way to switch the popup off.
+    [InlineData("0", 0L)]
+    [InlineData("-20", -20L)]
+    public void A_served_rate_divisor_of_zero_or_less_is_applied_as_served(string served, long applied)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(prefs, Server(("number_play_to_popup_rate", served)));
+        game.Host.Step();
+
+        Assert.Equal(applied, game.Read(() => FireBaseController.number_play_to_popup_rate_value));
+        Assert.Equal((int)applied, prefs.GetInt("number_play_to_popup_rate"));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused"));
+    }
+
+    [Theory]
     // Times in seconds: a start screen held for good, a negative wait.
     [InlineData("time_delay_display_ads_on_focus", "2147483647", 1L)]
     [InlineData("time_delay_display_ads_on_focus", "-1", 1L)]
@@ -107,7 +122,7 @@ public sealed class FireBaseControllerTests : IDisposable
     // Counts that divide must be positive.
     [InlineData("number_play_exception", "0", 3L)]
     [InlineData("number_to_create_pattern_exception", "0", 15L)]
-    [InlineData("number_play_to_popup_rate", "-20", 20L)]
+    [InlineData("number_play_to_popup_rate", "1000001", 20L)]
     public void A_fetched_number_out_of_range_is_logged_once_and_the_built_in_value_is_applied_and_mirrored(
         string key, string served, long builtIn)
     {
