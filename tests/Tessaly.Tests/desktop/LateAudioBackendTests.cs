@@ -1,0 +1,25 @@
+using Tessaly.Desktop;
+using Tessaly.Platform;
+
+namespace Tessaly.Tests.Desktop;
+
+public sealed class LateAudioBackendTests
+{
+    [Fact]
+    public void Without_a_device_the_game_sound_settles_on_the_silent_backend_with_the_volume_set_before()
+    {
+        var opening = new TaskCompletionSource<RaylibAudioBackend?>();
+        var late = new LateAudioBackend(opening.Task, () => 2.0);
+        late.MasterVolume = 0.25f;
+        Assert.Equal(0.25f, late.MasterVolume);
+
+        opening.SetResult(null);
+        var voice = late.CreateVoice(new AudioClip("tick", new float[100], 100));
+        voice.Play();
+        late.Update();
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(0.25f, late.MasterVolume);
+        late.MasterVolume = 1f;
+        Assert.Equal(1f, late.MasterVolume);
+    }
+}
