@@ -120,4 +120,26 @@ public sealed class RatePopupTests
         Assert.False(game.Read(() => Orvel_MainCanvas.Main.lostScript.ShouldOfferRate()));
         Assert.Single(game.Device.OpenedUrls);
     }
+
+    [Fact]
+    public void The_back_key_closes_an_open_popup_without_rating_and_retries_only_after()
+    {
+        using var game = Started();
+        Open(game);
+        game.Read(() => { Orvel_MainState.state = Orvel_MainState.State.GameOver; return 0; });
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        game.Host.PressBack();
+        game.Host.StepSeconds(0.5);
+        Assert.Contains("user_rate_close", game.EventNames);
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+        Assert.True(LostShown(game));
+        Assert.Equal(Orvel_MainState.State.GameOver, game.State);
+        Assert.False(game.Prefs.HasKey(Orvel_PopupRate.rate_inpopup_key));
+
+        // With the popup gone the key is the retry again.
+        game.Host.PressBack();
+        game.Until(() => game.State == Orvel_MainState.State.Ingame, 600, "retry");
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+    }
 }

@@ -49,6 +49,14 @@ public sealed partial class ListenBackButton : Behaviour
                 Orvel_MainCanvas.Main.pauseScript.PauseGame();
                 break;
             case Orvel_MainState.State.GameOver:
+                // The rate popup over the game-over screen takes the key as its close control: a retry
+                // under it would leave the popup over the new game and bring the game-over panel back
+                // when it closes.
+                if (Orvel_MainCanvas.Main.popupRate is { IsOpen: true } rate)
+                {
+                    rate.HandleCloseBtn();
+                    break;
+                }
                 TryAgain(Orvel_MainCanvas.Main);
                 break;
             case Orvel_MainState.State.Pause:
