@@ -19,7 +19,7 @@ public static class SimCommand
     public static Command Create(TextWriter output, TextWriter error, Func<bool>? errorIsTerminal = null)
     {
         var games = new Option<int>("--games") { HelpName = "N", Required = true, Description = "Games to play (seeds S, S+1, …)." };
-        var seedStart = new Option<int>("--seed-start") { HelpName = "S", DefaultValueFactory = _ => 1, Description = "Seed of the first game (default 1)." };
+        var seedStart = new Option<int>("--seed-start") { HelpName = "S", DefaultValueFactory = _ => 1, Description = "Seed of the first game." };
         var jobs = new Option<int?>("--jobs") { HelpName = "J", Description = "Worker threads (default: every core)." };
         var bot = new Option<string>("--bot")
         {
@@ -39,7 +39,7 @@ public static class SimCommand
         {
             HelpName = "N",
             DefaultValueFactory = _ => 1,
-            Description = "Play each game as the N-th since the app started, for the exception rule (default 1).",
+            Description = "Play each game as the N-th since the app started, for the exception rule.",
         };
         var outDir = new Option<string>("--out") { HelpName = "DIR", Required = true, Description = "Folder for games.csv, summary.json and the plots." };
 

@@ -51,9 +51,9 @@ internal sealed class DesktopCommandLine
     private readonly Option<TestAdSettings?> testAds = new("--test-ads")
     {
         HelpName = "SETTINGS",
-        Description = "How the embedded test ad network behaves, as comma-separated key=value pairs: latency=SECONDS, "
-            + "fill=0..1, failure=none|no-fill|banner-network-no-fill|video-cannot-show|video-fails (several joined by +), "
-            + "close-after=SECONDS, video=SECONDS, skip-after=SECONDS.",
+        Description = "How the embedded test ad network behaves, as comma-separated key=value pairs: latency=SECONDS "
+            + "(0-60, default 0.6), fill=0..1 (default 1), failure=none|no-fill|banner-network-no-fill|video-cannot-show|video-fails "
+            + "(several joined by +), close-after=SECONDS, video=SECONDS, skip-after=SECONDS (0-600, defaults 5, 15 and 5).",
         CustomParser = ParseTestAds,
     };
     private readonly Option<bool> autoplay = new("--autoplay")
@@ -197,7 +197,7 @@ internal sealed class DesktopCommandLine
             HelpName = "first-fit|strong",
             DefaultValueFactory = _ => "first-fit",
             Description = "With --autoplay: the bot that plays, first-fit (the first piece on the first cell "
-                + "where it fits) or strong (searches each deal for the best board; default first-fit).",
+                + "where it fits) or strong (searches each deal for the best board).",
         };
         option.AcceptOnlyFromAmong("first-fit", "strong");
         return option;

@@ -74,8 +74,8 @@ public sealed record TestAdSettings
                     settings = settings with { VideoSkipAfterSeconds = s };
                     break;
                 default:
-                    error = $"'{item}' is not one of latency=SECONDS, fill=0..1, failure={string.Join("|", FailureNames.Keys)} (joined by +), "
-                        + "close-after=SECONDS, video=SECONDS, skip-after=SECONDS";
+                    error = $"'{item}' is not one of latency=0..60, fill=0..1, failure={string.Join("|", FailureNames.Keys)} (joined by +), "
+                        + "close-after=0..600, video=0..600, skip-after=0..600 (times in seconds)";
                     return null;
             }
         }
