@@ -46,6 +46,10 @@ public sealed class Orvel_PopupRate : Behaviour
 
     private bool closing;
 
+    // Set by the first answer (a submit or the close control) of an opening: a second tap while the popup
+    // is on its way out would count the rating again and open the store page twice.
+    private bool answered;
+
     private GameObject? LostPanel => lostPanel ?? (Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.lostScript?.popup : null);
 
     protected override void Awake() => popup?.SetActive(false);
@@ -74,6 +78,7 @@ public sealed class Orvel_PopupRate : Behaviour
     {
         LostPanel?.SetActive(false);
         closing = false;
+        answered = false;
         popup.SetActive(true);
         InitPopup();
         Scale(pannel.transform, Vector3.Zero);
@@ -111,6 +116,10 @@ public sealed class Orvel_PopupRate : Behaviour
 
     public void HandleSubmit()
     {
+        if (!Answer())
+        {
+            return;
+        }
         if (starNumber == 5)
         {
             HandleRate5Star();
@@ -140,8 +149,23 @@ public sealed class Orvel_PopupRate : Behaviour
     /// <summary>Closes without rating; the popup comes back at the next offer.</summary>
     public void HandleCloseBtn()
     {
+        if (!Answer())
+        {
+            return;
+        }
         HidePopup();
         FireBaseController.LogEvent("user_rate_close");
+    }
+
+    // Whether this is the first answer since the popup opened.
+    private bool Answer()
+    {
+        if (answered)
+        {
+            return false;
+        }
+        answered = true;
+        return true;
     }
 
     private TweenManager Tweens => Context.Tweens;

@@ -90,8 +90,12 @@ public sealed class RatePopupTests
         Tap(game, game.Read(() => popup.starList[4]));
         game.Host.StepSeconds(0.3);
         Tap(game, game.Read(() => popup.submit.GetComponent<Button>()!));
+        // A second tap on the way out (a double click) and the close control count nothing more.
+        Tap(game, game.Read(() => popup.submit.GetComponent<Button>()!));
+        Tap(game, game.Read(() => popup.closeButton!));
         Assert.Single(game.Device.OpenedUrls);
-        Assert.Contains("user_rate_5star", game.EventNames);
+        Assert.Single(game.EventNames, n => n == "user_rate_5star");
+        Assert.DoesNotContain("user_rate_close", game.EventNames);
         game.Host.StepSeconds(0.25);
         Assert.True(game.Read(() => popup.popup.activeSelf));
         game.Host.StepSeconds(0.5);
