@@ -41,6 +41,11 @@ internal static class DesktopApp
 
     private static int Play(LaunchOptions options, HostEnvironment env)
     {
+        if (!options.Headless)
+        {
+            // Read while the display and the data folder are checked.
+            DesktopValues.LoadAhead();
+        }
         if (!options.Headless && !env.DisplayIsUsable())
         {
             // Opening a window without a display, or on one that is gone, crashes the process; say so plainly.

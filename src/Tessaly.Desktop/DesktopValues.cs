@@ -30,8 +30,21 @@ internal sealed class DesktopValues
     /// <summary>Height of one line of a multi-line text, as a multiple of its font size.</summary>
     public float lineHeight;
 
-    /// <summary>The values shipped in the executable.</summary>
+    private static Task<DesktopValues>? ahead;
+
+    /// <summary>Starts reading the shipped values on a worker thread, for the next <see cref="Load"/> to find
+    /// ready: the process's first read of a values file takes tens of milliseconds, which the window's opening
+    /// would otherwise wait for.</summary>
+    public static void LoadAhead() => ahead ??= Task.Run(ReadShipped);
+
+    /// <summary>The values shipped in the executable (those <see cref="LoadAhead"/> started reading, if any).</summary>
     public static DesktopValues Load()
+    {
+        var started = Interlocked.Exchange(ref ahead, null);
+        return started is null ? ReadShipped() : started.GetAwaiter().GetResult();
+    }
+
+    private static DesktopValues ReadShipped()
     {
         using var stream = typeof(DesktopValues).Assembly.GetManifestResourceStream("Tessaly.Desktop.desktop.json")
             ?? throw new FileNotFoundException("desktop.json is not embedded");

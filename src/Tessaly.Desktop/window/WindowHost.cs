@@ -23,7 +23,6 @@ internal static class WindowHost
     public static int Run(LaunchOptions options, HostEnvironment env)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var values = DesktopValues.Load();
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
         // The sound device is opened, and the game itself set up (data folder, store, services, the boot scene
         // and its pictures), on worker threads while the window opens. The game's own thread takes the game
@@ -33,6 +32,7 @@ internal static class WindowHost
         GameContext? ctx = null;
         try
         {
+            var values = DesktopValues.Load();
             // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
             // a software renderer more than a whole frame of drawing.
             // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
