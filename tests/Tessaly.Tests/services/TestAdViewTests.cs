@@ -40,6 +40,44 @@ public sealed class TestAdViewTests
     }
 
     [Fact]
+    public void A_full_window_screen_of_the_game_is_drawn_over_the_banner_and_under_a_full_screen_ad()
+    {
+        using var rig = new AdRig();
+        var (canvas, screen) = rig.Read(() =>
+        {
+            var root = new GameObject("Canvas");
+            var s = new GameObject("Promotion");
+            s.transform.SetParent(root.transform);
+            s.SetActive(false);
+            TestAdView.Current!.DrawUnder(s);
+            return (root, s);
+        });
+        var view = rig.Read(() => TestAdView.Current)!;
+        rig.Wait(1);
+        Assert.NotNull(view.Banner);
+        Assert.Same(view.gameObject, rig.Context.Scene.Roots[^1]);
+
+        rig.Do(() => screen.SetActive(true));
+        rig.Wait(0.1);
+        Assert.Same(canvas, rig.Context.Scene.Roots[^1]);
+
+        rig.Wait(16);
+        rig.Ask();
+        rig.Wait(0.1);
+        Assert.NotNull(view.FullScreen);
+        Assert.Same(view.gameObject, rig.Context.Scene.Roots[^1]);
+
+        rig.Wait(5);
+        rig.Do(() => view.closeButton.onClick!.Invoke());
+        rig.Wait(0.1);
+        Assert.Null(view.FullScreen);
+        Assert.Same(canvas, rig.Context.Scene.Roots[^1]);
+        rig.Do(() => screen.SetActive(false));
+        rig.Wait(0.1);
+        Assert.Same(view.gameObject, rig.Context.Scene.Roots[^1]);
+    }
+
+    [Fact]
     public void A_video_offers_its_skip_control_after_the_wait_and_its_close_control_at_the_end()
     {
         using var rig = new AdRig(new TestAdSettings { Failure = TestAdFailure.BannerNetworkNoFill, VideoSeconds = 8 });

@@ -11,7 +11,8 @@ namespace Tessaly.Services;
 /// (progress bar, a skip control after a few seconds, a close control at its end). Every ad says plainly
 /// that it is a test ad and shows the unit id it was requested for. A press on an ad's body is a click on
 /// the ad. The view reads the network's state every frame (its frame calls run while the game's clock
-/// stands still) and keeps its layer in front of every other.
+/// stands still) and keeps its layer in front of every other, except that the game's own full-window screens
+/// (<see cref="DrawUnder"/>) are drawn over the banner while they are up, as over the rest of the game.
 /// </summary>
 public sealed class TestAdView : Behaviour
 {
@@ -40,6 +41,7 @@ public sealed class TestAdView : Behaviour
     private Transform picture = null!;
     private TestBanner? shownBanner;
     private TestFullScreenAd? shownAd;
+    private readonly List<GameObject> covers = [];
 
     /// <summary>The banner on screen, if any.</summary>
     public TestBanner? Banner => shownBanner;
@@ -74,17 +76,44 @@ public sealed class TestAdView : Behaviour
 
     protected override void Update() => Refresh();
 
+    /// <summary>
+    /// Marks <paramref name="screen"/> as one of the game's screens that fill the window: while it is up, the
+    /// top-level object that holds it is drawn in front of the banner. A network's full-screen ad still
+    /// comes first.
+    /// </summary>
+    public void DrawUnder(GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        covers.Add(screen);
+    }
+
     /// <summary>Brings the drawn parts in line with the network's state.</summary>
     public void Refresh()
     {
         var banner = LastOnScreen();
         var ad = network.FullScreen is { IsClosed: false } f ? f : null;
-        if (banner is not null || ad is not null)
+        covers.RemoveAll(c => c.IsDestroyed);
+        var cover = ad is null ? covers.Find(c => c.activeInHierarchy) : null;
+        if (cover is not null)
+        {
+            Context.Scene.BringToFront(RootOf(cover));
+        }
+        else if (banner is not null || ad is not null)
         {
             Context.Scene.BringToFront(gameObject);
         }
         ShowBanner(banner);
         ShowFullScreen(ad);
+    }
+
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parent is { } parent)
+        {
+            t = parent;
+        }
+        return t.gameObject;
     }
 
     private TestBanner? LastOnScreen()

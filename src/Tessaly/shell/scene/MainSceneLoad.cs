@@ -70,8 +70,10 @@ internal sealed class MainSceneLoad
         // fade come later.
         if (Orvel_SmartMoreAdsCtr.instance is { } promo)
         {
-            PromoViewBuilder.BuildScreen(canvas.transform, art, promo);
+            var promoScreen = PromoViewBuilder.BuildScreen(canvas.transform, art, promo);
+            TestAdView.Current?.DrawUnder(promoScreen);
         }
+        TestAdView.Current?.DrawUnder(popupRate.popup);
         var shell = ShellFxBuilder.Build(canvas.transform, palette, world.transform);
         yield return null;
 
