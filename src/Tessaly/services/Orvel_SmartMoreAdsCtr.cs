@@ -170,11 +170,14 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
         FireBaseController.LogEvent("show_more_app");
     }
 
-    /// <summary>Closes the screen (its close control); play goes on unless the game is over.</summary>
+    /// <summary>Closes the screen (its close control). Play goes on when the screen held the game
+    /// (<c>MoreApp</c>); a screen opened by an ad request over another state (the game-over screen still
+    /// appearing, the game over, the pause menu) leaves that state as it is, so closing it never starts
+    /// play under the game-over screen or the menu.</summary>
     public void HideSmartMoreApp()
     {
         SmartMoreApp?.SetActive(false);
-        if (Orvel_MainState.state != Orvel_MainState.State.GameOver)
+        if (Orvel_MainState.state == Orvel_MainState.State.MoreApp)
         {
             Orvel_MainState.SetState(Orvel_MainState.State.Ingame);
         }

@@ -239,4 +239,27 @@ public sealed class PromotionTests
         Assert.False(game.Read(() => Ctr(game).SmartMoreApp!.activeSelf));
         Assert.Equal(Orvel_MainState.State.Ingame, game.State);
     }
+
+    [Theory]
+    [InlineData(Orvel_MainState.State.MoreApp, Orvel_MainState.State.Ingame)]
+    [InlineData(Orvel_MainState.State.Ingame, Orvel_MainState.State.Ingame)]
+    // Opened by the game-over ad request before the game-over screen is done, or over the pause menu.
+    [InlineData(Orvel_MainState.State.Waiting, Orvel_MainState.State.Waiting)]
+    [InlineData(Orvel_MainState.State.GameOver, Orvel_MainState.State.GameOver)]
+    [InlineData(Orvel_MainState.State.Pause, Orvel_MainState.State.Pause)]
+    public void Closing_the_screen_hands_back_play_only_when_the_screen_held_the_game(Orvel_MainState.State open, Orvel_MainState.State after)
+    {
+        using var game = Started(List(("big", "sbig", "")), List(("x", "sx", "")));
+        game.Host.StepSeconds(6);
+        var ctr = Ctr(game);
+        game.Read(() =>
+        {
+            ctr.ShowSmartMoreApp();
+            Orvel_MainState.state = open;
+            ctr.HideSmartMoreApp();
+            return 0;
+        });
+        Assert.Equal(after, game.State);
+        Assert.False(game.Read(() => ctr.SmartMoreApp!.activeSelf));
+    }
 }
