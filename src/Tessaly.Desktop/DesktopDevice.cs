@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Desktop;
 
@@ -21,7 +22,7 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
 
     public DateTime Now => DateTime.Now;
 
-    public string AppId => "com.tessaly.game";
+    public string AppId => BuildSettings.AppId;
 
     public bool QuitRequested => quitRequested;
 

@@ -151,6 +151,35 @@ public sealed class AdMediationTests
     }
 
     [Fact]
+    public void A_late_load_of_a_dropped_interstitial_neither_counts_as_loaded_nor_takes_the_lock()
+    {
+        using var rig = new AdRig();
+        rig.Do(() => FireBaseController.time_display_fullscreen_ads_value = 0);
+        // The first interstitial is still loading when a second request drops it for a new one.
+        rig.Wait(0.3);
+        rig.Do(() => rig.Manager.RequestIntertitial());
+        Assert.Equal(2, rig.Network.InterstitialsCreated);
+
+        // The dropped one answers first: there is still nothing to show.
+        rig.Wait(0.5);
+        Assert.False(rig.Read(Orvel_AdManager.IsInterstitialLoaded));
+        rig.Ask();
+        Assert.False(rig.Locked);
+        Assert.Empty(rig.Events);
+
+        // The current one loads, shows and closes, and the lock goes 2 s later.
+        rig.Wait(0.3);
+        rig.Ask();
+        var ad = rig.Network.FullScreen;
+        Assert.NotNull(ad);
+        rig.Wait(5);
+        rig.Do(() => ad.Close());
+        rig.Wait(2.1);
+        Assert.False(rig.Locked);
+        Assert.Equal(["ShowAdmobInterstitial:GameOver"], rig.Events);
+    }
+
+    [Fact]
     public void A_click_on_a_banner_or_an_interstitial_opens_the_advertiser_and_ends_resume_ads_for_the_run()
     {
         using var rig = new AdRig();

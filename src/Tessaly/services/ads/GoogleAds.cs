@@ -130,7 +130,12 @@ public sealed class GoogleAds
         banner.Destroy();
     }
 
-    /// <summary>A new interstitial, unless one is loaded. A request while one loads drops the earlier object.</summary>
+    /// <summary>
+    /// A new interstitial, unless one is loaded. A request while one loads drops the earlier object; the
+    /// dropped object's load results are ignored, so <see cref="isInterstitialLoaded"/> always speaks of the
+    /// interstitial that <see cref="ShowInterstitial"/> shows (an earlier object's late "loaded" would
+    /// otherwise let the mediation take its lock for an ad that never opens, and keep it for the run).
+    /// </summary>
     public void RequestInterstitial()
     {
         if (isInterstitialLoaded)
@@ -140,9 +145,21 @@ public sealed class GoogleAds
         var ad = network.CreateInterstitial(_interstitialId);
         interstitial = ad;
         ad.OnAdClosed += (_, _) => Interstitial_OnAdClosed();
-        ad.OnAdFailedToLoad += (_, e) => Interstitial_OnAdFailedToLoad(e.Message);
+        ad.OnAdFailedToLoad += (_, e) =>
+        {
+            if (interstitial == ad)
+            {
+                Interstitial_OnAdFailedToLoad(e.Message);
+            }
+        };
         ad.OnAdOpening += (_, _) => Interstitial_OnAdOpening();
-        ad.OnAdLoaded += (_, _) => Interstitial_OnAdLoaded();
+        ad.OnAdLoaded += (_, _) =>
+        {
+            if (interstitial == ad)
+            {
+                Interstitial_OnAdLoaded();
+            }
+        };
         ad.OnAdLeavingApplication += (_, _) => OnIntersAdLeavingApp();
         ad.LoadAd(CreateAdRequest());
     }
