@@ -186,8 +186,8 @@ internal sealed class DesktopCommandLine
     {
         Recursive = true,
         HelpName = "DIR",
-        Description = "Folder for prefs.db, analytics.jsonl and debug.log "
-            + "(default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
+        Description = "Folder of the game's files: prefs.db, debug.log, analytics.jsonl, the reminder plan and the "
+            + "picture cache (default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
     };
 
     private static Option<string> BotOption()
