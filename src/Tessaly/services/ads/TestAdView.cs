@@ -197,6 +197,7 @@ public sealed class TestAdView : Behaviour
         bannerGo = bannerRect.gameObject;
         SceneParts.Picture(bannerGo, null, Color.FromHex(v.bannerColor));
         bannerGo.AddComponent<Button>().onClick = () => shownBanner?.Click();
+        bannerGo.AddComponent<NoKeyFocus>();
         var edge = SceneParts.Rect("Edge", bannerRect.transform, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(1080f, 6f));
         edge.anchorMin = new Vector2(0f, 1f);
         edge.anchorMax = new Vector2(1f, 1f);
@@ -221,6 +222,7 @@ public sealed class TestAdView : Behaviour
         SceneParts.Picture(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
         var body = card.gameObject.AddComponent<Button>();
         body.onClick = () => shownAd?.Click();
+        card.gameObject.AddComponent<NoKeyFocus>();
         // The whole card is the control; it gives a little under the finger rather than shrinking like a button.
         body.pressedScale = 0.985f;
         var half = v.cardHeight / 2f;

@@ -163,6 +163,7 @@ public sealed class KeyFocus : Behaviour
 
     private bool Reachable(Button button) =>
         button.interactable && button.isActiveAndEnabled && button.gameObject.GetComponent<ScreenRect>() is not null
+        && button.gameObject.GetComponent<NoKeyFocus>() is null
         && Shown(button.transform) && Context.TopControlAt(Centre(button)) == button;
 
     // Whether a control is plainly visible: the canvas groups above it are not faded out (a screen still

@@ -121,6 +121,25 @@ public sealed class PauseMenuSceneTests
     }
 
     [Fact]
+    public void The_focus_ring_passes_over_the_banner_so_no_key_clicks_an_ad()
+    {
+        using var game = PausedGame();
+        Assert.True(game.Read(() => TestAdView.Current!.Banner is { OnScreen: true }));
+
+        var walked = new List<string>();
+        for (var i = 0; i < 24; i++)
+        {
+            game.Context.Input.QueueKey(GameKey.Tab);
+            game.Host.Step();
+            walked.Add(game.Read(() => game.Context.Scene.FindBehaviours<KeyFocus>().Single().Focused?.gameObject.name ?? ""));
+        }
+
+        Assert.Contains("Quit", walked);
+        Assert.DoesNotContain("Banner", walked);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("LeavingApp", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Keys_walk_the_menu_buttons_with_a_visible_ring_and_enter_opens_and_closes_the_controls_card()
     {
         using var game = PausedGame();
