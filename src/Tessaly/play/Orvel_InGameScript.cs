@@ -25,6 +25,11 @@ public sealed partial class Orvel_InGameScript : Behaviour
     /// <summary>The best score as the display knows it.</summary>
     public int bestInt;
 
+    /// <summary>While set (the tutorial's boards before its last), the count-up raises the best on screen
+    /// but does not store it: those points count as no best, even when the game quits before the tutorial
+    /// resets the best.</summary>
+    public bool keepBestUnstored;
+
     /// <summary>Placements scored since the game was set up.</summary>
     public int placements;
 
@@ -149,7 +154,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
             }
         }
         scoreTxt.text = Text(scoreInt);
-        if (Settings.GetBest() < bestInt)
+        if (!keepBestUnstored && Settings.GetBest() < bestInt)
         {
             Settings.SetBest(bestInt);
         }

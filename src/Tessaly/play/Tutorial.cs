@@ -71,6 +71,10 @@ public sealed partial class Tutorial : Behaviour
         // The tutorial runs only before any game has been counted, so a stored best can only be the
         // points of an earlier tutorial that was left half-way; they count as no best.
         Settings.SetBest(0);
+        if (PlayHost.Flow is { } flow)
+        {
+            flow.InGameScript.keepBestUnstored = true;
+        }
         state = State.Step0;
         finger.SetActive(false);
         Next();
@@ -137,6 +141,7 @@ public sealed partial class Tutorial : Behaviour
             var display = flow.InGameScript;
             display.ResetScore();
             display.ResetBest();
+            display.keepBestUnstored = false;
         }
         StopFinger();
         FingerMove = null;

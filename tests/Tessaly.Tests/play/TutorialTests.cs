@@ -134,8 +134,14 @@ public class TutorialTests
         Assert.Equal(0, rig.Filled());
         Assert.Equal(2 * three, rig.Play.InGame.scoreInt);
         Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
+        // The count-up has ended before board 3 comes: the best on screen follows it, the store does not.
+        Assert.True(rig.Host.StepUntil(() => !rig.Play.InGame.scoreRuning, 120));
+        Assert.Equal(0, rig.Filled());
+        Assert.Equal((2 * three).ToString(), rig.Play.InGame.bestTxt.text);
+        Assert.Equal(0, Settings.GetBest());
 
-        rig.Seconds(1.45);
+        rig.Seconds(0.1);
+        Assert.True(rig.Host.StepUntil(() => rig.Filled() == 24, 60));
         Assert.Equal(24, rig.Filled());
         Assert.Equal("0", rig.Play.InGame.scoreTxt.text);
         Assert.Equal(0, Settings.GetBest());
