@@ -83,14 +83,14 @@ internal static class LostPanelBuilder
         UiParts.Text(markerText, "NEW BEST", 40f, gold, shade);
 
         var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(840f, 160f));
-        ads.anchoredPosition = new Vector2(0f, 340f);
+        ads.anchoredPosition = new Vector2(0f, 370f);
         PromoViewBuilder.BuildIconRow(ads, art, ServiceValues.Current.listViewAds);
 
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(400f, 150f));
-        retry.anchoredPosition = new Vector2(0f, 170f);
+        retry.anchoredPosition = new Vector2(0f, 200f);
         UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, "RETRY", white, script.TryAgainButton);
         var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(240f, 90f));
-        rate.anchoredPosition = new Vector2(0f, 50f);
+        rate.anchoredPosition = new Vector2(0f, 70f);
         UiParts.FramedButton(rate, art.ButtonFrame, null, "RATE", white, script.RateClick);
 
         script.popup = root.gameObject;
