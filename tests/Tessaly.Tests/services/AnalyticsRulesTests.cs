@@ -119,6 +119,51 @@ public sealed class AnalyticsRulesTests
         Assert.Equal(["ShowAdmobInterstitial:OnFocus"], rig.Events);
     }
 
+    [Theory]
+    [InlineData(Orvel_MainState.State.Ingame, false, "show_more_app", Orvel_MainState.State.MoreApp)]
+    [InlineData(Orvel_MainState.State.Home, false, "ShowAdmobInterstitial:OnFocus", Orvel_MainState.State.Home)]
+    [InlineData(Orvel_MainState.State.GameOver, false, "ShowAdmobInterstitial:OnFocus", Orvel_MainState.State.GameOver)]
+    [InlineData(Orvel_MainState.State.Ingame, true, null, Orvel_MainState.State.Ingame)]
+    public void A_return_to_the_app_opens_the_promotion_screen_only_during_play_and_nothing_after_leaving_through_an_ad(
+        Orvel_MainState.State state, bool leftThroughAd, string? shown, Orvel_MainState.State after)
+    {
+        const string Entry = "{\"smart_house_ads\": [{\"app_name\": \"A\", \"store_link\": \"https://store.example/a\"}]}";
+        using var rig = new AdRig(configure: () =>
+        {
+            FireBaseController.list_big_ads_value = Entry;
+            FireBaseController.list_small_ads_value = Entry;
+            FireBaseController.show_more_app_value = true;
+            FireBaseController.home_ads_ratio_value = 100;
+            FireBaseController.mobile_network_ads_ratio_value = 0;
+            var promo = new GameObject("MoreApp");
+            promo.SetActive(false);
+            promo.AddComponent<Orvel_SmartMoreAdsCtr>();
+            promo.SetActive(true);
+        });
+        TimeCtr timeCtr = null!;
+        rig.Do(() =>
+        {
+            var go = new GameObject("TimeCtr");
+            go.SetActive(false);
+            timeCtr = go.AddComponent<TimeCtr>();
+            go.SetActive(true);
+            Orvel_MainState.state = state;
+            GoogleAds.onClickAds = leftThroughAd;
+        });
+        rig.Wait(17);
+        Assert.True(rig.Read(() => Orvel_SmartMoreAdsCtr.instance!.isLoaded));
+        Assert.True(rig.Read(Orvel_AdManager.IsInterstitialLoaded));
+
+        rig.Context.GoToBackground();
+        rig.Context.ComeBack();
+
+        Assert.Equal(shown is null ? [] : [shown], rig.Events);
+        Assert.Equal(after, rig.Read(() => Orvel_MainState.state));
+        Assert.True(timeCtr.isPaused);
+        // The rule's own interval moved only when the rule went past its first stops.
+        Assert.Equal(leftThroughAd ? 0f : 17f, rig.Read(() => TimeCtr.timeStamp), 0);
+    }
+
     /// <summary>The game-length clock alone: one <see cref="TimeCtr"/> on a fake clock.</summary>
     private sealed class LengthRig : IDisposable
     {
