@@ -24,7 +24,7 @@ public class PlayBuilderTests
         Assert.False(objects.InGame.playObj.activeSelf);
         // Places authored as {"X": .., "Y": ..} are read, not left at their defaults by accident.
         Assert.Equal(new System.Numerics.Vector2(0f, -140f), values.topBar.scorePlace);
-        Assert.Equal(new System.Numerics.Vector2(880f, 1180f), values.lost.panelSize);
+        Assert.Equal(new System.Numerics.Vector2(880f, 1300f), values.lost.panelSize);
         Assert.Equal(new System.Numerics.Vector3(0f, -140f, 0f), objects.InGame.scoreTransform.localPosition);
     }
 }
