@@ -97,7 +97,12 @@ public sealed class Orvel_PopupRate : Behaviour
         Tweens.DelayedCall(0.36f, () =>
         {
             popup.SetActive(false);
-            LostPanel?.SetActive(true);
+            // A retry started as the popup closed may have set up the next game by now (its cover fade is
+            // shorter than this wait): the game-over panel then stays hidden under the new game.
+            if (Orvel_MainState.state != Orvel_MainState.State.Ingame)
+            {
+                LostPanel?.SetActive(true);
+            }
         });
     }
 

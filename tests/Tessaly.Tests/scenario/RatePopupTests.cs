@@ -26,6 +26,7 @@ public sealed class RatePopupTests
         {
             Orvel_MainCanvas.Main.lostScript.popup.SetActive(true);
             Orvel_MainCanvas.Main.lostScript.group.alpha = 1f;
+            Orvel_MainState.state = Orvel_MainState.State.GameOver;
             Popup(game).ShowPopup();
             return 0;
         });
@@ -130,7 +131,6 @@ public sealed class RatePopupTests
     {
         using var game = Started();
         Open(game);
-        game.Read(() => { Orvel_MainState.state = Orvel_MainState.State.GameOver; return 0; });
         game.Host.StepSeconds(0.4);
         var popup = Popup(game);
         game.Host.PressBack();
@@ -145,5 +145,25 @@ public sealed class RatePopupTests
         game.Host.PressBack();
         game.Until(() => game.State == Orvel_MainState.State.Ingame, 600, "retry");
         Assert.False(game.Read(() => popup.popup.activeSelf));
+    }
+
+    [Fact]
+    public void A_retry_pressed_as_the_popup_closes_leaves_the_game_over_panel_hidden_under_the_new_game()
+    {
+        using var game = Started();
+        Open(game);
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        // The bot closes the popup and retries in one frame; the retry's cover fade ends before the popup's.
+        game.Read(() =>
+        {
+            popup.closeButton!.onClick!.Invoke();
+            Orvel_MainCanvas.Main.lostScript.TryAgainButton();
+            return 0;
+        });
+        game.Until(() => game.State == Orvel_MainState.State.Ingame, 600, "retry");
+        game.Host.StepSeconds(1);
+        Assert.False(game.Read(() => popup.popup.activeSelf));
+        Assert.False(LostShown(game));
     }
 }
