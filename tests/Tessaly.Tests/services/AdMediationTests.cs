@@ -1,5 +1,6 @@
 using Tessaly.Platform;
 using Tessaly.Services;
+using Tessaly.Shell;
 
 namespace Tessaly.Tests.Services;
 
@@ -43,6 +44,24 @@ public sealed class AdMediationTests
         Assert.True(rig.Locked);
         rig.Wait(0.2);
         Assert.False(rig.Locked);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(0, 0f)]
+    public void After_an_interstitial_the_sound_follows_the_sound_setting(int sound, float volume)
+    {
+        using var rig = new AdRig();
+        rig.Do(() => Settings.SetSound(sound));
+        rig.Wait(16.5);
+        rig.Ask();
+        var ad = rig.Network.FullScreen;
+        Assert.NotNull(ad);
+        Assert.Equal(0f, rig.Context.Audio.MasterVolume);
+        rig.Wait(5);
+        rig.Do(() => ad.Close());
+        Assert.Equal(volume, rig.Context.Audio.MasterVolume);
+        Assert.Equal(1f, rig.TimeScale);
     }
 
     [Fact]
