@@ -27,7 +27,14 @@ public static class SimCommand
             DefaultValueFactory = _ => "first-fit",
             Description = "The bot that plays: first-fit (the autoplay bot) or strong (searches each deal).",
         };
-        bot.AcceptOnlyFromAmong("first-fit", "strong");
+        bot.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (name is not ("first-fit" or "strong"))
+            {
+                r.AddError($"--bot: '{name}' is neither first-fit nor strong.");
+            }
+        });
         var remoteConfig = new Option<string?>("--remote-config")
         {
             HelpName = "FILE|URL",

@@ -199,7 +199,14 @@ internal sealed class DesktopCommandLine
             Description = "With --autoplay: the bot that plays, first-fit (the first piece on the first cell "
                 + "where it fits) or strong (searches each deal for the best board).",
         };
-        option.AcceptOnlyFromAmong("first-fit", "strong");
+        option.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (name is not ("first-fit" or "strong"))
+            {
+                r.AddError($"--bot: '{name}' is neither first-fit nor strong.");
+            }
+        });
         return option;
     }
 

@@ -61,7 +61,7 @@ public sealed class CommandLineTests
         Assert.False(Read("--autoplay").Game.StrongBot);
         var (code, error) = RunRejected("--autoplay", "--bot", "best");
         Assert.Equal(DesktopApp.UsageError, code);
-        Assert.Contains("best", error);
+        Assert.Contains("--bot: 'best' is neither first-fit nor strong.", error);
     }
 
     [Fact]

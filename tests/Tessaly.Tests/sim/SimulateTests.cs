@@ -96,6 +96,7 @@ public class SimulateTests
     [InlineData("--max-moves", "0")]
     [InlineData("--jobs", "0")]
     [InlineData("--games", "0")]
+    [InlineData("--bot", "weak")]
     public void Values_out_of_range_are_refused(string flag, string value)
     {
         var error = new StringWriter();
