@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Tessaly.Desktop;
 using Tessaly.Platform;
+using Tessaly.Tests.Platform;
 
 namespace Tessaly.Tests.Desktop;
 
@@ -181,16 +182,16 @@ public sealed class SaveOnExitTests
     [Fact]
     public void A_save_that_fails_on_a_full_disk_is_still_tried_and_reported_in_one_line()
     {
-        var store = new FullDiskStore();
+        var store = new RefusingStore();
         using var ctx = new GameContext(new GameContextOptions { Prefs = store });
         using (ctx.Enter())
         {
             new GameObject("saver").AddComponent<SavesOnPause>();
         }
-        store.Full = true;
+        store.Refusal = RefusingStore.Full;
         var error = new StringWriter();
         Assert.False(GameLauncher.ShutDown(ctx, error));
-        Assert.Equal(1, store.Tried);
+        Assert.Equal(1, store.Refused);
         Assert.Equal("tessaly: the unfinished game could not be saved: the preference store cannot be written (database or disk is full)",
             error.ToString().Trim());
     }
@@ -203,39 +204,6 @@ public sealed class SaveOnExitTests
             {
                 Context.Prefs.SetString("continuedata", "a saved game");
             }
-        }
-    }
-
-    private sealed class FullDiskStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore inner = new();
-
-        public bool Full { get; set; }
-
-        public int Tried { get; private set; }
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-
-        public void SetInt(string key, int value) => Write(() => inner.SetInt(key, value));
-
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-        public void SetString(string key, string value) => Write(() => inner.SetString(key, value));
-
-        public void DeleteKey(string key) => Write(() => inner.DeleteKey(key));
-
-        public IReadOnlyList<KeyValuePair<string, string>> All() => inner.All();
-
-        private void Write(Action write)
-        {
-            if (Full)
-            {
-                Tried++;
-                throw new SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
-            }
-            write();
         }
     }
 }

@@ -64,6 +64,9 @@ internal sealed class RefusingStore : IPreferenceStore
     /// <summary>The message of the failure every write meets; null while writes are taken.</summary>
     public string? Refusal { get; set; }
 
+    /// <summary>How many writes were refused.</summary>
+    public int Refused { get; private set; }
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -82,6 +85,7 @@ internal sealed class RefusingStore : IPreferenceStore
     {
         if (Refusal is { } message)
         {
+            Refused++;
             throw new SqliteException(message, message == Full ? 13 : 8);
         }
         write();
