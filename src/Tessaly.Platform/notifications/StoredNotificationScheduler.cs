@@ -24,6 +24,9 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
     private readonly IDebugLog log;
     private readonly Func<DateTime> utcNow;
     private DateTime nextPoll = DateTime.MinValue;
+    // Reminders that fell due before this run began are stale: the player is back already. The game's
+    // start-up plan replaces them; only what falls due while the game runs is shown by it.
+    private readonly DateTime startedUtc;
     private Task? delivering;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -33,6 +36,7 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
         this.sender = sender;
         this.log = log;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        startedUtc = this.utcNow();
     }
 
     public void CancelAll() => Change(store.RemoveAll);
@@ -54,7 +58,7 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
             return;
         }
         nextPoll = now + PollInterval;
-        var due = store.Due(now);
+        var due = store.Due(now).Where(n => n.DueUtc >= startedUtc).ToList();
         if (due.Count == 0)
         {
             return;

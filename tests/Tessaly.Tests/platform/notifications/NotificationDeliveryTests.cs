@@ -115,4 +115,31 @@ public sealed class NotificationDeliveryTests : IDisposable
         Assert.Single(bus.Calls);
         Assert.Empty(s.Planned());
     }
+
+    [Fact]
+    public async Task A_reminder_that_fell_due_before_the_game_started_is_not_shown_by_the_running_game()
+    {
+        using var bus = PrivateSessionBus.TryStart(out var reason);
+        Assert.SkipWhen(bus is null, reason);
+        await bus!.StartNotificationServiceAsync();
+        using (var earlier = Scheduler(bus.Address))
+        {
+            earlier.Schedule("while away", "b", 60);
+        }
+        now = now.AddHours(2);
+        using var s = Scheduler(bus.Address);
+        var mainThread = new MainThreadDispatcher();
+        s.Schedule("later", "b", 2);
+        now = now.AddSeconds(10);
+        s.Update(mainThread);
+        for (var i = 0; i < 200 && s.Planned().Count > 1; i++)
+        {
+            await Task.Delay(20, TestContext.Current.CancellationToken);
+            mainThread.RunPending(e => throw new InvalidOperationException(e));
+        }
+        var call = Assert.Single(bus.Calls);
+        Assert.Equal("later", call.Summary);
+        // The stale one waits for the start-up plan, which cancels it.
+        Assert.Equal(["while away"], s.Planned().Select(p => p.Title));
+    }
 }
