@@ -18,9 +18,9 @@ public static class SimCommand
     /// progress and errors to <paramref name="error"/>.</summary>
     public static Command Create(TextWriter output, TextWriter error, Func<bool>? errorIsTerminal = null)
     {
-        var games = new Option<int>("--games") { HelpName = "N", Required = true, Description = "Games to play (seeds S, S+1, …)." };
-        var seedStart = new Option<int>("--seed-start") { HelpName = "S", DefaultValueFactory = _ => 1, Description = "Seed of the first game." };
-        var jobs = new Option<int?>("--jobs") { HelpName = "J", Description = "Worker threads (default: every core)." };
+        var games = new Option<int>("--games") { HelpName = "N", Required = true, Description = "Games to play (seeds S, S+1, …).", CustomParser = r => WholeNumber(r, "--games") };
+        var seedStart = new Option<int>("--seed-start") { HelpName = "S", DefaultValueFactory = _ => 1, Description = "Seed of the first game.", CustomParser = r => WholeNumber(r, "--seed-start") };
+        var jobs = new Option<int?>("--jobs") { HelpName = "J", Description = "Worker threads (default: every core).", CustomParser = r => WholeNumber(r, "--jobs") };
         var bot = new Option<string>("--bot")
         {
             HelpName = "first-fit|strong",
@@ -40,13 +40,14 @@ public static class SimCommand
             HelpName = "FILE|URL",
             Description = "Play with the values this configuration serves (built-in values when omitted).",
         };
-        var maxMoves = new Option<int?>("--max-moves") { HelpName = "M", Description = "Stop a game after M moves, counted as survived." };
+        var maxMoves = new Option<int?>("--max-moves") { HelpName = "M", Description = "Stop a game after M moves, counted as survived.", CustomParser = r => WholeNumber(r, "--max-moves") };
         var shard = new Option<string?>("--shard") { HelpName = "K/M", Description = "Play only the K-th of M equal slices of the seeds." };
         var sessionGame = new Option<int>("--session-game")
         {
             HelpName = "N",
             DefaultValueFactory = _ => 1,
             Description = "Play each game as the N-th since the app started, for the exception rule.",
+            CustomParser = r => WholeNumber(r, "--session-game"),
         };
         var outDir = new Option<string>("--out") { HelpName = "DIR", Required = true, Description = "Folder for games.csv, summary.json and the plots." };
 
@@ -126,6 +127,18 @@ public static class SimCommand
         }
 
         throw new SimUsageException($"--shard: '{text}' is not K/M with 1 <= K <= M.");
+    }
+
+    // A flag's value as a whole number; the ranges are checked with the run's other settings.
+    private static int WholeNumber(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+        r.AddError($"{name}: '{text}' is not a whole number.");
+        return 0;
     }
 
     private static string CheckOut(string? folder)

@@ -97,6 +97,8 @@ public class SimulateTests
     [InlineData("--jobs", "0")]
     [InlineData("--games", "0")]
     [InlineData("--bot", "weak")]
+    [InlineData("--jobs", "two")]
+    [InlineData("--seed-start", "1.5")]
     public void Values_out_of_range_are_refused(string flag, string value)
     {
         var error = new StringWriter();
@@ -109,6 +111,7 @@ public class SimulateTests
 
         Assert.Equal(SimCommand.UsageError, Run(error, [.. args]));
         Assert.Contains(flag, error.ToString());
+        Assert.DoesNotContain("System.", error.ToString());
     }
 
     [Fact]
