@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Data.Common;
 using Tessaly.Platform;
 using Tessaly.Sim;
@@ -33,10 +34,22 @@ internal static class DesktopApp
             {
                 env.Error.WriteLine($"tessaly: {error.Message}");
             }
-            env.Error.WriteLine("Try 'tessaly --help' for the list of flags.");
+            env.Error.WriteLine($"Try '{CommandPath(parsed.CommandResult)} --help' for the list of flags.");
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });
+    }
+
+    // "tessaly" and the words of the subcommand the mistake was made in ("tessaly simulate merge").
+    private static string CommandPath(CommandResult command)
+    {
+        var words = new List<string>();
+        for (var c = command; c.Parent is CommandResult parent; c = parent)
+        {
+            words.Insert(0, c.Command.Name);
+        }
+        words.Insert(0, "tessaly");
+        return string.Join(' ', words);
     }
 
     private static int Play(LaunchOptions options, HostEnvironment env)

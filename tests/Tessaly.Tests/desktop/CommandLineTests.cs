@@ -126,6 +126,18 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("Int32", error);
     }
 
+    [Theory]
+    [InlineData("--colour blue", "Try 'tessaly --help'")]
+    [InlineData("prefs --colour", "Try 'tessaly prefs --help'")]
+    [InlineData("simulate --games many --out runs", "Try 'tessaly simulate --help'")]
+    [InlineData("simulate merge --out", "Try 'tessaly simulate merge --help'")]
+    public void A_bad_command_line_points_to_the_help_of_its_command(string args, string pointer)
+    {
+        var (code, error) = RunRejected(args.Split(' '));
+        Assert.Equal(DesktopApp.UsageError, code);
+        Assert.Contains(pointer, error);
+    }
+
     [Fact]
     public void Help_lists_every_flag_and_the_prefs_command()
     {
