@@ -46,6 +46,9 @@ public sealed class ArtBook
     /// <summary>The board's rounded panel, centred; sized for the shipped board plus a margin (world units = cells).</summary>
     public Sprite BoardPanel => Get(nameof(BoardPanel));
 
+    /// <summary>The standard board's panel with its empty tiles painted in, drawn once the tiles stand still.</summary>
+    public Sprite BoardPanelWithTiles => Get(nameof(BoardPanelWithTiles));
+
     /// <summary>The lighter board tile; one cell wide, pivot at its lower-left corner.</summary>
     public Sprite TileLight => Get(nameof(TileLight));
 

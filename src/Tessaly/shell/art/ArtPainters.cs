@@ -7,7 +7,7 @@ internal sealed class ArtPainters
 {
     public static readonly IReadOnlyList<string> Names =
     [
-        "Background", "BoardPanel", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
+        "Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark", "ShadowCell", "LandingRim", "HintMarker",
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "MusicOnIcon", "MusicOffIcon",
         "ThemeIcon", "KeysIcon", "CloseIcon", "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound",
         "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle",
@@ -26,6 +26,7 @@ internal sealed class ArtPainters
     {
         "Background" => BackgroundArt.Draw(v),
         "BoardPanel" => BoardArt.Panel(v),
+        "BoardPanelWithTiles" => BoardArt.PanelWithTiles(v),
         "TileLight" => BoardArt.Tile(v, light: true),
         "TileDark" => BoardArt.Tile(v, light: false),
         "ShadowCell" => BoardArt.ShadowCell(v),

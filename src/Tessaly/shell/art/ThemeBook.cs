@@ -55,7 +55,7 @@ public static class ThemeBook
         if (holder.art != index)
         {
             holder.art = index;
-            ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "TileLight", "TileDark");
+            ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark");
         }
         if (ctx.MainCamera is { } camera)
         {

@@ -29,6 +29,13 @@ public sealed partial class ScreenCtr : Behaviour
     public GameObject BgUnit2 = null!;
     public Transform parentCell = null!;
 
+    /// <summary>The board's panel, and the two pictures it shows: the bare panel under the separate tiles
+    /// while they move, and the panel with the tiles painted in while they stand still (the separate tiles
+    /// are then hidden). Without the second picture the tiles are always drawn on their own.</summary>
+    public SpriteRenderer? boardPanel;
+    public Sprite? panelBare;
+    public Sprite? panelWithTiles;
+
     public List<Transform> listPattemTrans = new();
     public float defaultPattemY;
     public float F;
@@ -74,6 +81,7 @@ public sealed partial class ScreenCtr : Behaviour
                 grid[r + c * row] = tile;
             }
         }
+        ShowTilesApart(false);
         defaultScreen = 16f / 9f;
         var screen = Context.Screen;
         currentScren = screen.height / (float)screen.width;
@@ -112,6 +120,7 @@ public sealed partial class ScreenCtr : Behaviour
         {
             grid[i].transform.localScale = Vector3.Zero;
         }
+        ShowTilesApart(true);
         MainAudio.Main?.PlaySound(TypeAudio.StartGame);
         StartCoroutine(Step());
     }
@@ -137,6 +146,22 @@ public sealed partial class ScreenCtr : Behaviour
             yield return new WaitForSeconds(waitStep);
         }
         gridMoving = false;
+        // The last diagonal is still growing.
+        yield return new WaitForSeconds(durationScaleUp);
+        ShowTilesApart(false);
+    }
+
+    /// <summary>Draws the tiles as their own objects (<paramref name="apart"/>: while they move), or painted
+    /// into the panel; the painted picture holds only the standard square board.</summary>
+    public void ShowTilesApart(bool apart)
+    {
+        if (boardPanel is null || panelBare is null || panelWithTiles is null || myR != WaveSide || myC != WaveSide
+            || boardPanel.transform.localScale != Vector3.One)
+        {
+            return;
+        }
+        boardPanel.sprite = apart ? panelBare : panelWithTiles;
+        parentCell.gameObject.SetActive(apart);
     }
 
     private IEnumerator Grow(Transform tile)

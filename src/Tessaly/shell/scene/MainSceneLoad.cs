@@ -149,6 +149,12 @@ internal sealed class MainSceneLoad
         screen.BgUnit = Tile("BgUnit", art.TileLight, v.tileSortingOrder);
         screen.BgUnit2 = Tile("BgUnit2", art.TileDark, v.tileSortingOrder);
         screen.parentCell = cells.transform;
+        if (world.Find("BoardBackground")?.gameObject.GetComponent<SpriteRenderer>() is { } panel)
+        {
+            screen.boardPanel = panel;
+            screen.panelBare = panel.sprite;
+            screen.panelWithTiles = art.BoardPanelWithTiles;
+        }
         screen.listPattemTrans = board.trays.Select(t => t.transform).ToList();
         screen.defaultPattemY = board.trays.Length > 0 ? board.trays[0].transform.position.Y : 0f;
         screen.F = v.F;
