@@ -116,6 +116,32 @@ public sealed class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBook
     }
 
     [Fact]
+    public void The_panel_with_tiles_is_the_panel_with_each_cell_holding_its_tile_by_the_checker_rule()
+    {
+        var baked = book.BoardPanelWithTiles;
+        var panel = book.BoardPanel;
+        Assert.Equal((panel.texture.width, panel.texture.height), (baked.texture.width, baked.texture.height));
+        Assert.Equal(panel.pivot, baked.pivot);
+        Assert.Equal(panel.worldSize, baked.worldSize);
+        var cell = v.boardPixelsPerCell;
+        foreach (var (r, c) in new[] { (0, 0), (0, 1), (1, 0), (3, 6), (7, 7), (7, 0) })
+        {
+            // The middle of cell (r, c), row 0 at the bottom; texture rows are read from the top here as well.
+            var x = (int)((c + v.boardMargin + 0.5f) * cell);
+            var y = (int)((v.boardCells - 1 - r + v.boardMargin + 0.5f) * cell);
+            var tile = (r + c) % 2 == 0 ? book.TileLight : book.TileDark;
+            var expected = tile.texture.GetPixel(tile.texture.width / 2, tile.texture.height / 2);
+            var got = baked.texture.GetPixel(x, y);
+            Assert.True(Math.Abs(expected.r - got.r) <= 3 && Math.Abs(expected.g - got.g) <= 3 && Math.Abs(expected.b - got.b) <= 3,
+                $"cell {r},{c}: {got} where the tile is {expected}");
+        }
+        // Between two cells the panel shows through.
+        var gapX = (int)((1 + v.boardMargin) * cell);
+        var gapY = (int)((v.boardMargin + 0.5f) * cell);
+        Assert.Equal(panel.texture.GetPixel(gapX, gapY), baked.texture.GetPixel(gapX, gapY));
+    }
+
+    [Fact]
     public void The_finger_points_with_its_pivot_on_the_fingertip()
     {
         var f = book.Finger;

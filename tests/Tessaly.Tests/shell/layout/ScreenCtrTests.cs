@@ -165,6 +165,42 @@ public sealed class ScreenCtrTests : IDisposable
     }
 
     [Fact]
+    public void Standing_tiles_are_drawn_painted_into_the_panel_and_moving_ones_on_their_own()
+    {
+        var (screen, _, _) = Build(1080, 1920);
+        var pixel = new Texture2D(1, 1);
+        var bare = Sprite.Create(pixel, 1f);
+        var painted = Sprite.Create(pixel, 1f);
+        screen.boardPanel = new GameObject("panel").AddComponent<SpriteRenderer>();
+        screen.boardPanel.sprite = bare;
+        screen.panelBare = bare;
+        screen.panelWithTiles = painted;
+        var host = new HeadlessHost(ctx, 1.0 / 64);
+
+        screen.Fix(8, 8);
+        Assert.Same(painted, screen.boardPanel.sprite);
+        Assert.False(screen.parentCell.gameObject.activeSelf);
+
+        screen.StartAnim();
+        Assert.Same(bare, screen.boardPanel.sprite);
+        Assert.True(screen.parentCell.gameObject.activeSelf);
+        host.StepUntil(() => !screen.gridMoving, 200);
+        // The last diagonal still grows on its own.
+        Assert.True(screen.parentCell.gameObject.activeSelf);
+        host.StepSeconds(screen.durationScaleUp + 0.05);
+        Assert.All(screen.grid, t => Assert.Equal(Vector3.One, t.transform.localScale));
+        Assert.Same(painted, screen.boardPanel.sprite);
+        Assert.False(screen.parentCell.gameObject.activeSelf);
+
+        // Another board than the standard square keeps its tiles apart.
+        screen.parentCell.gameObject.SetActive(true);
+        screen.boardPanel.sprite = bare;
+        screen.Fix(6, 8);
+        Assert.Same(bare, screen.boardPanel.sprite);
+        Assert.True(screen.parentCell.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_growth_curve_may_overshoot_while_a_tile_grows()
     {
         var (screen, _, _) = Build(1080, 1920);
