@@ -50,6 +50,18 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>Takes <paramref name="data"/> (width × height pixels) as the pixels, without first making
+    /// released ones again; call <see cref="Apply"/> after it.</summary>
+    public void SetPixels(Color32[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length != width * height)
+        {
+            throw new ArgumentException($"texture {name}: {data.Length} pixels given, not {width * height}", nameof(data));
+        }
+        Volatile.Write(ref pixelData, data);
+    }
+
     /// <summary>Whether the pixels are in memory now (false after <see cref="ReleasePixels"/>).</summary>
     public bool HasPixels => Volatile.Read(ref pixelData) is not null;
 

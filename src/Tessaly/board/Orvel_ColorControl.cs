@@ -94,7 +94,12 @@ public sealed partial class Orvel_ColorControl : Behaviour
     /// <summary>Gives palette entry i the picture <paramref name="pictures"/>[i] (same size as its own), drawn
     /// into the texture it already has so that every block showing it changes at once; the grey steps of the
     /// grey-out, once made, are made again from it.</summary>
-    public void RepaintPalette(IReadOnlyList<Texture2D> pictures)
+    public void RepaintPalette(IReadOnlyList<Texture2D> pictures) =>
+        RepaintPalette(pictures, prepared ? GreySteps(pictures, preloadSprite.Select(s => s.Length).DefaultIfEmpty(0).Max(), width, height) : null);
+
+    /// <summary>As <see cref="RepaintPalette(IReadOnlyList{Texture2D})"/>, with grey steps already made by
+    /// <see cref="GreySteps"/> (null: none made), so that nothing is computed here.</summary>
+    public void RepaintPalette(IReadOnlyList<Texture2D> pictures, Texture2D[][]? greys)
     {
         for (var i = 0; i < sprites.Length && i < pictures.Count; i++)
         {
@@ -104,7 +109,7 @@ public sealed partial class Orvel_ColorControl : Behaviour
             {
                 continue;
             }
-            picture.pixels.AsSpan().CopyTo(tex.pixels);
+            tex.SetPixels(picture.pixels);
             tex.Apply();
             if (!prepared || i >= preloadSprite.Length)
             {
@@ -114,10 +119,31 @@ public sealed partial class Orvel_ColorControl : Behaviour
             for (var j = 0; j < steps.Length; j++)
             {
                 var target = steps[j].texture;
-                Desaturate(tex, j / (float)steps.Length, target.width, target.height).pixels.AsSpan().CopyTo(target.pixels);
+                var grey = greys is not null && i < greys.Length && j < greys[i].Length
+                    && greys[i][j].width == target.width && greys[i][j].height == target.height
+                    ? greys[i][j]
+                    : Desaturate(tex, j / (float)steps.Length, target.width, target.height);
+                target.SetPixels(grey.pixels);
                 target.Apply();
             }
         }
+    }
+
+    /// <summary>The grey steps of <paramref name="pictures"/>: <c>[i][j]</c> is picture i desaturated by
+    /// j / <paramref name="steps"/>, <paramref name="width"/> × <paramref name="height"/> pixels. Touches no
+    /// game object, so it may run on a worker thread.</summary>
+    public static Texture2D[][] GreySteps(IReadOnlyList<Texture2D> pictures, int steps, int width, int height)
+    {
+        var greys = new Texture2D[pictures.Count][];
+        for (var i = 0; i < greys.Length; i++)
+        {
+            greys[i] = new Texture2D[Math.Max(steps, 0)];
+            for (var j = 0; j < greys[i].Length; j++)
+            {
+                greys[i][j] = Desaturate(pictures[i], j / (float)steps, width, height);
+            }
+        }
+        return greys;
     }
 
     private void PrepareGreySteps()

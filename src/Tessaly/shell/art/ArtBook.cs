@@ -254,12 +254,54 @@ public sealed class ArtBook
             {
                 continue;
             }
-            picture.pixels.AsSpan().CopyTo(old.texture.pixels);
+            // Taken whole: copying into the old pixels would first make them again if they were released.
+            old.texture.SetPixels(picture.pixels);
             // Made again, the pixels come from the new look.
             old.texture.SetPixelSource(() => fresh.Draw(name).texture.pixels);
             old.texture.Apply();
         }
     }
+
+    /// <summary>Paints the named pictures from <paramref name="values"/> without touching the book, so that it
+    /// may run on a worker thread; <see cref="Take"/> then shows them.</summary>
+    internal static Repainted PaintFor(ArtValues values, params string[] names)
+    {
+        var fresh = new ArtPainters(values);
+        var made = new Sprite[names.Length];
+        Parallel.For(0, names.Length, i => made[i] = fresh.Draw(names[i]));
+        return new Repainted(fresh, names, made);
+    }
+
+    /// <summary>Shows pictures painted by <see cref="PaintFor"/> in the textures the book already has, as
+    /// <see cref="Repaint"/> does; nothing is painted here, unless a picture was not drawn at all yet.</summary>
+    internal void Take(Repainted pictures)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        var fresh = pictures.Painters;
+        for (var i = 0; i < pictures.Names.Count; i++)
+        {
+            var name = pictures.Names[i];
+            var picture = pictures.Sprites[i].texture;
+            if (!drawn.TryGetValue(name, out var old))
+            {
+                var made = Keep(name, pictures.Sprites[i]);
+                made.texture.SetPixelSource(() => fresh.Draw(name).texture.pixels);
+                continue;
+            }
+            if (picture.width != old.texture.width || picture.height != old.texture.height)
+            {
+                continue;
+            }
+            // The painted array itself becomes the pixels: copying into the old ones would first make them
+            // again when the host has let go of them.
+            old.texture.SetPixels(picture.pixels);
+            old.texture.SetPixelSource(() => fresh.Draw(name).texture.pixels);
+            old.texture.Apply();
+        }
+    }
+
+    /// <summary>Pictures painted ahead by <see cref="PaintFor"/>, with the painters that make them again.</summary>
+    internal sealed record Repainted(ArtPainters Painters, IReadOnlyList<string> Names, IReadOnlyList<Sprite> Sprites);
 
     /// <summary>Draws every picture not drawn yet, before returning (for a loading screen or to look at
     /// them all). The pictures are independent, so they are painted side by side on worker threads; the

@@ -26,23 +26,130 @@ public static class ThemeBook
     /// <summary>The look the given game's board shows.</summary>
     public static int Shown(GameContext ctx) => ctx.Statics<Holder>().blocks;
 
-    /// <summary>Shows look <paramref name="index"/> in the running game and stores it.</summary>
+    /// <summary>Shows look <paramref name="index"/> in the running game and stores it. The new pictures are
+    /// painted on worker threads and swapped in together at the
+    /// start of a later frame, so the game keeps running meanwhile; <see cref="Switching"/> says whether that
+    /// is still to come.</summary>
     public static void Apply(GameContext ctx, int index)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        Settings.SetTheme(Clamp(index));
-        Show(ctx, index);
+        index = Clamp(index);
+        Settings.SetTheme(index);
+        var holder = ctx.Statics<Holder>();
+        var ticket = ++holder.ticket;
+        if (holder.pending is null && holder.art == index && (holder.blocks == index || !BoardReady(out _)))
+        {
+            return;
+        }
+        holder.pending = index;
+        var size = BoardReady(out var colors) ? colors.sprites[0].sprite.texture.width : 0;
+        var steps = colors is not null && colors.preloadSprite.Length > 0 ? colors.preload : 0;
+        var (height, width) = colors is null ? (0, 0) : (colors.height, colors.width);
+        var theme = Named(index);
+        var v = Values(theme);
+        var look = Task.Run(() =>
+        {
+            var art = ArtBook.PaintFor(v, PictureNames);
+            var blocks = size > 0 ? Blocks(theme, size, v) : null;
+            var greys = blocks is not null && steps > 0 ? Orvel_ColorControl.GreySteps(blocks, steps, width, height) : null;
+            return new Look(art, blocks, greys);
+        });
+        look.ContinueWith(done =>
+        {
+            ctx.Dispatcher.Post(() =>
+            {
+                // Only the last switch asked for is shown; an earlier one still painting is dropped.
+                if (holder.ticket != ticket)
+                {
+                    return;
+                }
+                holder.pending = null;
+                if (!done.IsCompletedSuccessfully)
+                {
+                    Show(ctx, index);
+                    return;
+                }
+                Take(ctx, holder, index, done.Result);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
+
+    /// <summary>Whether a look chosen by <see cref="Apply"/> is still being painted.</summary>
+    public static bool Switching(GameContext ctx) => ctx.Statics<Holder>().pending is not null;
 
     /// <summary>Shows look <paramref name="index"/> without storing it: the backdrop and the board pictures
     /// at once (the loading screen has them too), the blocks as soon as the board exists. Parts already in
-    /// that look are left as they are.</summary>
+    /// that look are left as they are; a switch of <see cref="Apply"/> to that same look is left to finish.</summary>
     public static void Show(GameContext ctx, int index)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         index = Clamp(index);
         var holder = ctx.Statics<Holder>();
+        if (holder.pending == index)
+        {
+            return;
+        }
+        if (holder.pending is not null)
+        {
+            holder.pending = null;
+            holder.ticket++;
+        }
         var theme = Named(index);
+        var v = Values(theme);
+        if (holder.art != index)
+        {
+            holder.art = index;
+            ArtBook.For(ctx).Repaint(v, PictureNames);
+        }
+        if (ctx.MainCamera is { } camera)
+        {
+            camera.backgroundColor = Color.FromHex(theme.cameraBackground);
+        }
+        if (holder.blocks != index && BoardReady(out var colors))
+        {
+            holder.blocks = index;
+            colors.RepaintPalette(Blocks(theme, colors.sprites[0].sprite.texture.width, v));
+        }
+    }
+
+    private static readonly string[] PictureNames = ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark"];
+
+    // Swaps in a look painted ahead; only copies references and marks the textures for upload.
+    private static void Take(GameContext ctx, Holder holder, int index, Look look)
+    {
+        var theme = Named(index);
+        if (holder.art != index)
+        {
+            holder.art = index;
+            ArtBook.For(ctx).Take(look.Art);
+        }
+        if (ctx.MainCamera is { } camera)
+        {
+            camera.backgroundColor = Color.FromHex(theme.cameraBackground);
+        }
+        if (holder.blocks != index && BoardReady(out var colors))
+        {
+            if (look.Blocks is { } blocks && blocks.Length > 0 && blocks[0].width == colors.sprites[0].sprite.texture.width)
+            {
+                holder.blocks = index;
+                colors.RepaintPalette(blocks, look.Greys);
+            }
+            else
+            {
+                // The board came after the switch began: its blocks are painted here, as at start-up.
+                Show(ctx, index);
+            }
+        }
+    }
+
+    private static bool BoardReady([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Orvel_ColorControl? colors)
+    {
+        colors = Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.colorControl is { sprites.Length: > 0 } c ? c : null;
+        return colors is not null;
+    }
+
+    private static ArtValues Values(ThemeValues.Theme theme)
+    {
         var v = ArtValues.Load();
         v.backgroundTop = theme.backgroundTop;
         v.backgroundBottom = theme.backgroundBottom;
@@ -52,21 +159,7 @@ public static class ThemeBook
         v.boardRim = theme.boardRim;
         v.tileLight = theme.tileLight;
         v.tileDark = theme.tileDark;
-        if (holder.art != index)
-        {
-            holder.art = index;
-            ArtBook.For(ctx).Repaint(v, "Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark");
-        }
-        if (ctx.MainCamera is { } camera)
-        {
-            camera.backgroundColor = Color.FromHex(theme.cameraBackground);
-        }
-        if (holder.blocks != index && Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.colorControl is { } colors
-            && colors.sprites.Length > 0)
-        {
-            holder.blocks = index;
-            colors.RepaintPalette(Blocks(theme, colors.sprites[0].sprite.texture.width, v));
-        }
+        return v;
     }
 
     /// <summary>The block pictures of a look, <paramref name="size"/> pixels square.</summary>
@@ -130,9 +223,16 @@ public static class ThemeBook
 
     private static int Clamp(int index) => index >= 0 && index < All.Count ? index : 0;
 
+    // A look's pictures painted ahead: the art book's, the blocks' and their grey steps.
+    private sealed record Look(ArtBook.Repainted Art, Texture2D[]? Blocks, Texture2D[][]? Greys);
+
     private sealed class Holder
     {
         public int art;
         public int blocks;
+
+        /// <summary>The look a switch is painting, if any, and the number of the last switch asked for.</summary>
+        public int? pending;
+        public int ticket;
     }
 }

@@ -37,6 +37,17 @@ public sealed class PauseMenuSceneTests
         game.Host.Tap(centre);
     }
 
+    // A new look is painted on workers and swapped in a few frames later.
+    private static void NewLook(ScenarioGame game)
+    {
+        for (var frame = 0; frame < 2000 && game.Read(() => ThemeBook.Switching(game.Context)); frame++)
+        {
+            Thread.Sleep(5);
+            game.Host.Step();
+        }
+        Assert.False(game.Read(() => ThemeBook.Switching(game.Context)), "the new look was never swapped in");
+    }
+
     [Fact]
     public void Resume_button_closes_the_menu()
     {
@@ -106,6 +117,7 @@ public sealed class PauseMenuSceneTests
             first = game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48));
             Press(game, "Theme");
             Press(game, "Theme");
+            NewLook(game);
             Assert.Equal(2, prefs.GetInt("theme"));
             Assert.Equal("Theme: Contrast", game.Read(() => Orvel_MainCanvas.Main.pauseScript.themeLabel!.text));
             Assert.NotEqual(first, game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
@@ -115,6 +127,7 @@ public sealed class PauseMenuSceneTests
             Assert.Equal(2, again.Read(() => ThemeBook.Shown(again.Context)));
             Assert.NotEqual(first, again.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
             Press(again, "Theme");
+            NewLook(again);
             Assert.Equal(0, prefs.GetInt("theme"));
             Assert.Equal(first, again.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
         }
