@@ -7,20 +7,28 @@ namespace Tessaly.Desktop;
 /// listed for an operator or delivered after the game has quit.</summary>
 internal static class NotificationCommands
 {
+    /// <summary>The line <c>tessaly notifications</c> prints when no reminder is planned.</summary>
+    public const string NothingPlanned = "No reminders are planned.";
+
     /// <summary>One line per planned reminder: local due time, title, text (tab-separated, each on one line).
-    /// A folder without a plan prints nothing. Returns the exit code.</summary>
+    /// An empty plan, or a folder without one, prints <see cref="NothingPlanned"/>. Returns the exit code.</summary>
     public static int List(string? dataDir, TextWriter output)
     {
         var path = Path.Combine(DataFolder.Resolve(dataDir), NotificationPlanStore.FileName);
-        if (!File.Exists(path))
+        var any = false;
+        if (File.Exists(path))
         {
-            return 0;
+            using var store = new NotificationPlanStore(path);
+            foreach (var n in store.All())
+            {
+                var local = n.DueUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+                output.WriteLine($"{local}\t{OneLine(n.Title)}\t{OneLine(n.Body)}");
+                any = true;
+            }
         }
-        using var store = new NotificationPlanStore(path);
-        foreach (var n in store.All())
+        if (!any)
         {
-            var local = n.DueUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-            output.WriteLine($"{local}\t{OneLine(n.Title)}\t{OneLine(n.Body)}");
+            output.WriteLine(NothingPlanned);
         }
         return 0;
     }

@@ -81,8 +81,20 @@ internal sealed partial class SceneRenderer
                 break;
             default:
                 LocalQuad(place.TextureId, m, local, uv, color);
+                if (image.sprite is null && CoversScreen(rect))
+                {
+                    // A plain veil over the whole picture (a pause or game-over dim) darkens the surround too.
+                    outsideVeils.Add(color);
+                }
                 break;
         }
+    }
+
+    // Whether the rectangle spans the whole game screen (to within a pixel).
+    private bool CoversScreen(ScreenRect rect)
+    {
+        var r = rect.ScreenBounds;
+        return r.x <= 1f && r.y <= 1f && r.xMax >= box.GameWidth - 1f && r.yMax >= box.GameHeight - 1f;
     }
 
     private void DrawSliced(uint texture, in Matrix3x2 m, Rect local, Sprite sprite, in Quads.Uv uv, R.Color color)

@@ -29,7 +29,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly TextPainter painter;
     private readonly Sprite white;
     private readonly R.Color barColor;
-    private readonly R.Color surroundVeil;
+    private readonly List<R.Color> outsideVeils = new();
     private readonly List<WorldItem> items = new();
     private readonly List<Vector2> fan = new();
     private Letterbox box;
@@ -48,7 +48,6 @@ internal sealed partial class SceneRenderer : IDisposable
         pixel.Apply();
         white = Sprite.Create(pixel, 100f);
         barColor = Quads.ToRaylib(Color.FromHex(values.barColor), 1f);
-        surroundVeil = Quads.ToRaylib(Color.FromHex(values.barColor), 0.45f);
     }
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing. When drawing fails part way, the
@@ -114,6 +113,9 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 DrawScreenTree(roots[i], 1f);
             }
+            inScissor = false;
+            RL.EndScissorMode();
+            DrawOutsideVeils(windowWidth, windowHeight);
         }
         finally
         {
@@ -127,6 +129,7 @@ internal sealed partial class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
             items.Clear();
+            outsideVeils.Clear();
         }
     }
 
@@ -148,8 +151,40 @@ internal sealed partial class SceneRenderer : IDisposable
         var x0 = (windowWidth - w) / 2f;
         var y0 = (windowHeight - h) / 2f;
         Quads.Quad(place.TextureId, new Vector2(x0, y0), new Vector2(x0, y0 + h), new Vector2(x0 + w, y0 + h), new Vector2(x0 + w, y0), uv, new R.Color(255, 255, 255, 255));
-        Quads.Quad(atlas.Get(white.texture).TextureId, new Vector2(0, 0), new Vector2(0, windowHeight),
-            new Vector2(windowWidth, windowHeight), new Vector2(windowWidth, 0), SpriteUv(white, atlas.Get(white.texture)), surroundVeil);
+        // The veil takes the colour the look gives its picture's edge, so a light look stays light around it.
+        var veil = Quads.ToRaylib(camera.backgroundColor, SurroundVeilAlpha);
+        WindowRect(0, 0, windowWidth, windowHeight, veil);
+    }
+
+    /// <summary>How strongly the surround is veiled in the look's own colour.</summary>
+    private const float SurroundVeilAlpha = 0.45f;
+
+    // The veils spread over the whole picture this frame, laid in their order over the window outside the
+    // picture, so that a dim stretches from edge to edge of the window.
+    private void DrawOutsideVeils(int windowWidth, int windowHeight)
+    {
+        if (outsideVeils.Count == 0 || (box.Width >= windowWidth && box.Height >= windowHeight))
+        {
+            return;
+        }
+        foreach (var veil in outsideVeils)
+        {
+            WindowRect(0, 0, box.X, windowHeight, veil);
+            WindowRect(box.X + box.Width, 0, windowWidth - (box.X + box.Width), windowHeight, veil);
+            WindowRect(box.X, 0, box.Width, box.Y, veil);
+            WindowRect(box.X, box.Y + box.Height, box.Width, windowHeight - (box.Y + box.Height), veil);
+        }
+    }
+
+    private void WindowRect(float x, float y, float w, float h, R.Color color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+        var place = atlas.Get(white.texture);
+        Quads.Quad(place.TextureId, new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y),
+            SpriteUv(white, place), color);
     }
 
     public void Dispose()

@@ -147,6 +147,18 @@ public sealed class TestAdView : Behaviour
         bannerUnit.text = banner.AdUnitId;
     }
 
+    /// <summary>The small line under a full-screen test ad: the ad unit or the placement that was asked for,
+    /// or, for a video of the default placement, only that this is a test ad.</summary>
+    internal static string UnitLine(TestFullScreenAd ad)
+    {
+        var video = ad.Kind == TestAdKind.NetworkVideo;
+        if (string.IsNullOrEmpty(ad.UnitId) || (video && ad.UnitId == TestAdNetwork.DefaultPlacement))
+        {
+            return "Test ad \u00b7 no real offer";
+        }
+        return (video ? "Placement: " : "Ad unit: ") + ad.UnitId;
+    }
+
     private void ShowFullScreen(TestFullScreenAd? ad)
     {
         shownAd = ad;
@@ -162,7 +174,7 @@ public sealed class TestAdView : Behaviour
             TestAdKind.RewardedVideo => "This is a test rewarded video.",
             _ => "This is a test video ad.",
         };
-        fullUnit.text = (ad.Kind == TestAdKind.NetworkVideo ? "Placement: " : "Ad unit: ") + ad.UnitId;
+        fullUnit.text = UnitLine(ad);
         closeButton.gameObject.SetActive(ad.CanClose);
         skipButton.gameObject.SetActive(ad.CanSkip);
         var waiting = !ad.IsVideo && !ad.CanClose;

@@ -5,7 +5,7 @@ using Tessaly.Platform;
 namespace Tessaly.Shell;
 
 /// <summary>
-/// The looks of the game (<see cref="ThemeValues"/>): applying one repaints the backdrop, the board and the
+/// The looks of the game (<see cref="ThemeValues"/>): applying one repaints the backdrop, the board, the panels and the
 /// block pictures in place, so every object keeps its pictures and simply shows the new colours; the
 /// high-contrast look also puts a shape mark of its own on each block colour. The chosen look is stored
 /// (<see cref="Settings.ThemeKey"/>) and put back at the next start.
@@ -112,7 +112,7 @@ public static class ThemeBook
         }
     }
 
-    private static readonly string[] PictureNames = ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark"];
+    private static readonly string[] PictureNames = ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark", "Panel"];
 
     // Swaps in a look painted ahead; only copies references and marks the textures for upload.
     private static void Take(GameContext ctx, Holder holder, int index, Look look)
@@ -159,6 +159,9 @@ public static class ThemeBook
         v.boardRim = theme.boardRim;
         v.tileLight = theme.tileLight;
         v.tileDark = theme.tileDark;
+        v.panelTop = theme.panelTop;
+        v.panelBottom = theme.panelBottom;
+        v.panelRim = theme.panelRim;
         return v;
     }
 

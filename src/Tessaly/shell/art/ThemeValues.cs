@@ -8,7 +8,7 @@ public sealed class ThemeValues
     /// <summary>The shipped values.</summary>
     public static ThemeValues Load() => Assets.SceneValues<ThemeValues>("themes");
 
-    /// <summary>One look: the backdrop's, the board's and the blocks' colours ("#RRGGBB" or "#RRGGBBAA").</summary>
+    /// <summary>One look: the backdrop's, the board's, the panels' and the blocks' colours ("#RRGGBB" or "#RRGGBBAA").</summary>
     public sealed class Theme
     {
         /// <summary>The phrase key of the theme's name, and the name in English.</summary>
@@ -23,6 +23,11 @@ public sealed class ThemeValues
         public string tileLight = "";
         public string tileDark = "";
         public string cameraBackground = "";
+
+        /// <summary>The panels' gradient and rim; the panels' white text must stay readable on them.</summary>
+        public string panelTop = "";
+        public string panelBottom = "";
+        public string panelRim = "";
 
         /// <summary>The block colours, in the palette's order (as many as the board's palette).</summary>
         public string[] palette = [];
