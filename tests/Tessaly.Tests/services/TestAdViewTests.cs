@@ -141,4 +141,15 @@ public sealed class TestAdViewTests
         Assert.NotNull(settings);
         Assert.Equal((latency.Value, fill, failure), (settings.LoadLatencySeconds, settings.FillRate, settings.Failure));
     }
+
+    [Theory]
+    [InlineData(TestAdKind.NetworkVideo, TestAdNetwork.DefaultPlacement, "Test ad \u00b7 no real offer")]
+    [InlineData(TestAdKind.NetworkVideo, "", "Test ad \u00b7 no real offer")]
+    [InlineData(TestAdKind.NetworkVideo, "rewardedVideo", "Placement: rewardedVideo")]
+    [InlineData(TestAdKind.Interstitial, "tessaly-interstitial-1", "Ad unit: tessaly-interstitial-1")]
+    public void A_full_screen_ad_names_its_unit_or_placement_only_when_one_was_asked_for(TestAdKind kind, string unit, string line)
+    {
+        var ad = new TestFullScreenAd(kind, unit, 5f, 15f, 5f, () => 0d, _ => { }, (_, _) => { });
+        Assert.Equal(line, TestAdView.UnitLine(ad));
+    }
 }

@@ -115,9 +115,20 @@ public sealed class PauseMenuSceneTests
         using (var game = PausedGame(store: prefs))
         {
             first = game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48));
-            Press(game, "Theme");
+            // The menus' panel takes each look's colours as well.
+            Color32 PanelMiddle() => game.Read(() =>
+            {
+                var panel = ArtBook.For(game.Context).Panel.texture;
+                return panel.GetPixel(panel.width / 2, panel.height / 2);
+            });
+            var nightPanel = PanelMiddle();
             Press(game, "Theme");
             NewLook(game);
+            var dayPanel = PanelMiddle();
+            Assert.NotEqual(nightPanel, dayPanel);
+            Press(game, "Theme");
+            NewLook(game);
+            Assert.NotEqual(dayPanel, PanelMiddle());
             Assert.Equal(2, prefs.GetInt("theme"));
             Assert.Equal("Theme: Contrast", game.Read(() => Orvel_MainCanvas.Main.pauseScript.themeLabel!.text));
             Assert.NotEqual(first, game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
