@@ -108,6 +108,37 @@ public sealed class PauseMenuSceneTests
     }
 
     [Fact]
+    public void Quick_theme_presses_end_in_the_last_look_chosen_with_its_grey_steps_made_from_it()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var game = PausedGame(store: prefs);
+        var night = game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.pixels.ToArray());
+
+        // Four presses before any look is swapped in: night, day, contrast, back to night, then day.
+        for (var i = 0; i < 4; i++)
+        {
+            Press(game, "Theme");
+        }
+        NewLook(game);
+
+        Assert.Equal(1, prefs.GetInt("theme"));
+        Assert.Equal(1, game.Read(() => ThemeBook.Shown(game.Context)));
+        game.Read(() =>
+        {
+            var colors = Orvel_MainObjControl.Instant.colorControl;
+            var palette = colors.sprites[0].sprite.texture;
+            Assert.NotEqual(night, palette.pixels);
+            for (var j = 0; j < colors.preloadSprite[0].Length; j++)
+            {
+                var step = colors.preloadSprite[0][j].texture;
+                var expected = Orvel_ColorControl.Desaturate(palette, j / (float)colors.preloadSprite[0].Length, step.width, step.height);
+                Assert.Equal(expected.pixels, step.pixels);
+            }
+            return 0;
+        });
+    }
+
+    [Fact]
     public void Theme_button_goes_through_the_looks_repaints_the_blocks_and_the_look_comes_back_at_the_next_start()
     {
         var prefs = new MemoryPreferenceStore();
