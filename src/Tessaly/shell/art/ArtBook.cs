@@ -37,6 +37,9 @@ public sealed class ArtBook
     /// <summary>The designer values the pictures are drawn from.</summary>
     public ArtValues Values { get; }
 
+    /// <summary>The file <see cref="PaintAhead"/> keeps the pictures in (null: none).</summary>
+    internal string? CacheFile { get; private set; }
+
     /// <summary>The names of every picture, in the order <see cref="DrawAll"/> draws them.</summary>
     public static IReadOnlyList<string> Names => ArtPainters.Names;
 
@@ -188,6 +191,7 @@ public sealed class ArtBook
         {
             throw new InvalidOperationException("the pictures are already being made");
         }
+        CacheFile = cacheFile;
         var key = cacheFile is null ? null : ArtCache.KeyOf(Values);
         var cached = cacheFile is null ? null : Task.Run(() => ArtCache.TryRead(cacheFile, key!));
         ahead = new Dictionary<string, Task<Sprite>>(Names.Count);
@@ -264,11 +268,25 @@ public sealed class ArtBook
 
     /// <summary>Paints the named pictures from <paramref name="values"/> without touching the book, so that it
     /// may run on a worker thread; <see cref="Take"/> then shows them.</summary>
-    internal static Repainted PaintFor(ArtValues values, params string[] names)
+    internal static Repainted PaintFor(ArtValues values, params string[] names) => PaintFor(values, null, names);
+
+    /// <summary>As <see cref="PaintFor(ArtValues, string[])"/>, read from <paramref name="cacheFile"/> when it
+    /// holds this build's pictures of these values, else painted and then written there (null: no file).</summary>
+    internal static Repainted PaintFor(ArtValues values, string? cacheFile, params string[] names)
     {
         var fresh = new ArtPainters(values);
+        var key = cacheFile is null ? null : ArtCache.KeyOf(values);
+        var cached = cacheFile is null ? null : ArtCache.TryRead(cacheFile, key!);
+        if (cached is not null && names.All(cached.ContainsKey))
+        {
+            return new Repainted(fresh, names, names.Select(n => cached[n]).ToArray());
+        }
         var made = new Sprite[names.Length];
         Parallel.For(0, names.Length, i => made[i] = fresh.Draw(names[i]));
+        if (cacheFile is not null)
+        {
+            ArtCache.TryWrite(cacheFile, key!, names.Select((n, i) => (n, made[i], made[i].texture.pixels)).ToArray());
+        }
         return new Repainted(fresh, names, made);
     }
 

@@ -47,9 +47,14 @@ public static class ThemeBook
         var (height, width) = colors is null ? (0, 0) : (colors.height, colors.width);
         var theme = Named(index);
         var v = Values(theme);
+        // Each look keeps its pictures in a file of its own beside the start-up's, so a look seen once is
+        // read back on later switches and runs instead of painted.
+        var cacheFile = ArtBook.For(ctx).CacheFile is { } startup
+            ? Path.Combine(Path.GetDirectoryName(startup) ?? ".", $"art-theme-{index}.cache")
+            : null;
         var look = Task.Run(() =>
         {
-            var art = ArtBook.PaintFor(v, PictureNames);
+            var art = ArtBook.PaintFor(v, cacheFile, PictureNames);
             var blocks = size > 0 ? Blocks(theme, size, v) : null;
             var greys = blocks is not null && steps > 0 ? Orvel_ColorControl.GreySteps(blocks, steps, width, height) : null;
             return new Look(art, blocks, greys);

@@ -36,6 +36,26 @@ public sealed class ArtCacheTests(ArtBookFixture fixture) : IClassFixture<ArtBoo
     }
 
     [Fact]
+    public void A_look_painted_for_a_theme_switch_is_written_once_and_read_back_the_same()
+    {
+        var values = ArtValues.Load();
+        values.boardFill = "#204060";
+        string[] names = ["Background", "BoardPanel", "TileDark"];
+        var painted = ArtBook.PaintFor(values, File, names);
+        var written = System.IO.File.GetLastWriteTimeUtc(File);
+
+        var read = ArtBook.PaintFor(values, File, names);
+
+        Assert.Equal(written, System.IO.File.GetLastWriteTimeUtc(File));
+        Assert.Equal(names, read.Names);
+        for (var i = 0; i < names.Length; i++)
+        {
+            Assert.True(painted.Sprites[i].texture.pixels.AsSpan().SequenceEqual(read.Sprites[i].texture.pixels), $"{names[i]} differs");
+            Assert.Equal(painted.Sprites[i].border, read.Sprites[i].border);
+        }
+    }
+
+    [Fact]
     public async Task Changed_art_values_or_a_damaged_file_are_painted_again_and_the_file_replaced()
     {
         var values = ArtValues.Load();
