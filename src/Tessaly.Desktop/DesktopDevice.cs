@@ -13,7 +13,9 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal sealed class DesktopDevice(IDebugLog log) : IDevice
 {
-    private readonly PictureDownloader pictures = new(log);
+    // Made on the first download: most runs never download a picture, and an HTTP client set up at start-up
+    // would hold its memory for nothing.
+    private readonly Lazy<PictureDownloader> pictures = new(() => new PictureDownloader(log));
 
     private MainThreadDispatcher? dispatcher;
     private volatile bool quitRequested;
@@ -57,7 +59,7 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
             done(null);
             return;
         }
-        pictures.Download(url, mainThread, done);
+        pictures.Value.Download(url, mainThread, done);
     }
 
     /// <summary>The opener program for an address on the given system, started without a shell.</summary>
