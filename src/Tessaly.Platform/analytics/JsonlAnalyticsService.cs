@@ -142,27 +142,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
             json.WriteStartObject();
             json.WriteString("time", analyticsEvent.Time.ToString("O", CultureInfo.InvariantCulture));
             json.WriteString("name", analyticsEvent.Name);
-            json.WriteStartObject("params");
-            foreach (var parameter in analyticsEvent.Parameters)
-            {
-                switch (parameter.Kind)
-                {
-                    case AnalyticsParameterKind.Integer:
-                        json.WriteNumber(parameter.Name, parameter.Integer);
-                        break;
-                    case AnalyticsParameterKind.Number when double.IsFinite(parameter.Number):
-                        json.WriteNumber(parameter.Name, parameter.Number);
-                        break;
-                    case AnalyticsParameterKind.Number:
-                        // JSON has no NaN or infinity.
-                        json.WriteNull(parameter.Name);
-                        break;
-                    default:
-                        json.WriteString(parameter.Name, parameter.Text);
-                        break;
-                }
-            }
-            json.WriteEndObject();
+            AnalyticsParameterJson.WriteParams(json, analyticsEvent.Parameters);
             json.WriteEndObject();
         }
         buffer.Write(NewLine);

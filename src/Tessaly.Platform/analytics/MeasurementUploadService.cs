@@ -124,26 +124,7 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
         {
             json.WriteStartObject();
             json.WriteString("name", name);
-            json.WriteStartObject("params");
-            foreach (var p in parameters)
-            {
-                switch (p.Kind)
-                {
-                    case AnalyticsParameterKind.Integer:
-                        json.WriteNumber(p.Name, p.Integer);
-                        break;
-                    case AnalyticsParameterKind.Number when double.IsFinite(p.Number):
-                        json.WriteNumber(p.Name, p.Number);
-                        break;
-                    case AnalyticsParameterKind.Number:
-                        json.WriteNull(p.Name);
-                        break;
-                    default:
-                        json.WriteString(p.Name, p.Text);
-                        break;
-                }
-            }
-            json.WriteEndObject();
+            AnalyticsParameterJson.WriteParams(json, parameters);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
