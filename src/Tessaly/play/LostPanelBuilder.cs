@@ -26,9 +26,7 @@ internal static class LostPanelBuilder
         var shade = PlayValues.ParseColor(v.textShadow);
         var panel = UiParts.Rect("Panel", root.transform, new Vector2(0.5f, 0.5f), v.panelSize);
         panel.anchoredPosition = v.panelPlace;
-        var panelImage = UiParts.Picture(panel, art.Panel, PlayValues.ParseColor(v.panelColor));
-        panelImage.type = ImageType.Sliced;
-        panelImage.preserveAspect = false;
+        UiParts.Sliced(panel, art.Panel, PlayValues.ParseColor(v.panelColor));
 
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", panel.transform, top, new Vector2(720f, 144f));

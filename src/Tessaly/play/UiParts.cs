@@ -47,6 +47,15 @@ internal static class UiParts
         return image;
     }
 
+    /// <summary>A nine-sliced picture that stretches over the whole of <paramref name="rect"/> (panels, cards, frames).</summary>
+    public static Image Sliced(ScreenRect rect, Sprite frame, Color color)
+    {
+        var image = Picture(rect, frame, color);
+        image.type = ImageType.Sliced;
+        image.preserveAspect = false;
+        return image;
+    }
+
     /// <summary>A round icon button.</summary>
     public static Button IconButton(ScreenRect rect, Sprite background, Sprite icon, Color tint, Action onClick)
     {
@@ -62,9 +71,7 @@ internal static class UiParts
     /// <summary>A nine-sliced button with an optional icon on its left and a label.</summary>
     public static Button FramedButton(ScreenRect rect, Sprite frame, Sprite? icon, string label, Color labelColor, Action onClick)
     {
-        var image = Picture(rect, frame, Color.white);
-        image.type = ImageType.Sliced;
-        image.preserveAspect = false;
+        var image = Sliced(rect, frame, Color.white);
         image.raycastTarget = true;
         var h = rect.sizeDelta.Y;
         var shift = 0f;

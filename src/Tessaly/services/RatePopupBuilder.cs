@@ -11,9 +11,6 @@ internal static class RatePopupBuilder
 {
     private static readonly Color Backdrop = Color.FromHex("#0B0720C8");
     private static readonly Color Card = Color.FromHex("#2B2159FA");
-    private static readonly Color Gold = Color.FromHex("#FFD76AFF");
-    private static readonly Color Shade = Color.FromHex("#140C30CC");
-    private static readonly Color CloseTint = Color.FromHex("#E8547AFF");
 
     public static Orvel_PopupRate Build(Transform canvas, ArtBook art)
     {
@@ -23,14 +20,12 @@ internal static class RatePopupBuilder
 
         var panel = UiParts.Rect("Panel", popup.transform, new Vector2(0.5f, 0.5f), new Vector2(880f, 820f));
         panel.anchoredPosition = new Vector2(0f, 60f);
-        var panelImage = UiParts.Picture(panel, art.Panel, Card);
-        panelImage.type = ImageType.Sliced;
-        panelImage.preserveAspect = false;
+        UiParts.Sliced(panel, art.Panel, Card);
 
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", panel.transform, top, new Vector2(760f, 100f));
         title.anchoredPosition = new Vector2(0f, -130f);
-        UiParts.Text(title, "ENJOYING TESSALY?", 66f, Color.white, Shade);
+        UiParts.Text(title, "ENJOYING TESSALY?", 66f, Color.white, OverlayColors.Shade);
         var line = UiParts.Rect("Line", panel.transform, top, new Vector2(700f, 50f));
         line.anchoredPosition = new Vector2(0f, -205f);
         UiParts.Text(line, "Your stars help other players find us", 36f, Color.white.WithAlpha(0.72f), Color.clear).bold = false;
@@ -44,7 +39,7 @@ internal static class RatePopupBuilder
         {
             var starRect = UiParts.Rect($"Star{i + 1}", panel.transform, top, new Vector2(140f, 140f));
             starRect.anchoredPosition = new Vector2((i - 2) * 150f, -350f);
-            var image = UiParts.Picture(starRect, art.StarOffIcon, Gold);
+            var image = UiParts.Picture(starRect, art.StarOffIcon, OverlayColors.Gold);
             image.raycastTarget = true;
             var star = starRect.gameObject.AddComponent<UIStarRate>();
             star.starImg = image;
@@ -56,7 +51,7 @@ internal static class RatePopupBuilder
 
         var prompt = UiParts.Rect("Prompt", panel.transform, new Vector2(0.5f, 0f), new Vector2(700f, 60f));
         prompt.anchoredPosition = new Vector2(0f, 190f);
-        UiParts.Text(prompt, "Tap a star to rate", 42f, Gold, Shade);
+        UiParts.Text(prompt, "Tap a star to rate", 42f, OverlayColors.Gold, OverlayColors.Shade);
 
         var submit = UiParts.Rect("Submit", panel.transform, new Vector2(0.5f, 0f), new Vector2(380f, 140f));
         submit.anchoredPosition = new Vector2(0f, 190f);
@@ -64,7 +59,7 @@ internal static class RatePopupBuilder
 
         var close = UiParts.Rect("Close", panel.transform, new Vector2(1f, 1f), new Vector2(110f, 110f));
         close.anchoredPosition = new Vector2(-40f, -40f);
-        script.closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, CloseTint, script.HandleCloseBtn);
+        script.closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, OverlayColors.CloseTint, script.HandleCloseBtn);
 
         script.popup = popup.gameObject;
         script.pannel = panel.gameObject;

@@ -16,9 +16,6 @@ internal static class PromoViewBuilder
     private static readonly Color Slot = Color.FromHex("#1C1546FF");
     private static readonly Color IconRim = Color.FromHex("#5A4BB8FF");
     private static readonly Color Placeholder = Color.FromHex("#3B3183FF");
-    private static readonly Color Gold = Color.FromHex("#FFD76AFF");
-    private static readonly Color Shade = Color.FromHex("#140C30CC");
-    private static readonly Color CloseTint = Color.FromHex("#E8547AFF");
 
     /// <summary>The full-screen promotion screen under <paramref name="canvas"/>, hidden, wired to
     /// <paramref name="ctr"/> (its screen object, its big view and its four small views).</summary>
@@ -29,21 +26,19 @@ internal static class PromoViewBuilder
         UiParts.Picture(root, null, Backdrop).raycastTarget = true;
 
         var card = UiParts.Rect("Card", root.transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 1560f));
-        var cardImage = UiParts.Picture(card, art.Panel, Card);
-        cardImage.type = ImageType.Sliced;
-        cardImage.preserveAspect = false;
+        UiParts.Sliced(card, art.Panel, Card);
 
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", card.transform, top, new Vector2(760f, 100f));
         title.anchoredPosition = new Vector2(0f, -95f);
-        UiParts.Text(title, "MORE GAMES", 76f, Color.white, Shade);
+        UiParts.Text(title, "MORE GAMES", 76f, Color.white, OverlayColors.Shade);
         var sub = UiParts.Rect("Subtitle", card.transform, top, new Vector2(760f, 50f));
         sub.anchoredPosition = new Vector2(0f, -170f);
         UiParts.Text(sub, "Puzzles from friends of Tessaly", 36f, Color.white.WithAlpha(0.7f), Color.clear).bold = false;
 
         var close = UiParts.Rect("Close", card.transform, new Vector2(1f, 1f), new Vector2(120f, 120f));
         close.anchoredPosition = new Vector2(-60f, -60f);
-        var closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, CloseTint, ctr.HideSmartMoreApp);
+        var closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, OverlayColors.CloseTint, ctr.HideSmartMoreApp);
 
         var big = Entry("Big", card.transform, art, new Vector2(0f, -520f), new Vector2(860f, 560f), 46f);
         ctr.bigAds = big;
@@ -67,16 +62,14 @@ internal static class PromoViewBuilder
         var content = UiParts.Rect("Content", row.transform, new Vector2(0f, 0.5f), new Vector2(200f, row.sizeDelta.Y), new Vector2(0f, 0.5f));
 
         var template = UiParts.Rect("IconTemplate", row.transform, new Vector2(0f, 0.5f), new Vector2(130f, 130f));
-        var frame = UiParts.Picture(template, art.Panel, IconRim);
-        frame.type = ImageType.Sliced;
-        frame.preserveAspect = false;
+        var frame = UiParts.Sliced(template, art.Panel, IconRim);
         frame.raycastTarget = true;
         var pictureRect = UiParts.Rect("Picture", template.transform, new Vector2(0.5f, 0.5f), new Vector2(112f, 112f));
         var picture = UiParts.Picture(pictureRect, null, Placeholder);
         picture.preserveAspect = true;
         var badgeRect = UiParts.Rect("Badge", template.transform, new Vector2(1f, 0f), new Vector2(46f, 46f));
         badgeRect.anchoredPosition = new Vector2(-8f, 8f);
-        UiParts.Picture(badgeRect, art.DownloadIcon, Gold);
+        UiParts.Picture(badgeRect, art.DownloadIcon, OverlayColors.Gold);
         template.gameObject.AddComponent<CanvasGroup>();
         var item = template.gameObject.AddComponent<ItemListView>();
         item.app_icon = picture;
@@ -104,9 +97,7 @@ internal static class PromoViewBuilder
     {
         var rect = UiParts.Rect(name, parent, new Vector2(0.5f, 1f), size);
         rect.anchoredPosition = place;
-        var frame = UiParts.Picture(rect, art.Panel, Slot);
-        frame.type = ImageType.Sliced;
-        frame.preserveAspect = false;
+        var frame = UiParts.Sliced(rect, art.Panel, Slot);
         frame.raycastTarget = true;
 
         var textHeight = fontSize * 1.9f;
@@ -117,11 +108,11 @@ internal static class PromoViewBuilder
 
         var titleRect = UiParts.Rect("Title", rect.transform, new Vector2(0.5f, 0f), new Vector2(size.X - 140f, textHeight));
         titleRect.anchoredPosition = new Vector2(-30f, textHeight / 2f + 6f);
-        var title = UiParts.Text(titleRect, "", fontSize, Color.white, Shade);
+        var title = UiParts.Text(titleRect, "", fontSize, Color.white, OverlayColors.Shade);
 
         var badgeRect = UiParts.Rect("Download", rect.transform, new Vector2(1f, 0f), new Vector2(textHeight * 0.85f, textHeight * 0.85f));
         badgeRect.anchoredPosition = new Vector2(-textHeight * 0.6f, textHeight * 0.5f + 4f);
-        var badge = UiParts.Picture(badgeRect, art.DownloadIcon, Gold);
+        var badge = UiParts.Picture(badgeRect, art.DownloadIcon, OverlayColors.Gold);
         badgeRect.gameObject.SetActive(false);
 
         var item = rect.gameObject.AddComponent<AdsItem>();
