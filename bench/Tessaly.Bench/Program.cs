@@ -8,7 +8,8 @@ namespace Tessaly.Bench;
 /// <c>sounds OUTDIR</c> writes every sound clip as a WAV file into OUTDIR; <c>art OUTDIR</c> writes every
 /// picture, a contact sheet and a mock of the play screen as PNG files into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
 /// the headless game for GAMES bot games and prints the live heap along the way; <c>sim [GAMES [STRONG]]</c> prints
-/// the rules model's games per second on one core and on all cores and the strong bot's time per deal.
+/// the rules model's games per second on one core and on all cores and the strong bot's time per deal;
+/// <c>tune-bot …</c> tunes the strong bot's board judgement (see bench/README.md).
 /// </summary>
 public static class Program
 {
@@ -54,6 +55,11 @@ public static class Program
             var games = args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 20000;
             var strong = args.Length > 2 && int.TryParse(args[2], out var st) && st > 0 ? st : 10;
             return SimSpeed.Run(games, strong, Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "tune-bot")
+        {
+            return TuneBot.Run(args, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

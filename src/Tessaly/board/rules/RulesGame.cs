@@ -41,12 +41,15 @@ public sealed class RulesGame
     private readonly int[] trayTurns = new int[3];
     private readonly bool[] trayFull = new bool[3];
     private readonly int[] lineCounts = new int[LineBuckets];
+    private readonly JudgeWeights? judgeWeights;
     private StrongBot? strong;
     private int drawCount;
 
-    public RulesGame(RulesSetup setup)
+    /// <param name="judgeWeights">The strong bot's board judgement (its built-in weights when null).</param>
+    public RulesGame(RulesSetup setup, JudgeWeights? judgeWeights = null)
     {
         this.setup = setup ?? throw new ArgumentNullException(nameof(setup));
+        this.judgeWeights = judgeWeights;
         geometry = setup.Board;
         shapes = setup.Shapes;
     }
@@ -77,12 +80,13 @@ public sealed class RulesGame
     /// <summary>The piece in tray <paramref name="tray"/> as a mask (empty for an empty tray).</summary>
     public ShapeMask TrayShape(int tray) => trayFull[tray] ? shapes.Get(trayTypes[tray], trayTurns[tray]) : default;
 
-    /// <summary>Starts a new game dealt from <paramref name="seed"/>: empty board, score 0, the first deal.</summary>
-    public void Start(int seed)
+    /// <summary>Starts a new game dealt from <paramref name="seed"/>: empty board, score 0 (or
+    /// <paramref name="score"/>, which puts the game at a later level from its first deal), the first deal.</summary>
+    public void Start(int seed, int score = 0)
     {
         random.Reseed(seed);
         Board = 0;
-        Score = 0;
+        Score = score;
         Moves = 0;
         IsOver = false;
         drawCount = 0;
@@ -92,9 +96,9 @@ public sealed class RulesGame
     }
 
     /// <summary>Plays the game to its end, or until <paramref name="maxMoves"/> placements, with <paramref name="bot"/>.</summary>
-    public GameResult Play(int seed, BotKind bot, int maxMoves = int.MaxValue)
+    public GameResult Play(int seed, BotKind bot, int maxMoves = int.MaxValue, int startScore = 0)
     {
-        Start(seed);
+        Start(seed, startScore);
         while (!IsOver && Moves < maxMoves)
         {
             if (!(bot == BotKind.Strong ? StrongMove() : FirstFitMove()))
@@ -144,7 +148,7 @@ public sealed class RulesGame
     /// <summary>One move of the strong bot. False when no piece fits.</summary>
     public bool StrongMove()
     {
-        strong ??= new StrongBot(setup);
+        strong ??= new StrongBot(setup, judgeWeights);
         var move = strong.Decide(Board, TrayShape(0), TrayShape(1), TrayShape(2), Score);
         if (move.Tray < 0)
         {

@@ -20,30 +20,9 @@ public sealed class StrongBot
     /// <summary>Sequences kept for the second, finer judgement.</summary>
     private const int Shortlist = 24;
 
-    /// <summary>Worth of the chance (0 … 1) that a piece drawn next fits somewhere.</summary>
-    private const double RoomWeight = 40;
-
-    // Worth of an empty cell, of a filled cell beside an empty one (or an empty one at the wall), and of
-    // an empty cell with no empty neighbour.
-    private const double EmptyWeight = 1;
-    private const double EdgeWeight = 2;
-    private const double HoleWeight = 5;
-
     private readonly BoardGeometry geometry;
-    private readonly ShapeMask[] probes;
-    private readonly double[] probeWeights;
-    private readonly ulong notLeft;
-    private readonly ulong notRight;
-    private readonly ulong leftCol;
-    private readonly ulong rightCol;
-    private readonly ulong bottomRow;
-    private readonly ulong topRow;
+    private readonly BoardJudge judge;
     private readonly ShapeMask[] pieces = new ShapeMask[3];
-
-    // Every shape and turn of the catalogue, and per level the chance that the next piece is it.
-    private readonly ShapeMask[] catalogue;
-    private readonly double[][] levelChances;
-    private readonly LevelData[] levels;
 
     // The best sequences by the quick judgement, re-judged with the chances of the next pieces.
     private readonly double[] topValue = new double[Shortlist];
@@ -61,104 +40,12 @@ public sealed class StrongBot
     private int stamp;
     private BotMove current;
 
-    public StrongBot(RulesSetup setup)
+    /// <param name="weights">The board judgement's weights; <see cref="JudgeWeights.Default"/> when null.</param>
+    public StrongBot(RulesSetup setup, JudgeWeights? weights = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         geometry = setup.Board;
-        var shapes = setup.Shapes;
-        // The pieces whose lack of room ends most games: the 3 × 3 square, the lines of five and four,
-        // the big corners.
-        var probeList = new List<ShapeMask>();
-        var weights = new List<double>();
-        void Probe(Types type, int turns, double weight)
-        {
-            var mask = shapes.Get(type, turns);
-            if (!mask.IsEmpty)
-            {
-                probeList.Add(mask);
-                weights.Add(weight);
-            }
-        }
-
-        Probe(Types.O2, 0, 10);
-        Probe(Types.I3, 0, 6);
-        Probe(Types.I3, 1, 6);
-        Probe(Types.I2, 0, 2);
-        Probe(Types.I2, 1, 2);
-        for (var t = 0; t < 4; t++)
-        {
-            Probe(Types.L1, t, 1.5);
-            Probe(Types.New16, t, 1);
-        }
-
-        probes = probeList.ToArray();
-        probeWeights = weights.ToArray();
-        for (var r = 0; r < geometry.Rows; r++)
-        {
-            for (var c = 0; c < geometry.Cols; c++)
-            {
-                var bit = geometry.Bit(r, c);
-                if (c > 0)
-                {
-                    notLeft |= bit;
-                }
-                else
-                {
-                    leftCol |= bit;
-                }
-
-                if (c < geometry.Cols - 1)
-                {
-                    notRight |= bit;
-                }
-                else
-                {
-                    rightCol |= bit;
-                }
-            }
-        }
-
-        bottomRow = geometry.RowMask(0);
-        topRow = geometry.RowMask(geometry.Rows - 1);
-
-        levels = setup.Levels;
-        var masks = new List<ShapeMask>();
-        var owners = new List<(int shape, double share)>();
-        for (var i = 0; i < setup.ShapeList.Length; i++)
-        {
-            var type = setup.ShapeList[i].type;
-            var turns = ShapeCatalogue.IsTurned(type) ? ShapeCatalogue.TurnCount : 1;
-            for (var t = 0; t < turns; t++)
-            {
-                var mask = shapes.Get(type, t);
-                if (!mask.IsEmpty)
-                {
-                    masks.Add(mask);
-                    owners.Add((i, 1.0 / turns));
-                }
-            }
-        }
-
-        catalogue = masks.ToArray();
-        levelChances = new double[levels.Length][];
-        for (var l = 0; l < levels.Length; l++)
-        {
-            var levelWeights = levels[l].weight;
-            var sum = 0.0;
-            foreach (var w in levelWeights)
-            {
-                sum += w;
-            }
-
-            var chances = new double[catalogue.Length];
-            for (var k = 0; k < catalogue.Length; k++)
-            {
-                var shape = owners[k].shape;
-                chances[k] = sum > 0 && shape < levelWeights.Length ? levelWeights[shape] / sum * owners[k].share : 0;
-            }
-
-            levelChances[l] = chances;
-        }
+        judge = new BoardJudge(setup, weights);
     }
 
     /// <summary>Leaf boards judged by the latest <see cref="Decide"/>.</summary>
@@ -213,11 +100,10 @@ public sealed class StrongBot
             return best;
         }
 
-        var chances = levels.Length == 0 ? null : levelChances[PieceRules.LevelIndex(levels, score)];
         var finest = double.NegativeInfinity;
         for (var k = 0; k < topCount; k++)
         {
-            var value = topValue[k] + (chances is null ? 0 : RoomWeight * Room(topBoard[k], chances));
+            var value = topValue[k] + judge.Refine(topBoard[k], score);
             if (value > finest)
             {
                 finest = value;
@@ -228,51 +114,8 @@ public sealed class StrongBot
         return best;
     }
 
-    /// <summary>The chance that the next piece drawn, with <paramref name="chances"/> per shape and turn,
-    /// fits somewhere on <paramref name="board"/>.</summary>
-    private double Room(ulong board, double[] chances)
-    {
-        var room = 0.0;
-        for (var k = 0; k < catalogue.Length; k++)
-        {
-            if (chances[k] > 0 && geometry.FitsAnywhere(board, catalogue[k]))
-            {
-                room += chances[k];
-            }
-        }
-
-        return room;
-    }
-
-    /// <summary>The worth of a board (higher is better).</summary>
-    public double Evaluate(ulong board)
-    {
-        var all = geometry.All;
-        var empty = ~board & all;
-        var cols = geometry.Cols;
-        var value = EmptyWeight * BitOperations.PopCount(empty);
-
-        // Ragged edges: filled and empty cells side by side, the walls counting as filled.
-        var horizontal = BitOperations.PopCount((board ^ (board >> 1)) & notRight)
-            + BitOperations.PopCount(empty & leftCol) + BitOperations.PopCount(empty & rightCol);
-        var vertical = BitOperations.PopCount((board ^ (board >> cols)) & (all & ~topRow))
-            + BitOperations.PopCount(empty & bottomRow) + BitOperations.PopCount(empty & topRow);
-        value -= EdgeWeight * (horizontal + vertical);
-
-        // Single holes: empty cells with no empty neighbour.
-        var neighbours = ((empty >> 1) & notRight) | ((empty << 1) & notLeft) | (empty >> cols) | ((empty << cols) & all);
-        value -= HoleWeight * BitOperations.PopCount(empty & ~neighbours);
-
-        for (var i = 0; i < probes.Length; i++)
-        {
-            if (geometry.FitsAnywhere(board, probes[i]))
-            {
-                value += probeWeights[i];
-            }
-        }
-
-        return value;
-    }
+    /// <summary>The quick worth of a board (higher is better).</summary>
+    public double Evaluate(ulong board) => judge.Evaluate(board);
 
     private double Search(ulong board, int remaining)
     {

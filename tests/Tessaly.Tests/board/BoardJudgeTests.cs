@@ -1,0 +1,84 @@
+using Tessaly.Board.Rules;
+
+namespace Tessaly.Tests.Board;
+
+public class BoardJudgeTests
+{
+    private static readonly BoardGeometry Board = BoardGeometry.Standard;
+    private static readonly RulesSetup Setup = RulesSetup.BuiltIn();
+
+    // Every cell filled but the listed rectangles (row, col, rows, cols).
+    private static ulong FullBut(params (int r, int c, int rows, int cols)[] holes)
+    {
+        var board = Board.All;
+        foreach (var (r0, c0, rows, cols) in holes)
+        {
+            for (var r = r0; r < r0 + rows; r++)
+            {
+                for (var c = c0; c < c0 + cols; c++)
+                {
+                    board &= ~Board.Bit(r, c);
+                }
+            }
+        }
+
+        return board;
+    }
+
+    public static TheoryData<string, string, double> Features => new()
+    {
+        // The empty board: the walls make 32 edges, every line is empty, 36 places for the square.
+        { "empty", "empty=1", 64 },
+        { "empty", "edges=1", 32 },
+        { "empty", "square=1,square-fits=1,two-squares=1", 6 + 1 + 1 },
+        { "empty", "line5=1,line5-fits=1", (2 * Math.Sqrt(32)) + 2 },
+        { "empty", "empty-lines=1,near-lines=1,holes=1,bare2=1,bare3=1", 16 },
+        // One empty cell: a hole no square covers, and its row and column one block short.
+        { "one", "holes=1,bare2=1,bare3=1,near-lines=1", 1 + 1 + 1 + 2 },
+        { "one", "square-fits=1,line4-fits=1,corner5-fits=1,corner7-fits=1,crowd=1", 63.0 * 63 / 64 },
+        // A 3 × 3 corner: one place for the square, no room for a second.
+        { "corner", "square=1,square-fits=1,two-squares=1,bare2=1,bare3=1", 2 },
+        // A 3 × 4 strip: two places for the square, overlapping.
+        { "strip", "square=1,two-squares=1,bare3=1", Math.Sqrt(2) },
+        // Two 3 × 3 holes in opposite corners: room for two squares at once.
+        { "two", "two-squares=1,square=1", 1 + Math.Sqrt(2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Features))]
+    public void Each_feature_counts_what_it_names(string board, string weights, double expected)
+    {
+        var mask = board switch
+        {
+            "empty" => 0UL,
+            "one" => FullBut((3, 3, 1, 1)),
+            "corner" => FullBut((0, 0, 3, 3)),
+            "strip" => FullBut((0, 0, 3, 4)),
+            _ => FullBut((0, 0, 3, 3), (5, 5, 3, 3)),
+        };
+        var judge = new BoardJudge(Setup, JudgeWeights.Parse(weights));
+        Assert.Equal(expected, judge.Evaluate(mask), 9);
+    }
+
+    [Fact]
+    public void The_finer_judgement_weighs_the_chance_that_the_next_piece_fits()
+    {
+        var judge = new BoardJudge(Setup, JudgeWeights.Parse("room=1"));
+        Assert.Equal(1, judge.Refine(0, 0), 9);
+        Assert.Equal(0, judge.Refine(Board.All, 0), 9);
+        // Only the single block fits a lone hole: its share of the first level's draws.
+        var level = Setup.Levels[0].weight;
+        Assert.Equal(level[0] / (double)level.Sum(), judge.Refine(FullBut((3, 3, 1, 1)), 0), 9);
+    }
+
+    [Fact]
+    public void Weights_read_back_what_they_write_and_refuse_unknown_names()
+    {
+        var text = JudgeWeights.Default.ToString();
+        Assert.Equal(text, JudgeWeights.Parse(text).ToString());
+        Assert.Equal(0, JudgeWeights.Parse("room=2")[Array.IndexOf(JudgeWeights.Names, "empty")]);
+        Assert.Throws<FormatException>(() => JudgeWeights.Parse("roomy=1"));
+        Assert.Throws<FormatException>(() => JudgeWeights.Parse("room=fast"));
+        Assert.Throws<FormatException>(() => JudgeWeights.Parse("room=NaN"));
+    }
+}
