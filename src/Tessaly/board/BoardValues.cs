@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Shell;
 
 namespace Tessaly.Board;
 
@@ -43,7 +44,9 @@ public sealed class BoardValues
     public float targetScale;
     public float durationScaleEffect;
 
-    /// <summary>The palette, "#RRGGBB" texts; colour i is palette entry i.</summary>
+    /// <summary>The palette, "#RRGGBB" texts; colour i is palette entry i. The first look's block colours
+    /// (assets/scene/themes.json, their one source).</summary>
+    [FilledElsewhere]
     public string[] palette = [];
 
     public ArtValues art = new();
@@ -65,7 +68,12 @@ public sealed class BoardValues
     public float[] trayTouchSize = [];
 
     /// <summary>The designer values of the embedded file.</summary>
-    public static BoardValues Load() => Assets.SceneValues<BoardValues>(AssetName);
+    public static BoardValues Load()
+    {
+        var values = Assets.SceneValues<BoardValues>(AssetName);
+        values.palette = [.. ThemeValues.First.palette];
+        return values;
+    }
 
     /// <summary>The pictures' look.</summary>
     public sealed class ArtValues

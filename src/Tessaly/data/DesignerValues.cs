@@ -7,6 +7,11 @@ namespace Tessaly;
 /// <summary>A designer-values file that does not match the fields it is read into.</summary>
 public sealed class DesignerValuesException(string message, Exception? inner = null) : Exception(message, inner);
 
+/// <summary>A field that its own file does not give: it is filled after reading, from the file that is its one
+/// source (the art values' look colours come from the first look, for one). Its file may not name it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FilledElsewhereAttribute : Attribute;
+
 /// <summary>
 /// Reads a designer-values file strictly: every key must name a public field of the target, and every
 /// field must be given, at every depth (nested objects and the objects in arrays alike). A misspelt key
@@ -109,7 +114,7 @@ public static class DesignerValues
         }
     }
 
-    // The fields a file sets: public, of the instance, writable, not marked to be left out. Texts,
+    // The fields a file sets: public, of the instance, writable, not marked to be left out or filled elsewhere. Texts,
     // numbers, switches and enums are single values and have none.
     private static Dictionary<string, FieldInfo> FieldsOf(Type type)
     {
@@ -120,7 +125,8 @@ public static class DesignerValues
         }
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!field.IsInitOnly && field.GetCustomAttribute<JsonIgnoreAttribute>() is null)
+            if (!field.IsInitOnly && field.GetCustomAttribute<JsonIgnoreAttribute>() is null
+                && field.GetCustomAttribute<FilledElsewhereAttribute>() is null)
             {
                 fields[field.Name] = field;
             }

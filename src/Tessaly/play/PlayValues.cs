@@ -89,7 +89,6 @@ public sealed class PlayValues
         public string textColor = "";
         public string bestColor = "";
         public string shadowColor = "";
-        public string buttonColor = "";
     }
 
     public sealed class LostValues

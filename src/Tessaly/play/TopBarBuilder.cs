@@ -38,7 +38,8 @@ internal static class TopBarBuilder
         script.bestScoreObj = best.gameObject;
 
         var size = new Vector2(v.buttonSize, v.buttonSize);
-        var tint = PlayValues.ParseColor(v.buttonColor);
+        // The round buttons show the look's own colours (they are repainted with it), so they are not tinted.
+        var tint = Color.white;
         var soundRect = UiParts.Rect("Sound", bar.transform, top, size);
         TopBarActions? actions = null;
         script.soundObj = UiParts.IconButton(soundRect, art.ButtonRound, art.SoundOnIcon, tint, () => actions?.Sound()).gameObject;

@@ -80,4 +80,26 @@ public sealed class DesignerValuesTests
         var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<BoardValues>(edited, "board.json"));
         Assert.Contains($"unknown key \"trays[{values.trays.Length - 1}].{field}X\"", e.Message);
     }
+
+    // The look colours have one source, the looks' file: the pictures' and the board's files may not give them
+    // again, and what they are read into holds the first look's.
+    [Fact]
+    public void The_look_colours_come_from_the_first_look_and_their_other_files_may_not_repeat_them()
+    {
+        var art = Assets.ReadText("scene/art.json");
+        var e = Assert.Throws<DesignerValuesException>(() =>
+            DesignerValues.Read<ArtValues>(art.Replace("\"outline\"", "\"buttonTop\": \"#8A6CFF\", \"outline\""), "art.json"));
+        Assert.Contains("unknown key \"buttonTop\"", e.Message);
+        var board = Assets.ReadText("scene/board.json");
+        e = Assert.Throws<DesignerValuesException>(() =>
+            DesignerValues.Read<BoardValues>(board.Replace("\"art\": {", "\"palette\": [\"#F25C54\"], \"art\": {"), "board.json"));
+        Assert.Contains("unknown key \"palette\"", e.Message);
+
+        var first = ThemeValues.First;
+        var values = ArtValues.Load();
+        Assert.Equal(
+            [first.backgroundTop, first.boardFill, first.panelTop, first.buttonTop, first.buttonBottom, first.roundButtonTop],
+            [values.backgroundTop, values.boardFill, values.panelTop, values.buttonTop, values.buttonBottom, values.roundButtonTop]);
+        Assert.Equal(first.palette, BoardValues.Load().palette);
+    }
 }

@@ -4,7 +4,8 @@ namespace Tessaly.Shell;
 
 /// <summary>
 /// Designer values of the pictures (assets/scene/art.json): pixel sizes, pixels per world unit and the
-/// palette. Colours are "#RRGGBB" or "#RRGGBBAA" texts. The file is their one source and gives every field.
+/// palette. Colours are "#RRGGBB" or "#RRGGBBAA" texts. The file is their one source and gives every field but
+/// the look colours, which come from the looks' file.
 /// </summary>
 public sealed class ArtValues
 {
@@ -49,18 +50,25 @@ public sealed class ArtValues
     /// <summary>Pixels per world unit of the particle pictures (the burst sizes its particles itself).</summary>
     public float particlePixelsPerUnit;
 
-    // Palette.
-    public string backgroundTop = "";
-    public string backgroundBottom = "";
-    public string backgroundGlow = "";
-    public string vignette = "";
-    public string boardFill = "";
-    public string boardRim = "";
-    public string tileLight = "";
-    public string tileDark = "";
-    public string panelTop = "";
-    public string panelBottom = "";
-    public string panelRim = "";
+    // The colours that change with the look. The looks' file (assets/scene/themes.json) is their one source:
+    // the shipped values hold the first look's, and a chosen look puts in its own.
+    [FilledElsewhere] public string backgroundTop = "";
+    [FilledElsewhere] public string backgroundBottom = "";
+    [FilledElsewhere] public string backgroundGlow = "";
+    [FilledElsewhere] public string vignette = "";
+    [FilledElsewhere] public string boardFill = "";
+    [FilledElsewhere] public string boardRim = "";
+    [FilledElsewhere] public string tileLight = "";
+    [FilledElsewhere] public string tileDark = "";
+    [FilledElsewhere] public string panelTop = "";
+    [FilledElsewhere] public string panelBottom = "";
+    [FilledElsewhere] public string panelRim = "";
+    [FilledElsewhere] public string buttonTop = "";
+    [FilledElsewhere] public string buttonBottom = "";
+    [FilledElsewhere] public string roundButtonTop = "";
+    [FilledElsewhere] public string roundButtonBottom = "";
+
+    // The colours every look shares.
     public string outline = "";
     public string goldLight = "";
     public string goldMid = "";
@@ -77,10 +85,6 @@ public sealed class ArtValues
     public string titleBottom = "";
     public string gameOverTop = "";
     public string gameOverBottom = "";
-    public string buttonTop = "";
-    public string buttonBottom = "";
-    public string roundButtonTop = "";
-    public string roundButtonBottom = "";
     public string progressTrough = "";
     public string progressLeft = "";
     public string progressRight = "";
@@ -88,8 +92,13 @@ public sealed class ArtValues
     public string skin = "";
     public string skinShade = "";
 
-    /// <summary>The shipped values.</summary>
-    public static ArtValues Load() => Assets.SceneValues<ArtValues>("art");
+    /// <summary>The shipped values, in the first look's colours.</summary>
+    public static ArtValues Load()
+    {
+        var values = Assets.SceneValues<ArtValues>("art");
+        ThemeValues.First.PutInto(values);
+        return values;
+    }
 
     /// <summary>A palette entry as a colour.</summary>
     public static Color Hex(string text) => Color.FromHex(text);

@@ -12,10 +12,8 @@ namespace Tessaly.Shell;
 /// </summary>
 public static class ThemeBook
 {
-    private static readonly Lazy<ThemeValues> Shipped = new(ThemeValues.Load);
-
     /// <summary>The looks, in the order the theme button goes through them.</summary>
-    public static IReadOnlyList<ThemeValues.Theme> All => Shipped.Value.themes;
+    public static IReadOnlyList<ThemeValues.Theme> All => ThemeValues.Shipped.themes;
 
     /// <summary>The look after <paramref name="index"/>, back to the first after the last.</summary>
     public static int Next(int index) => (Clamp(index) + 1) % All.Count;
@@ -117,7 +115,8 @@ public static class ThemeBook
         }
     }
 
-    private static readonly string[] PictureNames = ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark", "Panel"];
+    private static readonly string[] PictureNames =
+        ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark", "Panel", "ButtonFrame", "ButtonRound"];
 
     // Swaps in a look painted ahead; only copies references and marks the textures for upload.
     private static void Take(GameContext ctx, Holder holder, int index, Look look)
@@ -156,17 +155,7 @@ public static class ThemeBook
     private static ArtValues Values(ThemeValues.Theme theme)
     {
         var v = ArtValues.Load();
-        v.backgroundTop = theme.backgroundTop;
-        v.backgroundBottom = theme.backgroundBottom;
-        v.backgroundGlow = theme.backgroundGlow;
-        v.vignette = theme.vignette;
-        v.boardFill = theme.boardFill;
-        v.boardRim = theme.boardRim;
-        v.tileLight = theme.tileLight;
-        v.tileDark = theme.tileDark;
-        v.panelTop = theme.panelTop;
-        v.panelBottom = theme.panelBottom;
-        v.panelRim = theme.panelRim;
+        theme.PutInto(v);
         return v;
     }
 

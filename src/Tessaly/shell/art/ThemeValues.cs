@@ -5,8 +5,16 @@ public sealed class ThemeValues
 {
     public Theme[] themes = [];
 
+    private static readonly Lazy<ThemeValues> Kept = new(Load);
+
     /// <summary>The shipped values.</summary>
     public static ThemeValues Load() => Assets.SceneValues<ThemeValues>("themes");
+
+    /// <summary>The shipped values, read once and shared; not to be changed.</summary>
+    public static ThemeValues Shipped => Kept.Value;
+
+    /// <summary>The first look, the game's own: the colours the pictures and the board have until another is chosen.</summary>
+    public static Theme First => Shipped.themes[0];
 
     /// <summary>One look: the backdrop's, the board's, the panels' and the blocks' colours ("#RRGGBB" or "#RRGGBBAA").</summary>
     public sealed class Theme
@@ -29,10 +37,39 @@ public sealed class ThemeValues
         public string panelBottom = "";
         public string panelRim = "";
 
+        /// <summary>The gradients of the pill buttons (menus, game over, popups) and of the round ones (the top
+        /// bar, close controls); their white labels and icons must stay readable on them, and the pill
+        /// buttons must stand out from the panel under them.</summary>
+        public string buttonTop = "";
+        public string buttonBottom = "";
+        public string roundButtonTop = "";
+        public string roundButtonBottom = "";
+
         /// <summary>The block colours, in the palette's order (as many as the board's palette).</summary>
         public string[] palette = [];
 
         /// <summary>Whether every block colour carries its own shape mark.</summary>
         public bool marks;
+
+        /// <summary>Puts this look's colours into art values (the colours the art values leave to the looks).</summary>
+        public void PutInto(ArtValues art)
+        {
+            ArgumentNullException.ThrowIfNull(art);
+            art.backgroundTop = backgroundTop;
+            art.backgroundBottom = backgroundBottom;
+            art.backgroundGlow = backgroundGlow;
+            art.vignette = vignette;
+            art.boardFill = boardFill;
+            art.boardRim = boardRim;
+            art.tileLight = tileLight;
+            art.tileDark = tileDark;
+            art.panelTop = panelTop;
+            art.panelBottom = panelBottom;
+            art.panelRim = panelRim;
+            art.buttonTop = buttonTop;
+            art.buttonBottom = buttonBottom;
+            art.roundButtonTop = roundButtonTop;
+            art.roundButtonBottom = roundButtonBottom;
+        }
     }
 }

@@ -146,20 +146,28 @@ public sealed class PauseMenuSceneTests
         using (var game = PausedGame(store: prefs))
         {
             first = game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48));
-            // The menus' panel takes each look's colours as well.
-            Color32 PanelMiddle() => game.Read(() =>
+            // The menus' panel and the pill and round buttons take each look's colours as well.
+            Color32[] Middles() => game.Read(() =>
             {
-                var panel = ArtBook.For(game.Context).Panel.texture;
-                return panel.GetPixel(panel.width / 2, panel.height / 2);
+                var book = ArtBook.For(game.Context);
+                return new[] { book.Panel, book.ButtonFrame, book.ButtonRound }
+                    .Select(p => p.texture.GetPixel(p.texture.width / 2, p.texture.height / 2)).ToArray();
             });
-            var nightPanel = PanelMiddle();
+            void AllChanged(Color32[] before, Color32[] after)
+            {
+                for (var i = 0; i < before.Length; i++)
+                {
+                    Assert.NotEqual(before[i], after[i]);
+                }
+            }
+            var night = Middles();
             Press(game, "Theme");
             NewLook(game);
-            var dayPanel = PanelMiddle();
-            Assert.NotEqual(nightPanel, dayPanel);
+            var day = Middles();
+            AllChanged(night, day);
             Press(game, "Theme");
             NewLook(game);
-            Assert.NotEqual(dayPanel, PanelMiddle());
+            AllChanged(day, Middles());
             Assert.Equal(2, prefs.GetInt("theme"));
             Assert.Equal("Theme: Contrast", game.Read(() => Orvel_MainCanvas.Main.pauseScript.themeLabel!.text));
             Assert.NotEqual(first, game.Read(() => Orvel_MainObjControl.Instant.colorControl.sprites[0].sprite.texture.GetPixel(48, 48)));
