@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -54,7 +55,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Every character the game's texts may use: printable ASCII, Latin-1, general punctuation, a few
-    /// signs, and every letter of the shipped phrase table in all its languages. Each glyph costs page space at
+    /// signs, and every letter of the shipped phrase table in all its languages, in both cases. Each glyph costs page space at
     /// the raster size, so the set follows the texts instead of whole alphabets.</summary>
     internal static int[] Codepoints()
     {
@@ -80,7 +81,9 @@ internal sealed class FontSet : IDisposable
                 {
                     if (rune.Value >= 0x20)
                     {
+                        // Some labels show their phrase in capitals.
                         set.Add(rune.Value);
+                        set.Add(Rune.ToUpperInvariant(rune).Value);
                     }
                 }
             }

@@ -53,14 +53,14 @@ internal static class LostPanelBuilder
 
         var scoreLabel = UiParts.Rect("ScoreLabel", panel.transform, top, new Vector2(600f, 64f));
         scoreLabel.anchoredPosition = new Vector2(0f, -450f);
-        UiParts.Text(scoreLabel, "SCORE", 50f, white.WithAlpha(0.7f), shade);
+        UiParts.Text(scoreLabel, UiParts.Capitals("score", "Score"), 50f, white.WithAlpha(0.7f), shade);
         var score = UiParts.Rect("Score", panel.transform, top, new Vector2(760f, v.scoreFontSize * 1.15f));
         score.anchoredPosition = new Vector2(0f, -560f);
         var scoreText = UiParts.Text(score, "0", v.scoreFontSize, white, shade);
 
         var bestLabel = UiParts.Rect("BestLabel", panel.transform, top, new Vector2(600f, 56f));
         bestLabel.anchoredPosition = new Vector2(0f, -668f);
-        UiParts.Text(bestLabel, "BEST", 44f, gold.WithAlpha(0.85f), shade);
+        UiParts.Text(bestLabel, UiParts.Capitals("best", "Best"), 44f, gold.WithAlpha(0.85f), shade);
         var best = UiParts.Rect("Best", panel.transform, top, new Vector2(600f, v.bestFontSize * 1.3f));
         best.anchoredPosition = new Vector2(0f, -745f);
         var bestCup = UiParts.Rect("Cup", best.transform, new Vector2(0.5f, 0.5f), new Vector2(v.bestFontSize * 1.2f, v.bestFontSize * 1.2f));
@@ -78,7 +78,7 @@ internal static class LostPanelBuilder
         UiParts.Picture(marker, art.Crown, white);
         var markerText = UiParts.Rect("Label", marker.transform, new Vector2(0.5f, 0f), new Vector2(260f, 56f));
         markerText.anchoredPosition = new Vector2(0f, -10f);
-        UiParts.Text(markerText, "NEW BEST", 40f, gold, shade);
+        UiParts.Text(markerText, UiParts.Capitals("new_best_badge", "New best"), 40f, gold, shade);
 
         var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(840f, 160f));
         ads.anchoredPosition = new Vector2(0f, 370f);
@@ -86,10 +86,10 @@ internal static class LostPanelBuilder
 
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(400f, 150f));
         retry.anchoredPosition = new Vector2(0f, 200f);
-        UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, "RETRY", white, script.TryAgainButton);
+        UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, UiParts.Capitals("retry", "Retry"), white, script.TryAgainButton);
         var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(240f, 90f));
         rate.anchoredPosition = new Vector2(0f, 70f);
-        UiParts.FramedButton(rate, art.ButtonFrame, null, "RATE", white, script.RateClick);
+        UiParts.FramedButton(rate, art.ButtonFrame, null, UiParts.Capitals("rate", "Rate"), white, script.RateClick);
 
         script.popup = root.gameObject;
         script.group = group;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using Tessaly.Services;
 
 namespace Tessaly.Play;
 
@@ -89,6 +90,14 @@ internal static class UiParts
         button.onClick = onClick;
         return button;
     }
+
+    /// <summary>The phrase <paramref name="key"/> in the current language, or <paramref name="english"/> when the
+    /// table has none (or no game is running).</summary>
+    public static string Phrase(string key, string english) =>
+        LocalizationManager.Instance?.GetLocalizeString(key) ?? english;
+
+    /// <summary><see cref="Phrase"/> in capitals, for the labels drawn in capitals.</summary>
+    public static string Capitals(string key, string english) => Phrase(key, english).ToUpperInvariant();
 
     /// <summary>An empty anchor object whose local position marks a place.</summary>
     public static Transform Anchor(string name, Transform parent, Vector2 place)

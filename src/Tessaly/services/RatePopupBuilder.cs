@@ -25,10 +25,10 @@ internal static class RatePopupBuilder
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", panel.transform, top, new Vector2(760f, 100f));
         title.anchoredPosition = new Vector2(0f, -130f);
-        UiParts.Text(title, "ENJOYING TESSALY?", 66f, Color.white, OverlayColors.Shade);
+        UiParts.Text(title, UiParts.Capitals("rate_title", "Enjoying Tessaly?"), 66f, Color.white, OverlayColors.Shade);
         var line = UiParts.Rect("Line", panel.transform, top, new Vector2(700f, 50f));
         line.anchoredPosition = new Vector2(0f, -205f);
-        UiParts.Text(line, "Your stars help other players find us", 36f, Color.white.WithAlpha(0.72f), Color.clear).bold = false;
+        UiParts.Text(line, UiParts.Phrase("rate_help", "Your stars help other players find us"), 36f, Color.white.WithAlpha(0.72f), Color.clear).bold = false;
 
         var script = new Orvel_PopupRate
         {
@@ -51,11 +51,11 @@ internal static class RatePopupBuilder
 
         var prompt = UiParts.Rect("Prompt", panel.transform, new Vector2(0.5f, 0f), new Vector2(700f, 60f));
         prompt.anchoredPosition = new Vector2(0f, 190f);
-        UiParts.Text(prompt, "Tap a star to rate", 42f, OverlayColors.Gold, OverlayColors.Shade);
+        UiParts.Text(prompt, UiParts.Phrase("rate_prompt", "Tap a star to rate"), 42f, OverlayColors.Gold, OverlayColors.Shade);
 
         var submit = UiParts.Rect("Submit", panel.transform, new Vector2(0.5f, 0f), new Vector2(380f, 140f));
         submit.anchoredPosition = new Vector2(0f, 190f);
-        UiParts.FramedButton(submit, art.ButtonFrame, null, "SUBMIT", Color.white, script.HandleSubmit);
+        UiParts.FramedButton(submit, art.ButtonFrame, null, UiParts.Capitals("submit", "Submit"), Color.white, script.HandleSubmit);
 
         var close = UiParts.Rect("Close", panel.transform, new Vector2(1f, 1f), new Vector2(110f, 110f));
         close.anchoredPosition = new Vector2(-40f, -40f);

@@ -75,11 +75,13 @@ public sealed class FontSetTests
     }
 
     [Fact]
-    public void The_glyph_set_holds_every_letter_of_every_shipped_phrase_and_the_common_signs()
+    public void The_glyph_set_holds_every_letter_of_every_shipped_phrase_in_both_cases_and_the_common_signs()
     {
         var set = FontSet.Codepoints().ToHashSet();
         var phrases = Tessaly.Services.LocalizationManager.ShippedPhrases();
+        // Some labels show their phrase in capitals.
         var letters = phrases.Keys.SelectMany(k => phrases.Languages.Select(l => phrases.Get(k, l) ?? ""))
+            .SelectMany(t => new[] { t, t.ToUpperInvariant() })
             .SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 0x20).Select(r => r.Value).Distinct().ToList();
         Assert.Contains(letters, c => c > 0xFF);
         Assert.All(letters, c => Assert.Contains(c, set));

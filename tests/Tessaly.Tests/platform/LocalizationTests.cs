@@ -1,5 +1,6 @@
 using Tessaly.Platform;
 using Tessaly.Services;
+using Tessaly.Shell;
 
 namespace Tessaly.Tests.Platform;
 
@@ -31,6 +32,8 @@ public sealed class LocalizationTests
         {
             Assert.All(table.Languages, language => Assert.False(string.IsNullOrWhiteSpace(table.Get(key, language)), $"{key} / {language}"));
         }
+        // The theme button names each look through the table.
+        Assert.All(ThemeValues.Shipped.themes, look => Assert.Contains(look.key, table.Keys));
     }
 
     [Fact]

@@ -31,10 +31,10 @@ internal static class PromoViewBuilder
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", card.transform, top, new Vector2(760f, 100f));
         title.anchoredPosition = new Vector2(0f, -95f);
-        UiParts.Text(title, "MORE GAMES", 76f, Color.white, OverlayColors.Shade);
+        UiParts.Text(title, UiParts.Capitals("more_games", "More games"), 76f, Color.white, OverlayColors.Shade);
         var sub = UiParts.Rect("Subtitle", card.transform, top, new Vector2(760f, 50f));
         sub.anchoredPosition = new Vector2(0f, -170f);
-        UiParts.Text(sub, "Puzzles from friends of Tessaly", 36f, Color.white.WithAlpha(0.7f), Color.clear).bold = false;
+        UiParts.Text(sub, UiParts.Phrase("more_games_line", "Puzzles from friends of Tessaly"), 36f, Color.white.WithAlpha(0.7f), Color.clear).bold = false;
 
         var close = UiParts.Rect("Close", card.transform, new Vector2(1f, 1f), new Vector2(120f, 120f));
         close.anchoredPosition = new Vector2(-60f, -60f);
