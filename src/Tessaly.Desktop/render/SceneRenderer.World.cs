@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
+using R = Raylib_cs;
 
 namespace Tessaly.Desktop;
 
@@ -63,10 +64,12 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    private void DrawWorld()
+    private void DrawWorld(GameContext ctx)
     {
-        foreach (var item in items)
+        var first = backdrop is { } back ? DrawBackdrop(back, UncoveredPicture(ctx)) : 0;
+        for (var i = first; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.Part)
             {
                 case SpriteRenderer r:
@@ -83,47 +86,62 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Whether the item is a sprite of fully opaque pixels, drawn at full opacity and unturned, that
-    /// covers the whole letterboxed picture: nothing drawn before it could be seen.</summary>
-    private bool CoversPictureOpaquely(in WorldItem item)
+    /// covers the whole letterboxed picture: nothing drawn before it could be seen. Gives its quad, page and tint.</summary>
+    private bool CoversPictureOpaquely(in WorldItem item, out FlatQuad quad, out uint texture, out R.Color tint)
     {
+        quad = default;
+        texture = 0;
+        tint = default;
         if (item.Part is not SpriteRenderer r || item.Alpha < 1f || r.color.a < 1f
             || (r.material.HasFloat("_alpha") && r.material.GetFloat("_alpha") < 1f))
         {
             return false;
         }
-        var sprite = r.sprite!;
-        if (!atlas.Get(sprite.texture).Opaque)
+        var place = SpriteCorners(r, out var uv, out var topLeft, out var bottomLeft, out var bottomRight, out _);
+        if (!place.Opaque || !Unturned(topLeft, bottomLeft, bottomRight))
         {
             return false;
         }
-        var size = sprite.worldSize;
-        var x0 = -sprite.pivot.X * size.X;
-        var y0 = -sprite.pivot.Y * size.Y;
-        var m = r.transform.localToWorldMatrix;
-        var a = WorldToWindow(Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), m));
-        var b = WorldToWindow(Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), m));
-        var c = WorldToWindow(Vector3.Transform(new Vector3(x0, y0, 0f), m));
-        // Unturned: the corners line up with the window's axes.
-        if (MathF.Abs(a.X - c.X) > 0.01f || MathF.Abs(b.Y - c.Y) > 0.01f)
-        {
-            return false;
-        }
-        return MathF.Min(a.X, b.X) <= box.X && MathF.Max(a.X, b.X) >= box.X + box.Width
-            && MathF.Min(a.Y, b.Y) <= box.Y && MathF.Max(a.Y, b.Y) >= box.Y + box.Height;
+        quad = FlatQuad.Of(topLeft, bottomRight, uv);
+        texture = place.TextureId;
+        tint = SpriteColor(r, item.Alpha);
+        var area = quad.Area;
+        return area.X0 <= box.X && area.X1 >= box.X + box.Width && area.Y0 <= box.Y && area.Y1 >= box.Y + box.Height;
     }
 
     private void DrawSprite(SpriteRenderer r, float alpha)
     {
-        var sprite = r.sprite!;
-        if (r.material.HasFloat("_alpha"))
-        {
-            alpha *= r.material.GetFloat("_alpha");
-        }
-        var color = Quads.ToRaylib(r.color, alpha);
+        var color = SpriteColor(r, alpha);
         if (color.A == 0)
         {
             return;
         }
+        var place = SpriteCorners(r, out var uv, out var topLeft, out var bottomLeft, out var bottomRight, out var topRight);
+        if (Unturned(topLeft, bottomLeft, bottomRight))
+        {
+            // What lies outside the picture would be cut away by the scissor; it is not sent at all.
+            DrawFlat(place.TextureId, FlatQuad.Of(topLeft, bottomRight, uv), PictureArea, color);
+            return;
+        }
+        Quads.Quad(place.TextureId, topLeft, bottomLeft, bottomRight, topRight, uv, color);
+    }
+
+    /// <summary>The sprite's colour at the opacity it is drawn with (its own, the groups' and its material's).</summary>
+    private static R.Color SpriteColor(SpriteRenderer r, float alpha)
+    {
+        if (r.material.HasFloat("_alpha"))
+        {
+            alpha *= r.material.GetFloat("_alpha");
+        }
+        return Quads.ToRaylib(r.color, alpha);
+    }
+
+    /// <summary>The sprite's page and texture area and its corners in window pixels: the corner drawn with the
+    /// texture's top-left (U0, V0) first, then round the quad.</summary>
+    private TextureAtlas.Placement SpriteCorners(SpriteRenderer r, out Quads.Uv uv, out Vector2 topLeft, out Vector2 bottomLeft,
+        out Vector2 bottomRight, out Vector2 topRight)
+    {
+        var sprite = r.sprite!;
         var place = atlas.Get(sprite.texture);
         var size = sprite.worldSize;
         var x0 = -sprite.pivot.X * size.X;
@@ -131,7 +149,7 @@ internal sealed partial class SceneRenderer
         var x1 = x0 + size.X;
         var y1 = y0 + size.Y;
         var m = r.transform.localToWorldMatrix;
-        var uv = SpriteUv(sprite, place);
+        uv = SpriteUv(sprite, place);
         if (r.flipX)
         {
             uv = uv with { U0 = uv.U1, U1 = uv.U0 };
@@ -140,14 +158,32 @@ internal sealed partial class SceneRenderer
         {
             uv = uv with { V0 = uv.V1, V1 = uv.V0 };
         }
-        Quads.Quad(
-            place.TextureId,
-            WorldToWindow(Vector3.Transform(new Vector3(x0, y1, 0f), m)),
-            WorldToWindow(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
-            WorldToWindow(Vector3.Transform(new Vector3(x1, y0, 0f), m)),
-            WorldToWindow(Vector3.Transform(new Vector3(x1, y1, 0f), m)),
-            uv,
-            color);
+        topLeft = WorldToWindow(Vector3.Transform(new Vector3(x0, y1, 0f), m));
+        bottomLeft = WorldToWindow(Vector3.Transform(new Vector3(x0, y0, 0f), m));
+        bottomRight = WorldToWindow(Vector3.Transform(new Vector3(x1, y0, 0f), m));
+        topRight = WorldToWindow(Vector3.Transform(new Vector3(x1, y1, 0f), m));
+        return place;
+    }
+
+    /// <summary>Whether the quad's sides lie along the window's axes (to a hundredth of a pixel) and it has an area.</summary>
+    private static bool Unturned(Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight) =>
+        MathF.Abs(topLeft.X - bottomLeft.X) <= 0.01f && MathF.Abs(bottomLeft.Y - bottomRight.Y) <= 0.01f
+        && topLeft.X != bottomRight.X && topLeft.Y != bottomRight.Y;
+
+    /// <summary>The letterboxed picture in window pixels.</summary>
+    private WindowArea PictureArea => new(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+
+    /// <summary>Draws the part of a flat quad that lies in <paramref name="within"/>.</summary>
+    private static void DrawFlat(uint texture, in FlatQuad quad, in WindowArea within, R.Color color)
+    {
+        var part = quad.Area.Intersect(within);
+        if (part.IsEmpty)
+        {
+            return;
+        }
+        Quads.Quad(texture,
+            new Vector2(part.X0, part.Y0), new Vector2(part.X0, part.Y1), new Vector2(part.X1, part.Y1), new Vector2(part.X1, part.Y0),
+            quad.UvOf(part), color);
     }
 
     private void DrawParticles(ParticleEffect effect, float alpha)

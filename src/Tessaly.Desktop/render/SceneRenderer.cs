@@ -26,6 +26,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly TextureAtlas atlas;
     private readonly FontSet fonts;
     private readonly GrayFilter gray;
+    private readonly BackdropBlend blend;
     private readonly TextPainter painter;
     private readonly Sprite white;
     private readonly R.Color barColor;
@@ -42,6 +43,7 @@ internal sealed partial class SceneRenderer : IDisposable
         atlas = new TextureAtlas(values.atlasPageSize, values.atlasPadding);
         fonts = new FontSet(values.fontSize, log, faces);
         gray = new GrayFilter(log);
+        blend = new BackdropBlend(log);
         painter = new TextPainter(values.lineHeight);
         var pixel = new Texture2D(1, 1, "white");
         pixel.SetPixel(0, 0, new Color32(255, 255, 255, 255));
@@ -50,6 +52,10 @@ internal sealed partial class SceneRenderer : IDisposable
         barColor = Quads.ToRaylib(Color.FromHex(values.barColor), 1f);
     }
 
+    /// <summary>Draws every layer in full, the backdrop under everything and each picture over it, instead of
+    /// leaving out what an opaque layer hides; the picture is the same (to a step of rounding).</summary>
+    public bool FullLayers { get; set; }
+
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing. When drawing fails part way, the
     /// drawing modes it opened are closed again before the failure goes on to the caller, so that the next
     /// frame starts from a clean state.</summary>
@@ -57,9 +63,11 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         box = letterbox;
         var barsShow = box.X > 0 || box.Y > 0 || box.Width < windowWidth || box.Height < windowHeight;
-        if (barsShow || box.Scale <= 0f)
+        var camera = ctx.MainCamera;
+        // With no bars the picture below covers every pixel of the window, and an opaque surround covers the
+        // bars, so there is nothing to clear.
+        if (box.Scale <= 0f || (barsShow && !DrawSurround(camera, windowWidth, windowHeight)))
         {
-            // With no bars the picture below covers every pixel of the window, so there is nothing to clear.
             RL.ClearBackground(barColor);
             Quads.CountFilled((double)windowWidth * windowHeight);
         }
@@ -67,8 +75,6 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             return;
         }
-        var camera = ctx.MainCamera;
-        DrawSurround(camera, windowWidth, windowHeight);
         var background = Quads.ToRaylib(camera?.backgroundColor ?? Color.black, 1f);
         background.A = 255;
         view = View.Of(ctx, camera);
@@ -79,15 +85,22 @@ internal sealed partial class SceneRenderer : IDisposable
         try
         {
             CollectWorld(ctx);
+            backdrop = !FullLayers && items.Count > 0 && CoversPictureOpaquely(items[0], out var quad, out var texture, out var tint)
+                ? new Backdrop(quad, texture, tint) : null;
             var grayOn = gray.Valid && ctx.Shader.IsKeywordEnabled(GrayKeyword);
             if (grayOn)
             {
-                // The picture is opaque from the start (the camera's colour), so the filter's copy needs no blending.
+                // The picture is opaque from the start (the camera's colour or the backdrop), so the filter's copy
+                // needs no blending. Only the letterboxed picture of the texture is shown, and an opaque backdrop
+                // covers it, except under a banner, which hides what the texture kept there from earlier frames.
                 RL.BeginTextureMode(gray.Target(windowWidth, windowHeight));
                 inTexture = true;
-                RL.ClearBackground(background);
-                Quads.CountFilled((double)windowWidth * windowHeight);
-                DrawWorld();
+                if (backdrop is null)
+                {
+                    RL.ClearBackground(background);
+                    Quads.CountFilled((double)windowWidth * windowHeight);
+                }
+                DrawWorld(ctx);
                 inTexture = false;
                 RL.EndTextureMode();
             }
@@ -101,12 +114,12 @@ internal sealed partial class SceneRenderer : IDisposable
             else
             {
                 // The camera's colour is only seen where no opaque backdrop covers the picture.
-                if (items.Count == 0 || !CoversPictureOpaquely(items[0]))
+                if (backdrop is null)
                 {
                     RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, background);
                     Quads.CountFilled((double)box.Width * box.Height);
                 }
-                DrawWorld();
+                DrawWorld(ctx);
             }
             var roots = ctx.Scene.Roots;
             for (var i = 0; i < roots.Count; i++)
@@ -134,14 +147,15 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     // Around a letterboxed picture: the camera's backdrop picture spread over the whole window (cropped, never
-    // stretched out of shape) under a veil, so the game sits on its own art rather than on black bars.
-    private void DrawSurround(Camera? camera, int windowWidth, int windowHeight)
+    // stretched out of shape) under a veil, so the game sits on its own art rather than on black bars. Only the
+    // bands around the picture are drawn: the picture covers the rest opaquely (the camera's colour, an opaque
+    // backdrop, or the grey filter's copy). Returns whether the bars are fully covered.
+    private bool DrawSurround(Camera? camera, int windowWidth, int windowHeight)
     {
         var sprite = camera?.backdrop?.sprite;
-        if (sprite is null || camera!.backdrop!.gameObject.activeInHierarchy is false
-            || (box.Width >= windowWidth && box.Height >= windowHeight))
+        if (sprite is null || camera!.backdrop!.gameObject.activeInHierarchy is false)
         {
-            return;
+            return false;
         }
         var place = atlas.Get(sprite.texture);
         var uv = SpriteUv(sprite, place);
@@ -150,10 +164,19 @@ internal sealed partial class SceneRenderer : IDisposable
         var h = sprite.rect.height * k;
         var x0 = (windowWidth - w) / 2f;
         var y0 = (windowHeight - h) / 2f;
-        Quads.Quad(place.TextureId, new Vector2(x0, y0), new Vector2(x0, y0 + h), new Vector2(x0 + w, y0 + h), new Vector2(x0 + w, y0), uv, new R.Color(255, 255, 255, 255));
+        var quad = FlatQuad.Of(new Vector2(x0, y0), new Vector2(x0 + w, y0 + h), uv);
+        var untinted = new R.Color(255, 255, 255, 255);
         // The veil takes the colour the look gives its picture's edge, so a light look stays light around it.
         var veil = Quads.ToRaylib(camera.backgroundColor, SurroundVeilAlpha);
-        WindowRect(0, 0, windowWidth, windowHeight, veil);
+        Span<WindowArea> bands = stackalloc WindowArea[4];
+        var window = new WindowArea(0, 0, windowWidth, windowHeight);
+        var n = window.Around(FullLayers ? default : PictureArea, bands);
+        for (var i = 0; i < n; i++)
+        {
+            DrawFlat(place.TextureId, quad, bands[i], untinted);
+            WindowRect(bands[i].X0, bands[i].Y0, bands[i].X1 - bands[i].X0, bands[i].Y1 - bands[i].Y0, veil);
+        }
+        return place.Opaque && !FullLayers;
     }
 
     /// <summary>How strongly the surround is veiled in the look's own colour.</summary>
@@ -190,6 +213,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         gray.Dispose();
+        blend.Dispose();
         fonts.Dispose();
         atlas.Dispose();
     }

@@ -18,6 +18,10 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal static class WindowHost
 {
+    /// <summary>Names a second screenshot of the last frame (with <c>--screenshot</c>), drawn again with every
+    /// layer in full: nothing left out under an opaque layer, nothing blended in one pass.</summary>
+    public const string FullLayersShot = "TESSALY_FULL_LAYERS_SHOT";
+
     /// <summary>Opens the window and runs the game until it quits; returns the exit code. The caller has made
     /// sure a display exists (raylib cannot report its absence without crashing).</summary>
     public static int Run(LaunchOptions options, HostEnvironment env)
@@ -169,6 +173,13 @@ internal static class WindowHost
             {
                 exitCode = Capture(file, env, ctx.Log);
                 captured = true;
+                if (Environment.GetEnvironmentVariable(FullLayersShot) is { Length: > 0 } fullFile)
+                {
+                    // The same frame again with every layer drawn in full, to hold the drawing's shortcuts against.
+                    renderer.FullLayers = true;
+                    Draw(ctx, renderer, box);
+                    Capture(fullFile, env, ctx.Log);
+                }
             }
             RL.EndDrawing();
             watch.Presented(ctx, Quads.TakeFilled(), RL.GetScreenWidth(), RL.GetScreenHeight());

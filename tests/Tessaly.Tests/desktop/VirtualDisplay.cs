@@ -65,7 +65,10 @@ public sealed class VirtualDisplay : IDisposable
     public string? XdoToolPath { get; }
 
     /// <summary>Starts the executable on the display with the given arguments.</summary>
-    public Process Start(params string[] args)
+    public Process Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the executable on the display with the given arguments and extra environment variables.</summary>
+    public Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -80,6 +83,10 @@ public sealed class VirtualDisplay : IDisposable
         }
         info.Environment["DISPLAY"] = Display;
         info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
         var process = Process.Start(info)!;
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();

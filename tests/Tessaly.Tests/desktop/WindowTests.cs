@@ -112,6 +112,50 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         Assert.Contains("quitting: the window was destroyed", ReadShared(Path.Combine(folder, "debug.log")));
     }
 
+    // The drawing leaves out what opaque layers hide and blends the board's panel with the backdrop in one pass;
+    // the same frame drawn with every layer in full must look the same, in the game's own window shape and
+    // letterboxed in a wide one (where the surround is drawn only around the picture).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_out_hidden_layers_changes_no_pixel_beyond_a_step_of_rounding(bool wide)
+    {
+        NeedDisplay(xdotool: wide);
+        var shot = Path.Combine(folder, "shot.png");
+        var full = Path.Combine(folder, "full.png");
+        var log = Path.Combine(folder, "debug.log");
+        var environment = new Dictionary<string, string> { [Tessaly.Desktop.WindowHost.FullLayersShot] = full };
+        using var game = display.Start(environment, "--autoplay", "--frames", "420", "--seed", "5", "--screenshot", shot, "--data-dir", folder);
+        if (wide)
+        {
+            Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "500"));
+        }
+        WaitFor(game);
+        Assert.Equal(0, game.ExitCode);
+        // The last frame shows the board in play, not the loading screen.
+        Assert.Contains("start-up: board shown", ReadShared(log));
+        var a = PngPicture.Read(shot);
+        var b = PngPicture.Read(full);
+        Assert.Equal(wide ? (900, 500) : (540, 960), (a.Width, a.Height));
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var worst = 0;
+        var where = (0, 0);
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                int p = a.Rgb(x, y), q = b.Rgb(x, y);
+                var d = Math.Max(Math.Abs((p >> 16) - (q >> 16)), Math.Max(Math.Abs((p >> 8 & 0xFF) - (q >> 8 & 0xFF)), Math.Abs((p & 0xFF) - (q & 0xFF))));
+                if (d > worst)
+                {
+                    worst = d;
+                    where = (x, y);
+                }
+            }
+        }
+        Assert.True(worst <= 1, $"pixel {where} differs by {worst}: {a.Rgb(where.Item1, where.Item2):X6} against {b.Rgb(where.Item1, where.Item2):X6} in full");
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
