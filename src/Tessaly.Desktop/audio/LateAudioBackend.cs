@@ -31,7 +31,16 @@ internal sealed class LateAudioBackend(Task<RaylibAudioBackend?> device, Func<do
 
     public IAudioVoice CreateVoice(AudioClip clip) => Chosen.CreateVoice(clip);
 
-    public void Update() => Chosen.Update();
+    /// <summary>Updates the chosen backend; while the device is still opening there is nothing to update yet,
+    /// so the frame does not wait for it.</summary>
+    public void Update()
+    {
+        if (chosen is null && !device.IsCompleted)
+        {
+            return;
+        }
+        Chosen.Update();
+    }
 
     private IAudioBackend Chosen
     {

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Tessaly.Desktop;
 
@@ -158,11 +159,19 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         return true;
     }
 
-    private static R.Texture2D NewGpuTexture(int width, int height, bool smooth)
+    // Made without pixels: a page's pictures are uploaded into it as they come, and no place outside a picture and
+    // its margin is ever sampled, so a blank image the size of the page (16 MB at 2048) need not be made and
+    // copied first. That copy was the longest step of the first frame.
+    private static unsafe R.Texture2D NewGpuTexture(int width, int height, bool smooth)
     {
-        var image = RL.GenImageColor(width, height, new R.Color(0, 0, 0, 0));
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        var texture = new R.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, R.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = R.PixelFormat.UncompressedR8G8B8A8,
+        };
         RL.SetTextureFilter(texture, smooth ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
         RL.SetTextureWrap(texture, R.TextureWrap.Clamp);
         return texture;

@@ -28,10 +28,11 @@ internal static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(options);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
-        // The sound device is opened, and the game itself set up (data folder, store, services, the boot scene
-        // and its pictures), on worker threads while the window opens. The game's own thread takes the game
-        // over before its first frame; no other thread touches it after that.
-        var device = Task.Run(OpenSoundDevice);
+        // The game is set up (data folder, store, services, the boot scene and its pictures) on worker threads
+        // while the window opens. The game's own thread takes the game over before its first frame; no other
+        // thread touches it after that. The sound device is opened on a worker once the first picture is up:
+        // opened any earlier, it would take processor time from the window's opening, and nothing sounds before.
+        var device = new Task<RaylibAudioBackend?>(OpenSoundDevice);
         var setUp = Task.Run(() => GameLauncher.Create(options.Game, clock => new LateAudioBackend(device, clock), artCache: true));
         GameContext? ctx = null;
         try
@@ -57,7 +58,7 @@ internal static class WindowHost
                 ctx = setUp.GetAwaiter().GetResult();
                 try
                 {
-                    return RunLoop(ctx, options, values, env);
+                    return RunLoop(ctx, options, values, env, () => device.Start(TaskScheduler.Default));
                 }
                 finally
                 {
@@ -76,8 +77,9 @@ internal static class WindowHost
                 // The window failed, or the set-up did: what the set-up opened is closed all the same.
                 CloseAfterFailure(setUp);
             }
-            // The sounds go before the device that plays them, also when the game could not be set up.
-            if (device.GetAwaiter().GetResult() is { } sound)
+            // The sounds go before the device that plays them, also when the game could not be set up. A device
+            // never asked for (the window closed before its first picture) has nothing to close.
+            if (device.Status != TaskStatus.Created && device.GetAwaiter().GetResult() is { } sound)
             {
                 sound.Dispose();
                 RL.CloseAudioDevice();
@@ -113,7 +115,8 @@ internal static class WindowHost
         }
     }
 
-    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env)
+    /// <param name="firstPresented">Called once the first frame is on the screen, for the work that can wait until then.</param>
+    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env, Action firstPresented)
     {
         // The text faces are found and rasterised on worker threads from here on, while the loading screen (which
         // has no text) shows: started any earlier, they would take processor time from the window's opening.
@@ -130,7 +133,6 @@ internal static class WindowHost
         string? reason = null;
         var box = default(Letterbox);
         var hand = false;
-        SetIcon(ctx.Log);
         // Made once: a lambda written inside the loop would be a new closure and delegate every frame.
         Action feedInput = () =>
         {
@@ -183,6 +185,12 @@ internal static class WindowHost
             }
             RL.EndDrawing();
             watch.Presented(ctx, Quads.TakeFilled(), RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (frames == 1)
+            {
+                // The loading screen is up; the title bar's icon and the sound device follow.
+                SetIcon(ctx.Log);
+                firstPresented();
+            }
             if (X11ErrorWatch.TakeReport() is { } errors)
             {
                 // Errors about a window destroyed from outside are expected on the way out.

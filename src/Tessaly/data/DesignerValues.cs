@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tessaly;
 
@@ -35,7 +36,21 @@ public static class DesignerValues
     /// names the file in the messages. Enums are written as their names. With <paramref name="everyField"/>
     /// false a key may be left out (for formats whose entries are partly optional); an unknown one is still refused.</summary>
     /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T Read<T>(string json, string source, bool everyField = true)
+    public static T Read<T>(string json, string source, bool everyField = true) =>
+        Read(json, source, everyField, text => JsonSerializer.Deserialize<T>(text, Strict));
+
+    /// <summary>As <see cref="Read{T}(string, string, bool)"/>, with the field-setting code made at build time
+    /// (<paramref name="typeInfo"/>, from a source-generated context whose options are as strict: fields
+    /// included, unknown keys disallowed, comments skipped), which spares a process's first read the
+    /// serializer's run-time set-up of tens of milliseconds.</summary>
+    /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
+    public static T Read<T>(string json, string source, JsonTypeInfo<T> typeInfo, bool everyField = true)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        return Read(json, source, everyField, text => JsonSerializer.Deserialize(text, typeInfo));
+    }
+
+    private static T Read<T>(string json, string source, bool everyField, Func<string, T?> deserialize)
     {
         ArgumentNullException.ThrowIfNull(json);
         var problems = new List<string>();
@@ -54,7 +69,7 @@ public static class DesignerValues
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Strict)
+            return deserialize(json)
                 ?? throw new DesignerValuesException($"{source} holds null instead of an object");
         }
         catch (JsonException e)

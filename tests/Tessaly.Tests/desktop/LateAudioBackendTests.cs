@@ -22,4 +22,20 @@ public sealed class LateAudioBackendTests
         late.MasterVolume = 1f;
         Assert.Equal(1f, late.MasterVolume);
     }
+
+    [Fact]
+    public async Task A_frame_while_the_device_is_still_opening_does_not_wait_for_it()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        var opening = new TaskCompletionSource<RaylibAudioBackend?>();
+        var late = new LateAudioBackend(opening.Task, () => 0.0);
+        // An update that waited for the opening would never return.
+        await Task.Run(late.Update, cancel).WaitAsync(TimeSpan.FromSeconds(10), cancel);
+
+        opening.SetResult(null);
+        late.Update();
+        var voice = late.CreateVoice(new AudioClip("tick", new float[100], 100));
+        voice.Play();
+        Assert.True(voice.IsPlaying);
+    }
 }
