@@ -84,7 +84,7 @@ internal static class LostPanelBuilder
         ads.anchoredPosition = new Vector2(0f, 370f);
         PromoViewBuilder.BuildIconRow(ads, art, ServiceValues.Current.listViewAds);
 
-        var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(400f, 150f));
+        var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f));
         retry.anchoredPosition = new Vector2(0f, 200f);
         UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, UiParts.Capitals("retry", "Retry"), white, script.TryAgainButton);
         var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(240f, 90f));

@@ -10,7 +10,6 @@ namespace Tessaly.Services;
 internal static class RatePopupBuilder
 {
     private static readonly Color Backdrop = Color.FromHex("#0B0720C8");
-    private static readonly Color Card = Color.FromHex("#2B2159FA");
 
     public static Orvel_PopupRate Build(Transform canvas, ArtBook art)
     {
@@ -20,7 +19,8 @@ internal static class RatePopupBuilder
 
         var panel = UiParts.Rect("Panel", popup.transform, new Vector2(0.5f, 0.5f), new Vector2(880f, 820f));
         panel.anchoredPosition = new Vector2(0f, 60f);
-        UiParts.Sliced(panel, art.Panel, Card);
+        // The panel and its buttons are the chosen look's pictures, shown in their own colours.
+        UiParts.Sliced(panel, art.Panel, Color.white);
 
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", panel.transform, top, new Vector2(760f, 100f));
@@ -59,7 +59,7 @@ internal static class RatePopupBuilder
 
         var close = UiParts.Rect("Close", panel.transform, new Vector2(1f, 1f), new Vector2(110f, 110f));
         close.anchoredPosition = new Vector2(-40f, -40f);
-        script.closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, OverlayColors.CloseTint, script.HandleCloseBtn);
+        script.closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, Color.white, script.HandleCloseBtn);
 
         script.popup = popup.gameObject;
         script.pannel = panel.gameObject;

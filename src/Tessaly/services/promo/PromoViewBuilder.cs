@@ -12,10 +12,11 @@ namespace Tessaly.Services;
 internal static class PromoViewBuilder
 {
     private static readonly Color Backdrop = Color.FromHex("#0B0720E8");
-    private static readonly Color Card = Color.FromHex("#2B2159F7");
-    private static readonly Color Slot = Color.FromHex("#1C1546FF");
-    private static readonly Color IconRim = Color.FromHex("#5A4BB8FF");
-    private static readonly Color Placeholder = Color.FromHex("#3B3183FF");
+    // The card, the slots and the icon frames are the chosen look's panel picture: the card in its own colours,
+    // the frames in darker shades of them, so every look keeps its colours here too.
+    private static readonly Color Slot = new(0.6f, 0.6f, 0.6f);
+    private static readonly Color IconRim = new(0.8f, 0.8f, 0.8f);
+    private static readonly Color Placeholder = new(0f, 0f, 0f, 0.3f);
 
     /// <summary>The full-screen promotion screen under <paramref name="canvas"/>, hidden, wired to
     /// <paramref name="ctr"/> (its screen object, its big view and its four small views).</summary>
@@ -26,7 +27,7 @@ internal static class PromoViewBuilder
         UiParts.Picture(root, null, Backdrop).raycastTarget = true;
 
         var card = UiParts.Rect("Card", root.transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 1560f));
-        UiParts.Sliced(card, art.Panel, Card);
+        UiParts.Sliced(card, art.Panel, Color.white);
 
         var top = new Vector2(0.5f, 1f);
         var title = UiParts.Rect("Title", card.transform, top, new Vector2(760f, 100f));
@@ -38,7 +39,7 @@ internal static class PromoViewBuilder
 
         var close = UiParts.Rect("Close", card.transform, new Vector2(1f, 1f), new Vector2(120f, 120f));
         close.anchoredPosition = new Vector2(-60f, -60f);
-        var closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, OverlayColors.CloseTint, ctr.HideSmartMoreApp);
+        var closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, Color.white, ctr.HideSmartMoreApp);
 
         var big = Entry("Big", card.transform, art, new Vector2(0f, -520f), new Vector2(860f, 560f), 46f);
         ctr.bigAds = big;
