@@ -20,10 +20,10 @@ internal static class DesktopApp
     {
         var commandLine = new DesktopCommandLine(
             o => Guarded(() => Play(o, env), env),
-            dir => Guarded(() => PrefsListing.Print(dir, env.Out), env),
+            dir => Guarded(() => PrefsListing.Print(dir, env.Out, env.Error), env),
             () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
             () => Guarded(() => DesktopInstall.Uninstall(env), env),
-            dir => Guarded(() => NotificationCommands.List(dir, env.Out), env),
+            dir => Guarded(() => NotificationCommands.List(dir, env.Out, env.Error), env),
             dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env));
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
         var parsed = commandLine.Parse(args);

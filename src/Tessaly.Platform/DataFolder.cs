@@ -36,12 +36,8 @@ public static class DataFolder
     /// cannot be created.</exception>
     public static string Resolve(string? overrideDir)
     {
-        var folder = Locate(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
-        var named = string.IsNullOrWhiteSpace(overrideDir) ? $"the data folder {folder}" : $"--data-dir: '{overrideDir}'";
-        if (File.Exists(folder) || (!Directory.Exists(folder) && Path.Exists(folder)))
-        {
-            throw new DataFolderException($"{named} is not a folder");
-        }
+        var folder = Find(overrideDir);
+        var named = Named(overrideDir, folder);
         try
         {
             Directory.CreateDirectory(folder);
@@ -54,6 +50,24 @@ public static class DataFolder
         }
         return folder;
     }
+
+    /// <summary>
+    /// The data folder <see cref="Resolve"/> would use, as a full path, without making it: for the commands that
+    /// only read what a game stored. It may not exist yet.
+    /// </summary>
+    /// <exception cref="DataFolderException">The path names something that is not a folder.</exception>
+    public static string Find(string? overrideDir)
+    {
+        var folder = Locate(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+        if (File.Exists(folder) || (!Directory.Exists(folder) && Path.Exists(folder)))
+        {
+            throw new DataFolderException($"{Named(overrideDir, folder)} is not a folder");
+        }
+        return folder;
+    }
+
+    private static string Named(string? overrideDir, string folder) =>
+        string.IsNullOrWhiteSpace(overrideDir) ? $"the data folder {folder}" : $"--data-dir: '{overrideDir}'";
 
     /// <summary>
     /// Takes the folder for one running game: an advisory lock on <see cref="LockFile"/>, held until the

@@ -11,10 +11,16 @@ internal static class NotificationCommands
     public const string NothingPlanned = "No reminders are planned.";
 
     /// <summary>One line per planned reminder: local due time, title, text (tab-separated, each on one line).
-    /// An empty plan, or a folder without one, prints <see cref="NothingPlanned"/>. Returns the exit code.</summary>
-    public static int List(string? dataDir, TextWriter output)
+    /// An empty plan, or a folder without one, prints <see cref="NothingPlanned"/>; a folder that does not
+    /// exist is not made, and <paramref name="error"/> says that nothing is stored there yet. Returns the exit code.</summary>
+    public static int List(string? dataDir, TextWriter output, TextWriter error)
     {
-        var path = Path.Combine(DataFolder.Resolve(dataDir), NotificationPlanStore.FileName);
+        var folder = DataFolder.Find(dataDir);
+        if (!Directory.Exists(folder))
+        {
+            error.WriteLine(PrefsListing.NothingStored(folder));
+        }
+        var path = Path.Combine(folder, NotificationPlanStore.FileName);
         var any = false;
         if (File.Exists(path))
         {
@@ -34,10 +40,11 @@ internal static class NotificationCommands
     }
 
     /// <summary>Delivers every due reminder over the session bus and removes each one the desktop took; prints
-    /// how many. A missing bus or service is not a failure: the reminders stay planned. Returns the exit code.</summary>
+    /// how many. A missing bus or service is not a failure: the reminders stay planned. A folder without a plan
+    /// delivers none and is left as it is (one that does not exist is not made). Returns the exit code.</summary>
     public static int DeliverDue(string? dataDir, TextWriter output)
     {
-        var folder = DataFolder.Resolve(dataDir);
+        var folder = DataFolder.Find(dataDir);
         if (!File.Exists(Path.Combine(folder, NotificationPlanStore.FileName)))
         {
             output.WriteLine("0 notifications delivered");

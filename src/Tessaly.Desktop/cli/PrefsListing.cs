@@ -8,13 +8,15 @@ namespace Tessaly.Desktop;
 internal static class PrefsListing
 {
     /// <summary>Prints the store of the data folder chosen by <paramref name="dataDir"/> (the default folder when
-    /// null). A folder without a store prints nothing. Returns the exit code.</summary>
-    public static int Print(string? dataDir, TextWriter output)
+    /// null). It only reads: a folder that does not exist is not made. When there is no store yet, nothing is
+    /// listed and <paramref name="error"/> gets <see cref="NothingStored"/>. Returns the exit code.</summary>
+    public static int Print(string? dataDir, TextWriter output, TextWriter error)
     {
-        var folder = DataFolder.Resolve(dataDir);
+        var folder = DataFolder.Find(dataDir);
         var path = Path.Combine(folder, DataFolder.PreferencesFile);
         if (!File.Exists(path))
         {
+            error.WriteLine(NothingStored(folder));
             return 0;
         }
         IReadOnlyList<KeyValuePair<string, string>> entries;
@@ -37,6 +39,9 @@ internal static class PrefsListing
         }
         return 0;
     }
+
+    /// <summary>The line the reading commands print when a data folder holds nothing of what they read.</summary>
+    public static string NothingStored(string folder) => $"tessaly: nothing is stored in {folder} yet";
 
     /// <summary>Keeps one entry on one line: a backslash, line break or carriage return in a stored text is
     /// written as \\, \n or \r.</summary>

@@ -43,4 +43,20 @@ public sealed class PrefsListingTests : IDisposable
         Assert.Equal("", Run());
         Assert.False(File.Exists(Path.Combine(folder, DataFolder.PreferencesFile)));
     }
+
+    // The commands that only read a data folder make nothing in it, not even the folder.
+    [Theory]
+    [InlineData("prefs", "", true)]
+    [InlineData("notifications", NotificationCommands.NothingPlanned + "\n", true)]
+    [InlineData("notify-due", "0 notifications delivered\n", false)]
+    public void A_reading_command_on_a_folder_not_made_yet_leaves_it_unmade(string verb, string expected, bool saysNothingIsStored)
+    {
+        var missing = Path.Combine(folder, "new", "dir");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, DesktopApp.Run([verb, "--data-dir", missing], new HostEnvironment(_ => null, output, error, IsLinux: true)));
+        Assert.Equal(expected, output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(saysNothingIsStored ? $"tessaly: nothing is stored in {missing} yet\n" : "", error.ToString().ReplaceLineEndings("\n"));
+        Assert.False(Directory.Exists(Path.Combine(folder, "new")));
+    }
 }
