@@ -79,6 +79,8 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
 
     /// <summary>Delivers every notification due now and removes each the desktop took; returns how many.
     /// Stops at the first that was not taken (no bus or no service), leaving it and the rest planned.</summary>
+    /// <exception cref="IOException">The plan refused the removal of a notification just shown (a full disk):
+    /// that one stays planned and the rest are not shown; the message says so.</exception>
     public async Task<int> DeliverDueAsync(CancellationToken cancel = default)
     {
         var delivered = 0;
@@ -88,7 +90,17 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
             {
                 break;
             }
-            store.Remove(n.Id);
+            try
+            {
+                store.Remove(n.Id);
+            }
+            catch (Exception e) when (e is DbException or IOException)
+            {
+                // Showing more would only plan more to show twice.
+                log.Log($"notifications delivered: {delivered}");
+                throw new IOException($"the reminder plan cannot be written ({Reason(e)}): the reminder just shown stays "
+                    + $"planned and may be shown again, and the later ones wait ({delivered} delivered before it)", e);
+            }
             delivered++;
         }
         log.Log($"notifications delivered: {delivered}");
@@ -105,13 +117,15 @@ public sealed class StoredNotificationScheduler : INotificationScheduler, IDispo
         }
         catch (Exception e) when (e is DbException or IOException)
         {
-            var reason = e is SqliteException sqlite ? SqlitePreferenceStore.Reason(sqlite) : e.Message;
+            var reason = Reason(e);
             if (reported.Add(reason))
             {
                 log.LogError($"the reminder plan cannot be written ({reason}); the reminders stay as they were planned");
             }
         }
     }
+
+    private static string Reason(Exception e) => e is SqliteException sqlite ? SqlitePreferenceStore.Reason(sqlite) : e.Message;
 
     /// <summary>Waits (briefly) for a delivery in flight, then closes the plan and the sender it owns.</summary>
     public void Dispose()

@@ -33,20 +33,25 @@ public sealed class NotificationDeliveryTests : IDisposable
         }
     }
 
+    // A plan that reads but refuses every change, as a full disk does: its table is a view, holding one
+    // reminder ("kept") due a day after the tests' clock.
+    private void PlanThatRefusesChanges()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, NotificationPlanStore.FileName)};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE kept (id INTEGER PRIMARY KEY, due_utc TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL);
+            INSERT INTO kept VALUES (1, '2026-12-26T12:00:00.0000000Z', 'kept', 'x');
+            CREATE VIEW notifications AS SELECT id, due_utc, title, body FROM kept;
+            """;
+        command.ExecuteNonQuery();
+    }
+
     [Fact]
     public void A_plan_that_refuses_changes_leaves_them_undone_reports_once_and_never_throws()
     {
-        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, NotificationPlanStore.FileName)};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                CREATE TABLE kept (id INTEGER PRIMARY KEY, due_utc TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL);
-                INSERT INTO kept VALUES (1, '2026-12-26T12:00:00.0000000Z', 'kept', 'x');
-                CREATE VIEW notifications AS SELECT id, due_utc, title, body FROM kept;
-                """;
-            command.ExecuteNonQuery();
-        }
+        PlanThatRefusesChanges();
         using var s = Scheduler("unix:path=/nonexistent");
         s.CancelAll();
         s.Schedule("later", "b", 7200);
@@ -74,6 +79,24 @@ public sealed class NotificationDeliveryTests : IDisposable
         Assert.Equal("#41367B", call.Hints[DbusNotificationSender.TintHint].GetString());
         Assert.False(call.Hints["suppress-sound"].GetBool());
         Assert.Equal(["Not yet"], s.Planned().Select(p => p.Title));
+    }
+
+    [Fact]
+    public async Task A_shown_reminder_the_plan_cannot_remove_is_reported_as_the_plans_failure_and_stays_planned()
+    {
+        using var bus = PrivateSessionBus.TryStart(out var reason);
+        Assert.SkipWhen(bus is null, reason);
+        await bus!.StartNotificationServiceAsync();
+        PlanThatRefusesChanges();
+        using var s = Scheduler(bus.Address);
+        now = now.AddDays(2);
+
+        var e = await Assert.ThrowsAsync<IOException>(() => s.DeliverDueAsync(TestContext.Current.CancellationToken));
+        Assert.StartsWith("the reminder plan cannot be written (cannot modify notifications because it is a view", e.Message);
+        Assert.Contains("the reminder just shown stays planned and may be shown again", e.Message);
+        Assert.DoesNotContain("preference", e.Message);
+        Assert.Single(bus.Calls);
+        Assert.Equal(["kept"], s.Planned().Select(p => p.Title));
     }
 
     [Fact]
