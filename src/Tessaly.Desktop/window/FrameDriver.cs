@@ -46,7 +46,7 @@ internal sealed class FrameDriver(GameContext context)
         }
         catch (Exception e)
         {
-            context.Log.LogError($"frame {context.Time.FrameCount} failed: {e}");
+            context.Log.LogFault($"frame {context.Time.FrameCount}", e);
         }
         return true;
     }

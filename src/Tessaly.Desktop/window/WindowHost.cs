@@ -257,7 +257,7 @@ internal static class WindowHost
             }
             catch (Exception e)
             {
-                ctx.Log.LogError($"drawing frame {ctx.Time.FrameCount} failed: {e}");
+                ctx.Log.LogFault($"drawing frame {ctx.Time.FrameCount}", e);
             }
         }
     }

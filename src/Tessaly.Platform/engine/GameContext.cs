@@ -22,8 +22,6 @@ public sealed class GameContext : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly PointerRouter router;
     private readonly IDisposable? folderLock;
-    // Made once: a method group passed on every frame would be a new delegate every frame.
-    private readonly Action<string> logError;
 
     public GameContext(GameContextOptions? options = null)
     {
@@ -34,7 +32,7 @@ public sealed class GameContext : IDisposable
         Device = options.Device ?? new HeadlessDevice();
         Time = new Clock();
         Audio = options.Audio ?? new SilentAudioBackend(() => Time.RealtimeSinceStartup);
-        Routines = new RoutineScheduler(Time, Log.LogError);
+        Routines = new RoutineScheduler(Time, Log);
         Tweens = new TweenManager(Time);
         Input = new InputState();
         Dispatcher = new MainThreadDispatcher();
@@ -42,7 +40,6 @@ public sealed class GameContext : IDisposable
         Screen = new ScreenInfo();
         Shader = new GlobalShader();
         router = new PointerRouter(this);
-        logError = Log.LogError;
         DataFolder = options.DataFolder;
         folderLock = options.FolderLock;
     }
@@ -144,7 +141,7 @@ public sealed class GameContext : IDisposable
     {
         using var _ = Enter();
         Time.Advance(realDelta);
-        Dispatcher.RunPending(logError);
+        Dispatcher.RunPending(Log);
         Input.BeginFrame();
         router.Route(Input);
         Scene.RunFrameCalls();

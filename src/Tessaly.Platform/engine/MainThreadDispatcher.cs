@@ -13,7 +13,25 @@ public sealed class MainThreadDispatcher
 
     public void Post(Action action) => pending.Enqueue(action);
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
+    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame. Work that
+    /// throws is reported to <paramref name="log"/> as a fault, and the rest still runs.</summary>
+    internal void RunPending(IDebugLog log)
+    {
+        var n = pending.Count;
+        while (n-- > 0 && pending.TryDequeue(out var a))
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception ex)
+            {
+                log.LogFault("work handed to the game's thread", ex);
+            }
+        }
+    }
+
+    /// <summary>As <see cref="RunPending(IDebugLog)"/>, with each failure handed to <paramref name="logError"/> as one text.</summary>
     internal void RunPending(Action<string> logError)
     {
         var n = pending.Count;

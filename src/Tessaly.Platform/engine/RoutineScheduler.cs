@@ -17,7 +17,7 @@ namespace Tessaly.Platform;
 /// <item>Stopping a routine keeps its enumerators; starting the same enumerator again resumes it.</item>
 /// </list>
 /// </summary>
-public sealed class RoutineScheduler(Clock clock, Action<string> logError)
+public sealed class RoutineScheduler(Clock clock, IDebugLog log)
 {
     private readonly List<Routine> running = new();
     private readonly ConditionalWeakTable<IEnumerator, Stack<IEnumerator>> stoppedStacks = new();
@@ -126,7 +126,7 @@ public sealed class RoutineScheduler(Clock clock, Action<string> logError)
             catch (Exception ex)
             {
                 // A failing routine ends alone; the rest of the frame goes on.
-                logError($"routine failed: {ex}");
+                log.LogFault(r.owner is { } owner ? $"a routine of '{owner.gameObject.name}'" : "a routine", ex);
                 Finish(r);
                 return;
             }

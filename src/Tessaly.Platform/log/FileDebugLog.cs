@@ -6,7 +6,9 @@ namespace Tessaly.Platform;
 /// <summary>
 /// The desktop debug log: appends timestamped lines to a file (normally <c>debug.log</c> in the data folder),
 /// each line in one write at the end of the file, so a crash loses nothing already logged and another process
-/// appending to the same file never tears a line. Errors are marked and also written to standard error.
+/// appending to the same file never tears a line. Errors are marked and also written to standard error; a fault
+/// (<see cref="LogFault"/>) keeps its trace in the file and puts one sentence on standard error instead, once for
+/// each fault however often it recurs.
 /// A line that cannot be written (a full disk) is dropped and counted; the first such failure is reported
 /// once on standard error, the number dropped in all when the log is closed, and logging never throws at the
 /// caller. Thread-safe.
@@ -19,6 +21,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     private readonly ILineSink sink;
     private readonly TextWriter errorOutput;
     private readonly TimeProvider time;
+    private readonly HashSet<string> faultsShown = new(StringComparer.Ordinal);
     private long dropped;
     private bool disposed;
 
@@ -46,6 +49,33 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
 
     public void LogError(string line) => Write(line, error: true);
 
+    public void LogFault(string what, Exception fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        var line = $"{what} failed: {fault}";
+        var reason = fault.Message.Split('\n', 2)[0].Trim();
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+        }
+        var written = Write(line, error: true, echo: false);
+        lock (gate)
+        {
+            // The same fault in every frame would flood the terminal; the log has each one.
+            if (!faultsShown.Add($"{fault.GetType().FullName}\n{fault.Message}\n{fault.TargetSite}"))
+            {
+                return;
+            }
+        }
+        // When the log could not take the trace, the terminal gets it rather than losing it.
+        errorOutput.WriteLine(written
+            ? $"tessaly: {what} failed ({reason}); the game goes on, and the details are in {sink.Name}"
+            : $"tessaly: {line}");
+    }
+
     public void Dispose()
     {
         lock (gate)
@@ -66,7 +96,8 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         }
     }
 
-    private void Write(string line, bool error)
+    // Returns whether the line reached the file.
+    private bool Write(string line, bool error, bool echo = true)
     {
         var stamp = time.GetLocalNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
         var bytes = Utf8.GetBytes(error ? $"{stamp} ERROR {line}\n" : $"{stamp} {line}\n");
@@ -75,23 +106,26 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
             // Lines logged while the host shuts down are dropped rather than thrown at the caller.
             if (disposed)
             {
-                return;
+                return false;
             }
+            var written = true;
             try
             {
                 sink.Append(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                written = false;
                 if (Interlocked.Increment(ref dropped) == 1)
                 {
                     errorOutput.WriteLine($"tessaly: the debug log {sink.Name} cannot be written ({e.Message}); lines that cannot be written are dropped");
                 }
             }
-            if (error)
+            if (error && echo)
             {
                 errorOutput.WriteLine(line);
             }
+            return written;
         }
     }
 }

@@ -6,4 +6,9 @@ public interface IDebugLog
     void Log(string line);
 
     void LogError(string line);
+
+    /// <summary>A fault of the game's own code that the game survives (a frame routine that threw): the log
+    /// keeps the whole trace for a developer; <paramref name="what"/> names what failed ("a routine of
+    /// 'Panel'", "frame 812") for the sentence a player may see.</summary>
+    void LogFault(string what, Exception fault) => LogError($"{what} failed: {fault}");
 }

@@ -27,4 +27,44 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(["one", "two", "ERROR three", "four"], lines.Skip(1).Select(l => l[(l.IndexOf(' ') + 1)..]));
         Assert.Equal("three", echoed.ToString().Trim());
     }
+
+    // A player sees one sentence naming what failed and where the log is; a developer finds the whole trace in
+    // the log, each time the fault comes back.
+    [Fact]
+    public void A_fault_keeps_its_trace_in_the_file_and_puts_one_sentence_on_standard_error_once()
+    {
+        var path = Path.Combine(folder, "debug.log");
+        var echoed = new StringWriter();
+        using (var log = new FileDebugLog(path, echoed))
+        {
+            for (var frame = 0; frame < 3; frame++)
+            {
+                log.LogFault($"frame {frame}", Thrown(() => throw new InvalidOperationException("the tray was empty\nsecond line")));
+            }
+            log.LogFault("a routine of 'Panel'", Thrown(() => throw new ArgumentException("no such cell")));
+        }
+        var text = File.ReadAllText(path);
+        Assert.Equal(4, text.Split(" ERROR ").Length - 1);
+        Assert.Contains("frame 2 failed: System.InvalidOperationException: the tray was empty", text);
+        Assert.Contains(nameof(Thrown), text);
+        Assert.Equal(
+            [
+                $"tessaly: frame 0 failed (the tray was empty); the game goes on, and the details are in {path}",
+                $"tessaly: a routine of 'Panel' failed (no such cell); the game goes on, and the details are in {path}",
+            ],
+            echoed.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+    }
+
+    private static Exception Thrown(Action fail)
+    {
+        try
+        {
+            fail();
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+        throw new InvalidOperationException("nothing was thrown");
+    }
 }

@@ -164,6 +164,9 @@ public class RoutineTests
         f.Host.Step(4);
         Assert.False(bad.IsRunning);
         Assert.True(good.IsFinished);
-        Assert.Contains(((MemoryDebugLog)f.Context.Log).Errors, l => l.Contains("boom", StringComparison.Ordinal));
+        // Named by the object that ran it, with the whole trace.
+        var line = Assert.Single(((MemoryDebugLog)f.Context.Log).Errors);
+        Assert.StartsWith($"a routine of '{p.gameObject.name}' failed: System.InvalidOperationException: boom", line);
+        Assert.Contains(nameof(Bad), line);
     }
 }
