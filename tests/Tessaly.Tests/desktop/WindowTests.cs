@@ -80,6 +80,7 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         var shot = Path.Combine(folder, "wide.png");
         var log = Path.Combine(folder, "debug.log");
         using var game = display.Start("--seed", "5", "--screenshot", shot, "--data-dir", folder);
+        WaitForFirstFrame(log);
         Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "500"));
         // The game notes the new size once its loop has seen it; only then is the last frame known to be wide.
         var seen = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains("window is now 900x500"), 60_000);
@@ -105,7 +106,10 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
     {
         NeedDisplay(xdotool: true);
         using var game = display.Start("--seed", "5", "--data-dir", folder);
-        // Once the window is shown its set-up is over: from then on the game is running and destroying it is a quit.
+        // Once the first frame is presented the window's set-up is over: from then on the game is running and
+        // destroying it is a quit. (A window destroyed while the window library is still making it is not
+        // this case.)
+        WaitForFirstFrame(Path.Combine(folder, "debug.log"));
         Assert.Equal(0, display.XdoTool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowclose"));
         WaitFor(game);
         Assert.Equal(0, game.ExitCode);
@@ -154,6 +158,14 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
             }
         }
         Assert.True(worst <= 1, $"pixel {where} differs by {worst}: {a.Rgb(where.Item1, where.Item2):X6} against {b.Rgb(where.Item1, where.Item2):X6} in full");
+    }
+
+    // A resize or a destroy made while the window library is still making the window can be taken in before
+    // the game's loop runs, so these tests act on a window whose loop is already running.
+    private static void WaitForFirstFrame(string log)
+    {
+        var shown = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains("start-up: first frame presented"), 60_000);
+        Assert.True(shown, "the window never presented its first frame");
     }
 
     private static string ReadShared(string path)
