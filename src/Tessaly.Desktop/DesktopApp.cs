@@ -54,9 +54,9 @@ internal static class DesktopApp
 
     private static int Play(LaunchOptions options, HostEnvironment env)
     {
-        if (!options.Headless)
+        if (!options.Headless && env.Window is null)
         {
-            // Read while the display and the data folder are checked.
+            // Read while the display and the data folder are checked (a window opened early has its values).
             DesktopValues.LoadAhead();
         }
         if (!options.Headless && !env.DisplayIsUsable())

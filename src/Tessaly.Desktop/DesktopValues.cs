@@ -38,7 +38,9 @@ internal sealed class DesktopValues
     /// <summary>Starts reading the shipped values on a worker thread, for the next <see cref="Load"/> to find
     /// ready: the process's first read of a values file takes tens of milliseconds, which the window's opening
     /// would otherwise wait for.</summary>
-    public static void LoadAhead() => ahead ??= Task.Run(ReadShipped);
+    public static void LoadAhead() =>
+        // A thread of its own: the first task of a process waits for the thread pool to start.
+        ahead ??= Task.Factory.StartNew(ReadShipped, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The values shipped in the executable (those <see cref="LoadAhead"/> started reading, if any).</summary>
     public static DesktopValues Load()

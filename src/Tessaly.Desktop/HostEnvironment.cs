@@ -6,12 +6,15 @@ namespace Tessaly.Desktop;
 /// </summary>
 /// <param name="DisplayAnswers">Whether an X11 display (a DISPLAY value) answers; the real check through libX11
 /// when null.</param>
+/// <param name="Window">The window opened (hidden) before the command line was read, for the game to take over;
+/// null: the game opens its own.</param>
 internal sealed record HostEnvironment(
     Func<string, string?> GetVariable,
     TextWriter Out,
     TextWriter Error,
     bool IsLinux,
-    Func<string, bool>? DisplayAnswers = null)
+    Func<string, bool>? DisplayAnswers = null,
+    EarlyWindow? Window = null)
 {
     public static HostEnvironment System => new(
         Environment.GetEnvironmentVariable,

@@ -4,16 +4,23 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        if (MayOpenWindow(args))
+        var env = HostEnvironment.System;
+        if (!MayOpenWindow(args))
         {
-            // The window's values are the first thing it waits for: their reading starts before the command
-            // line is even read, and is simply not used when the command line turns out to ask for no window.
-            DesktopValues.LoadAhead();
+            return DesktopApp.Run(args, env);
         }
-        return DesktopApp.Run(args, HostEnvironment.System);
+        // The window's values are the first thing it waits for: their reading starts before the command line
+        // is even read, and is simply not used when the command line turns out to ask for no window.
+        DesktopValues.LoadAhead();
+        StartUpWarming.Begin();
+        // The display is checked once, before any window; the game's own check then gives the same answer.
+        var usable = env.DisplayIsUsable();
+        env = env with { DisplayAnswers = _ => usable };
+        return usable ? EarlyWindow.Run(args, env) : DesktopApp.Run(args, env);
     }
 
-    // A plain launch (flags only, no subcommand) that does not ask to run without a window.
+    // A plain launch (flags only, no subcommand) that asks neither for help nor to run without a window.
     private static bool MayOpenWindow(string[] args) =>
-        (args.Length == 0 || args[0].StartsWith('-')) && Array.IndexOf(args, "--headless") < 0;
+        (args.Length == 0 || args[0].StartsWith('-'))
+        && !Array.Exists(args, a => a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 }

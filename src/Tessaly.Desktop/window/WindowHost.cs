@@ -22,11 +22,13 @@ internal static class WindowHost
     /// layer in full: nothing left out under an opaque layer, nothing blended in one pass.</summary>
     public const string FullLayersShot = "TESSALY_FULL_LAYERS_SHOT";
 
-    /// <summary>Opens the window and runs the game until it quits; returns the exit code. The caller has made
-    /// sure a display exists (raylib cannot report its absence without crashing).</summary>
+    /// <summary>Opens the window (or takes over the one opened early, <see cref="HostEnvironment.Window"/>) and
+    /// runs the game until it quits; returns the exit code. The caller has made sure a display exists (raylib
+    /// cannot report its absence without crashing).</summary>
     public static int Run(LaunchOptions options, HostEnvironment env)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(env);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
         // The game is set up (data folder, store, services, the boot scene and its pictures) on worker threads
         // while the window opens. The game's own thread takes the game over before its first frame; no other
@@ -34,20 +36,33 @@ internal static class WindowHost
         // opened any earlier, it would take processor time from the window's opening, and nothing sounds before.
         var device = new Task<RaylibAudioBackend?>(OpenSoundDevice);
         var setUp = Task.Run(() => GameLauncher.Create(options.Game, clock => new LateAudioBackend(device, clock), artCache: true));
+        return env.Window is { } early
+            ? early.Take(() => Show(early.Values, device, setUp, options, env))
+            : Show(null, device, setUp, options, env);
+    }
+
+    /// <summary>Opens the window with <see cref="DesktopValues"/>, or shows the hidden one opened with
+    /// <paramref name="opened"/>, and runs the game in it; on the window's drawing thread.</summary>
+    private static int Show(DesktopValues? opened, Task<RaylibAudioBackend?> device, Task<GameContext> setUp,
+        LaunchOptions options, HostEnvironment env)
+    {
         GameContext? ctx = null;
         try
         {
-            var values = DesktopValues.Load();
-            // No multisampling: the pictures carry their own anti-aliased edges, and a multisampled window costs
-            // a software renderer more than a whole frame of drawing.
-            // Always running: a minimised window would otherwise stop the loop inside raylib, where neither the
-            // minimising nor SIGTERM / Ctrl+C could be seen until the window came back.
-            RL.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
-            RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+            var values = opened ?? DesktopValues.Load();
+            if (opened is null)
+            {
+                RL.SetConfigFlags(EarlyWindow.Flags);
+                RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+            }
             if (!RL.IsWindowReady())
             {
                 env.Error.WriteLine("tessaly: the window could not be opened");
                 return 1;
+            }
+            if (opened is not null)
+            {
+                RL.ClearWindowState(R.ConfigFlags.HiddenWindow);
             }
             X11ErrorWatch.Install();
             try
@@ -133,6 +148,7 @@ internal static class WindowHost
         string? reason = null;
         var box = default(Letterbox);
         var hand = false;
+        Task<Texture2D>? icon = null;
         // Made once: a lambda written inside the loop would be a new closure and delegate every frame.
         Action feedInput = () =>
         {
@@ -187,9 +203,14 @@ internal static class WindowHost
             watch.Presented(ctx, Quads.TakeFilled(), RL.GetScreenWidth(), RL.GetScreenHeight());
             if (frames == 1)
             {
-                // The loading screen is up; the title bar's icon and the sound device follow.
-                SetIcon(ctx.Log);
+                // The loading screen is up; the sound device and the title bar's icon follow, made on workers.
                 firstPresented();
+                icon = Task.Run(() => Tessaly.Shell.AppIconArt.Draw(Tessaly.Shell.ArtValues.Load(), 64));
+            }
+            else if (icon is { IsCompleted: true })
+            {
+                SetIcon(icon, ctx.Log);
+                icon = null;
             }
             if (X11ErrorWatch.TakeReport() is { } errors)
             {
@@ -282,12 +303,12 @@ internal static class WindowHost
         }
     }
 
-    // The game's own icon in the title bar and the task bar.
-    private static unsafe void SetIcon(IDebugLog log)
+    // The game's own icon in the title bar and the task bar, from its finished drawing.
+    private static unsafe void SetIcon(Task<Texture2D> drawing, IDebugLog log)
     {
         try
         {
-            var picture = Tessaly.Shell.AppIconArt.Draw(Tessaly.Shell.ArtValues.Load(), 64);
+            var picture = drawing.GetAwaiter().GetResult();
             var image = RL.GenImageColor(picture.width, picture.height, new R.Color(0, 0, 0, 0));
             // Both store their rows top first, four bytes a pixel.
             picture.pixels.AsSpan().CopyTo(new Span<Color32>(image.Data, picture.width * picture.height));

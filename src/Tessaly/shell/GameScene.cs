@@ -17,11 +17,23 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(options);
         // Every designer-values file is read before anything is built, so a file that does not match its
         // fields stops the start with its problems listed rather than somewhere in the middle of a game.
+        ReadValues();
+        // The boot scene opens on the loading screen and loads the main scene behind it.
+        BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
+    }
+
+    /// <summary>
+    /// Reads every designer-values file the scene's build reads and drops what it read: a host can call it on
+    /// a worker thread as it starts, so that the reading code of each file (tens of milliseconds the first
+    /// time in a process) is ready when <see cref="Build"/> comes to it. Safe beside a build on another
+    /// thread. A file that does not match its fields throws here as it would in <see cref="Build"/>.
+    /// </summary>
+    public static void ReadValues()
+    {
+        _ = ArtValues.Load();
+        _ = AppValues.Load();
         _ = BoardValues.Load();
         _ = PlayValues.Load();
         _ = ShellValues.Load();
-        _ = ArtValues.Load();
-        // The boot scene opens on the loading screen and loads the main scene behind it.
-        BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
     }
 }

@@ -1,0 +1,34 @@
+using Microsoft.Data.Sqlite;
+using Tessaly.Shell;
+
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// Work a window launch starts on worker threads in its first moment, before the command line is read: the
+/// first use in a process of the SQLite library and of each designer-values file's reading code takes tens of
+/// milliseconds each, which the game's set-up would otherwise spend one after the other while the window
+/// waits for it. What is done here is only done earlier; a failure is left for the set-up to meet and report.
+/// </summary>
+internal static class StartUpWarming
+{
+    public static void Begin()
+    {
+        Start(OpenSqlite);
+        Start(GameScene.ReadValues);
+    }
+
+    // A connection to a database in memory, through the same library as the preference store, and one statement.
+    private static void OpenSqlite()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version;";
+        _ = command.ExecuteScalar();
+    }
+
+    private static void Start(Action work) =>
+        _ = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            // Observed, so that a failure here is never reported as an unobserved one; the set-up reports it.
+            .ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+}
