@@ -19,7 +19,7 @@ public static class ThemeBook
     public static int Next(int index) => (Clamp(index) + 1) % All.Count;
 
     /// <summary>The look of a stored number; an unknown number is the first look.</summary>
-    public static ThemeValues.Theme Named(int index) => All[Clamp(index)];
+    public static ThemeValues.Theme Named(int index) => ThemeValues.At(index);
 
     /// <summary>The look the given game's board shows.</summary>
     public static int Shown(GameContext ctx) => ctx.Statics<Holder>().blocks;

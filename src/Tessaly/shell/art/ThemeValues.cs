@@ -16,6 +16,9 @@ public sealed class ThemeValues
     /// <summary>The first look, the game's own: the colours the pictures and the board have until another is chosen.</summary>
     public static Theme First => Shipped.themes[0];
 
+    /// <summary>The shipped look of a stored number; an unknown number is the first look.</summary>
+    public static Theme At(int index) => index >= 0 && index < Shipped.themes.Length ? Shipped.themes[index] : First;
+
     /// <summary>One look: the backdrop's, the board's, the panels' and the blocks' colours ("#RRGGBB" or "#RRGGBBAA").</summary>
     public sealed class Theme
     {
@@ -30,6 +33,7 @@ public sealed class ThemeValues
         public string boardRim = "";
         public string tileLight = "";
         public string tileDark = "";
+        /// <summary>The colour behind everything, and the colour the screen fades through on a restart.</summary>
         public string cameraBackground = "";
 
         /// <summary>The panels' gradient and rim; the panels' white text must stay readable on them.</summary>

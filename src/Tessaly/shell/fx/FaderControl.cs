@@ -62,6 +62,9 @@ public sealed partial class FaderControl : Behaviour
     private IEnumerator CoverFade(Callback0? fn)
     {
         var clock = Context.Time;
+        // The screen fades through the chosen look's deepest colour.
+        var look = Color.FromHex(ThemeValues.At(Settings.GetTheme()).cameraBackground);
+        image.color = look.WithAlpha(image.color.a);
         SetActive(true);
         var elapsed = 0f;
         SetCoverAlpha(0f);

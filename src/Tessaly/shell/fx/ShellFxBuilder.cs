@@ -48,7 +48,8 @@ public static class ShellFxBuilder
     {
         var root = ShellUi.Stretched("Fader", canvas);
         var cover = ShellUi.Stretched("Cover", root.transform);
-        var image = ShellUi.Picture(cover.gameObject, null, ShellValues.Hex(values.fader.coverColor).WithAlpha(0f));
+        // Coloured by the chosen look when a fade starts.
+        var image = ShellUi.Picture(cover.gameObject, null, Color.clear);
         image.raycastTarget = true;
         cover.gameObject.SetActive(false);
         var fader = root.gameObject.AddComponent<FaderControl>();

@@ -25,7 +25,6 @@ public sealed class ShellValues
     {
         public float durationFade;
         public float durationSwich;
-        public string coverColor = "";
     }
 
     public sealed class ParticleValues

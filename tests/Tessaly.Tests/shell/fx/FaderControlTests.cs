@@ -146,4 +146,20 @@ public sealed class FaderControlTests
         Assert.False(cover.gameObject.activeSelf);
         Assert.Equal(0f, cover.color.a);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_cover_is_the_chosen_looks_deepest_colour(int look)
+    {
+        using var game = new ShellTestGame(Frame);
+        game.Ctx.Prefs.SetInt(Settings.ThemeKey, look);
+        var fader = NewFader();
+        game.Host.Step();
+        Color? atCall = null;
+        var routine = fader.Fade(() => atCall = fader.image.color);
+        Assert.True(game.Host.StepUntil(() => !routine.IsRunning, 40));
+        Assert.Equal(Color.FromHex(ThemeValues.Shipped.themes[look].cameraBackground), atCall);
+    }
 }
