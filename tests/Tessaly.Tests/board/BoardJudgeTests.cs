@@ -31,7 +31,7 @@ public class BoardJudgeTests
         { "empty", "empty=1", 64 },
         { "empty", "edges=1", 32 },
         { "empty", "square=1,square-fits=1,two-squares=1", 6 + 1 + 1 },
-        { "empty", "line5=1,line5-fits=1", (2 * Math.Sqrt(32)) + 2 },
+        { "empty", "line5=1,line5-fits=1", Math.Sqrt(32) + 1 },
         { "empty", "empty-lines=1,near-lines=1,holes=1,bare2=1,bare3=1", 16 },
         // One empty cell: a hole no square covers, and its row and column one block short.
         { "one", "holes=1,bare2=1,bare3=1,near-lines=1", 1 + 1 + 1 + 2 },
@@ -69,6 +69,28 @@ public class BoardJudgeTests
         // Only the single block fits a lone hole: its share of the first level's draws.
         var level = Setup.Levels[0].weight;
         Assert.Equal(level[0] / (double)level.Sum(), judge.Refine(FullBut((3, 3, 1, 1)), 0), 9);
+    }
+
+    [Fact]
+    public void Two_large_pieces_miss_when_the_first_leaves_the_second_no_room()
+    {
+        var judge = new BoardJudge(Setup, JudgeWeights.Parse("pair-miss=1"));
+        var late = Setup.Levels[^1].Score;
+        Assert.Equal(0, judge.Refine(0, late), 9);
+
+        // Room for one large piece, in a 3 × 3 corner, and single holes that leave every line open. The
+        // piece completes no line (the last cells of its rows and columns stay empty), so every pair of
+        // large pieces misses, as on a full board.
+        var singles = new[] { (3, 3, 1, 1), (4, 4, 1, 1), (5, 5, 1, 1), (6, 6, 1, 1) };
+        var corner = FullBut([(0, 0, 3, 3), (0, 7, 3, 1), (7, 0, 1, 3), .. singles]);
+        var allMiss = judge.Refine(Board.All, late);
+        Assert.True(allMiss > 0);
+        Assert.Equal(allMiss, judge.Refine(corner, late), 9);
+
+        // The same corner where the 3 × 3 square completes three rows and three columns: whatever comes
+        // with the square finds room.
+        var clearing = judge.Refine(FullBut([(0, 0, 3, 3), .. singles]), late);
+        Assert.True(clearing < allMiss * 0.9, $"{clearing} against {allMiss}");
     }
 
     [Fact]

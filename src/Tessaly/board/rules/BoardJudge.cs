@@ -18,7 +18,7 @@ public sealed class JudgeWeights
         "line5", "line5-fits", "line4", "line4-fits",
         "corner5", "corner5-fits", "corner7", "corner7-fits",
         "empty-lines", "near-lines", "crowd",
-        "room", "mobility",
+        "room", "mobility", "pair-miss",
     ];
 
     private readonly double[] values;
@@ -35,7 +35,10 @@ public sealed class JudgeWeights
 
     /// <summary>The weights the bot plays with.</summary>
     public static JudgeWeights Default { get; } = Parse(
-        "empty=1,edges=-2,holes=-5,square-fits=10,line5-fits=6,line4-fits=2,corner5-fits=1.5,corner7-fits=1,room=40");
+        "empty=1.524,edges=-2.782,holes=-4.502,bare2=-1.305,bare3=-0.549,square=-0.401,square-fits=7.164,"
+        + "two-squares=-0.384,line5=-0.004,line5-fits=4.489,line4=-1.336,line4-fits=1.698,corner5=-1.587,"
+        + "corner5-fits=1.564,corner7=0.736,corner7-fits=1,empty-lines=0.568,near-lines=0.825,crowd=-2.139,"
+        + "room=43.242,mobility=-5.031,pair-miss=-1000");
 
     /// <summary>The number of features.</summary>
     public static int Count => Names.Length;
@@ -103,7 +106,10 @@ public sealed class BoardJudge
     private const int Line5 = 8, Line5Fits = 9, Line4 = 10, Line4Fits = 11;
     private const int Corner5 = 12, Corner5Fits = 13, Corner7 = 14, Corner7Fits = 15;
     private const int EmptyLines = 16, NearLines = 17, Crowd = 18;
-    private const int Room = 19, Mobility = 20;
+    private const int Room = 19, Mobility = 20, PairMiss = 21;
+
+    /// <summary>The most large shapes the pair test looks at.</summary>
+    private const int MaxBig = 32;
 
     private readonly BoardGeometry geometry;
     private readonly double[] w;
@@ -132,11 +138,17 @@ public sealed class BoardJudge
     private readonly double[][] levelChances;
     private readonly LevelData[] levels;
 
+    // The large shapes (five blocks or more over at least 3 × 3, and the line of five), each distinct turn
+    // once, and per level the chance that the next piece is it.
+    private readonly ShapeMask[] big;
+    private readonly double[][] bigChances;
+
     // Which groups of features have a weight: the rest are not worked out.
     private readonly bool wantBare;
     private readonly bool wantTwo;
     private readonly bool wantLines;
     private readonly bool wantMobility;
+    private readonly bool wantPairs;
 
     public BoardJudge(RulesSetup setup, JudgeWeights? weights = null)
     {
@@ -152,7 +164,8 @@ public sealed class BoardJudge
         var shapes = setup.Shapes;
         square2 = shapes.Get(Types.O1, 0);
         square3 = shapes.Get(Types.O2, 0);
-        line5 = Turns(shapes, Types.I3, 2);
+        // The line of five is never turned in a tray: it only ever comes lying.
+        line5 = Turns(shapes, Types.I3, 1);
         line4 = Turns(shapes, Types.I2, 2);
         corner5 = Turns(shapes, Types.L1, 4);
         corner7 = Turns(shapes, Types.New16, 4);
@@ -210,6 +223,7 @@ public sealed class BoardJudge
         wantTwo = w[TwoSquares] != 0;
         wantLines = w[EmptyLines] != 0 || w[NearLines] != 0;
         wantMobility = w[Mobility] != 0;
+        wantPairs = w[PairMiss] != 0;
 
         levels = setup.Levels;
         var masks = new List<ShapeMask>();
@@ -248,6 +262,41 @@ public sealed class BoardJudge
             }
 
             levelChances[l] = chances;
+        }
+
+        var bigList = new List<ShapeMask>();
+        var bigOf = new int[catalogue.Length];
+        for (var k = 0; k < catalogue.Length; k++)
+        {
+            bigOf[k] = -1;
+            var (rows, cols) = Extent(catalogue[k].Cells);
+            if (catalogue[k].Count < 5 || !((rows >= 3 && cols >= 3) || cols >= 5))
+            {
+                continue;
+            }
+
+            var same = bigList.FindIndex(m => m.Cells == catalogue[k].Cells);
+            if (same < 0 && bigList.Count < MaxBig)
+            {
+                same = bigList.Count;
+                bigList.Add(catalogue[k]);
+            }
+
+            bigOf[k] = same;
+        }
+
+        big = bigList.ToArray();
+        bigChances = new double[levels.Length][];
+        for (var l = 0; l < levels.Length; l++)
+        {
+            bigChances[l] = new double[big.Length];
+            for (var k = 0; k < catalogue.Length; k++)
+            {
+                if (bigOf[k] >= 0)
+                {
+                    bigChances[l][bigOf[k]] += levelChances[l][k];
+                }
+            }
         }
     }
 
@@ -336,7 +385,8 @@ public sealed class BoardJudge
             return 0;
         }
 
-        var chances = levelChances[PieceRules.LevelIndex(levels, score)];
+        var level = PieceRules.LevelIndex(levels, score);
+        var chances = levelChances[level];
         var room = 0.0;
         var mobility = 0.0;
         for (var k = 0; k < catalogue.Length; k++)
@@ -355,7 +405,79 @@ public sealed class BoardJudge
             }
         }
 
-        return (w[Room] * room) + (w[Mobility] * mobility);
+        var value = (w[Room] * room) + (w[Mobility] * mobility);
+        return wantPairs ? value + (w[PairMiss] * PairMisses(board, bigChances[level])) : value;
+    }
+
+    /// <summary>
+    /// The chance that the next two pieces are both large and cannot both be put on <paramref name="board"/>,
+    /// in either order (a line the first completes is cleared before the second).
+    /// </summary>
+    private double PairMisses(ulong board, double[] chances)
+    {
+        Span<uint> after = stackalloc uint[MaxBig];
+        var wanted = 0u;
+        for (var b = 0; b < big.Length; b++)
+        {
+            wanted |= chances[b] > 0 ? 1u << b : 0;
+        }
+
+        for (var a = 0; a < big.Length; a++)
+        {
+            after[a] = 0;
+            if (chances[a] <= 0)
+            {
+                continue;
+            }
+
+            var fits = geometry.FitPositions(board, big[a]);
+            while (fits != 0 && after[a] != wanted)
+            {
+                var p = BitOperations.TrailingZeroCount(fits);
+                fits &= fits - 1;
+                var placed = board | big[a].PlacedAt(p);
+                placed &= ~geometry.FullLines(placed).Cells;
+                var open = wanted & ~after[a];
+                while (open != 0)
+                {
+                    var b = BitOperations.TrailingZeroCount(open);
+                    open &= open - 1;
+                    if (geometry.FitsAnywhere(placed, big[b]))
+                    {
+                        after[a] |= 1u << b;
+                    }
+                }
+            }
+        }
+
+        var miss = 0.0;
+        for (var a = 0; a < big.Length; a++)
+        {
+            for (var b = 0; b < big.Length; b++)
+            {
+                if (((after[a] >> b) & 1) == 0 && ((after[b] >> a) & 1) == 0)
+                {
+                    miss += chances[a] * chances[b];
+                }
+            }
+        }
+
+        return miss;
+    }
+
+    // Rows and columns the cells span (their lowest-leftmost corner at bit 0).
+    private (int rows, int cols) Extent(ulong cells)
+    {
+        int rows = 0, cols = 0;
+        while (cells != 0)
+        {
+            var bit = BitOperations.TrailingZeroCount(cells);
+            cells &= cells - 1;
+            rows = Math.Max(rows, (bit / geometry.Cols) + 1);
+            cols = Math.Max(cols, (bit % geometry.Cols) + 1);
+        }
+
+        return (rows, cols);
     }
 
     private static ShapeMask[] Turns(ShapeCatalogue shapes, Types type, int turns)
@@ -389,6 +511,11 @@ public sealed class BoardJudge
     // The places of each turn of a shape (square-rooted) and the turns that fit at all, by their weights.
     private double Places(ulong board, ShapeMask[] turns, int feature)
     {
+        if (w[feature] == 0 && w[feature + 1] == 0)
+        {
+            return 0;
+        }
+
         var places = 0.0;
         var fitting = 0;
         for (var i = 0; i < turns.Length; i++)
