@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.NetworkInformation;
 using Tessaly.Platform;
 using Tessaly.Services;
@@ -27,6 +28,26 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
     public string AppId => BuildSettings.AppId;
 
     public bool QuitRequested => quitRequested;
+
+    public string? Language => LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>The English name of a culture's language ("French" for fr-CA, "Chinese" for zh-Hant-TW), or null
+    /// for the invariant culture (a desktop set to C or POSIX).</summary>
+    internal static string? LanguageOf(CultureInfo culture)
+    {
+        if (culture.Name.Length == 0)
+        {
+            return null;
+        }
+        try
+        {
+            return CultureInfo.GetCultureInfo(culture.TwoLetterISOLanguageName).EnglishName;
+        }
+        catch (CultureNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Where finished downloads are handed back to the game loop.</summary>
     public void Attach(MainThreadDispatcher mainThread) => dispatcher = mainThread;

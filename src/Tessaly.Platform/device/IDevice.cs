@@ -19,6 +19,10 @@ public interface IDevice
 
     bool QuitRequested { get; }
 
+    /// <summary>The language the user's desktop speaks, by its English name ("French"), or null when unknown: the
+    /// game's language until the player's own choice is stored.</summary>
+    string? Language => null;
+
     /// <summary>Downloads a picture; the callback runs on the main thread with null on failure.</summary>
     void DownloadImage(string url, Action<Texture2D?> done);
 }

@@ -19,8 +19,11 @@ public sealed class Localizer
     /// <param name="store">Where the chosen language is recorded.</param>
     /// <param name="defaultLanguage">The configured default language; the table's default when null.</param>
     /// <param name="saveLanguage">The save-the-language switch.</param>
+    /// <param name="systemLanguage">The desktop's language: the starting language when no choice is stored and
+    /// the table has it.</param>
     /// <exception cref="ArgumentException">The default language is not in the table.</exception>
-    public Localizer(PhraseTable table, IPreferenceStore store, string? defaultLanguage = null, bool saveLanguage = true)
+    public Localizer(PhraseTable table, IPreferenceStore store, string? defaultLanguage = null, bool saveLanguage = true,
+        string? systemLanguage = null)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(store);
@@ -33,7 +36,9 @@ public sealed class Localizer
         }
         SaveLanguage = saveLanguage;
         var saved = saveLanguage ? store.GetString(LanguageKey, "") : "";
-        CurrentLanguage = table.HasLanguage(saved) ? saved : DefaultLanguage;
+        CurrentLanguage = table.HasLanguage(saved) ? saved
+            : systemLanguage is not null && table.HasLanguage(systemLanguage) ? systemLanguage
+            : DefaultLanguage;
     }
 
     /// <summary>Raised with the new language after the current language changed, so shown texts can refresh.</summary>

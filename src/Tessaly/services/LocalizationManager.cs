@@ -11,7 +11,8 @@ namespace Tessaly.Services;
 public sealed class LocalizationManager : Behaviour
 {
     /// <summary>The localization component, wired by the scene; when left null, one over the shipped
-    /// phrase table and the game's preference store is made at creation.</summary>
+    /// phrase table and the game's preference store is made at creation, starting in the desktop's language
+    /// when the table has it and no choice is stored.</summary>
     public Localizer? localizer;
 
     /// <summary>The live instance of the current game, or null.</summary>
@@ -49,7 +50,7 @@ public sealed class LocalizationManager : Behaviour
         }
         slot.instance = this;
         gameObject.dontDestroyOnLoad = true;
-        localizer ??= new Localizer(ShippedPhrases(), Context.Prefs);
+        localizer ??= new Localizer(ShippedPhrases(), Context.Prefs, systemLanguage: Context.Device.Language);
     }
 
     /// <summary>The phrase table shipped with the game (assets/phrases.json).</summary>

@@ -34,6 +34,15 @@ public sealed class DesktopDeviceTests
         Assert.False(device.OpenUrl(url));
     }
 
+    [Theory]
+    [InlineData("fr-CA", "French")]
+    [InlineData("de-DE", "German")]
+    [InlineData("vi", "Vietnamese")]
+    [InlineData("zh-Hant-TW", "Chinese")]
+    [InlineData("", null)]
+    public void The_desktops_language_is_named_in_English_without_its_region(string culture, string? expected) =>
+        Assert.Equal(expected, DesktopDevice.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
+
     [Fact]
     public void A_download_before_the_game_loop_is_attached_answers_null_at_once()
     {

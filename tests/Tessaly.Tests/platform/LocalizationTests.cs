@@ -70,6 +70,23 @@ public sealed class LocalizationTests
         Assert.Equal(nextRunLanguage, new Localizer(table, store, saveLanguage: true).CurrentLanguage);
     }
 
+    // The desktop's language starts the game until the player's own choice is stored.
+    [Theory]
+    [InlineData(null, "French", "French")]
+    [InlineData("English", "French", "English")]
+    [InlineData(null, "Klingon", "English")]
+    [InlineData(null, null, "English")]
+    public void The_starting_language_is_the_stored_one_else_the_desktops_when_the_table_has_it(
+        string? stored, string? desktop, string expected)
+    {
+        var store = new MemoryPreferenceStore();
+        if (stored is not null)
+        {
+            store.SetString(Localizer.LanguageKey, stored);
+        }
+        Assert.Equal(expected, new Localizer(PhraseTable.Parse(SmallTable), store, systemLanguage: desktop).CurrentLanguage);
+    }
+
     [Fact]
     public void A_saved_language_the_table_no_longer_has_gives_the_configured_default()
     {
