@@ -60,6 +60,12 @@ public sealed partial class ListenBackButton : Behaviour
                 TryAgain(Orvel_MainCanvas.Main);
                 break;
             case Orvel_MainState.State.Pause:
+                // On the controls card the key is the card's back button: the menu's buttons come back.
+                if (Orvel_MainCanvas.Main.pauseScript is { ControlsShown: true } pause)
+                {
+                    pause.ShowControls(false);
+                    break;
+                }
                 Orvel_MainCanvas.Main.pauseScript.UnPause();
                 break;
             default:

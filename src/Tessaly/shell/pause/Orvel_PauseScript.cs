@@ -51,6 +51,8 @@ public sealed partial class Orvel_PauseScript : Behaviour
             return;
         }
         isFading = true;
+        // The menu opens on its buttons even when it was left from the controls card.
+        ShowControls(false);
         var main = Orvel_MainCanvas.Main;
         main.faderScript.FadeInPanelFix(group, OffFading);
         Orvel_MainState.state = Orvel_MainState.State.Pause;
@@ -177,6 +179,9 @@ public sealed partial class Orvel_PauseScript : Behaviour
         controlsCard?.SetActive(show);
         buttonList?.SetActive(!show);
     }
+
+    /// <summary>Whether the controls card is shown in the place of the buttons.</summary>
+    public bool ControlsShown => controlsCard is { activeSelf: true };
 
     /// <summary>Quits the app at once.</summary>
     public void Exit() => Context.Device.Quit();

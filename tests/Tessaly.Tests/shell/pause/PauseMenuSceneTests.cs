@@ -232,6 +232,35 @@ public sealed class PauseMenuSceneTests
     }
 
     [Fact]
+    public void The_back_key_on_the_controls_card_goes_back_to_the_buttons_and_the_menu_opens_on_them_again()
+    {
+        using var game = PausedGame();
+        bool CardShown() => game.Read(() => Orvel_MainCanvas.Main.pauseScript.controlsCard!.activeInHierarchy);
+        bool ButtonsShown() => game.Read(() => Orvel_MainCanvas.Main.pauseScript.buttonList!.activeInHierarchy);
+        void Back()
+        {
+            game.Host.PressBack();
+            game.Host.StepSeconds(0.5);
+        }
+
+        Press(game, "Controls");
+        Assert.True(CardShown());
+        Back();
+        Assert.Equal(State.Pause, game.State);
+        Assert.False(CardShown());
+        Assert.True(ButtonsShown());
+
+        // Left from the card with the resume key of the top bar, the menu opens on its buttons next time.
+        Press(game, "Controls");
+        game.Read(() => { Orvel_MainCanvas.Main.pauseScript.UnPause(); return 0; });
+        game.Until(() => state == State.Ingame && !Orvel_MainCanvas.Main.pauseScript.isFading, 200, "the menu closed");
+        game.Read(() => { Orvel_MainCanvas.Main.pauseScript.PauseGame(); return 0; });
+        game.Until(() => !Orvel_MainCanvas.Main.pauseScript.isFading, 200, "the menu shown");
+        Assert.False(CardShown());
+        Assert.True(ButtonsShown());
+    }
+
+    [Fact]
     public void A_button_under_the_pointer_grows_and_goes_back_to_its_size_when_the_pointer_leaves()
     {
         using var game = PausedGame();
