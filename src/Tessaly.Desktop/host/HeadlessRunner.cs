@@ -10,10 +10,11 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    /// <summary>Runs the game; returns the exit code. A failure inside a frame ends the run with the exception,
-    /// so a scripted run never hides one; only a store or a file that stops taking writes (a full disk) ends it
-    /// with one line on <paramref name="error"/> (standard error when null), after the unfinished game has still
-    /// been tried to save, and exit code 1; so does a game that cannot go on (its start stopped half way).</summary>
+    /// <summary>Runs the game; returns the exit code. A failure inside a frame ends the run, so a scripted run
+    /// never hides one: a fault of the game's code with one sentence on standard error and its trace in the debug
+    /// log; a store or a file that stops taking writes (a full disk) with one line on <paramref name="error"/>
+    /// (standard error when null). Either way the unfinished game has still been tried to save, and the exit code
+    /// is 1; so it is for a game that cannot go on (its start stopped half way).</summary>
     public static int Run(LaunchOptions options, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -42,6 +43,13 @@ internal static class HeadlessRunner
             catch (Exception e) when (e is DbException or IOException)
             {
                 error.WriteLine($"tessaly: the game stopped after {frames} frames: {GameLauncher.Describe(e)}");
+                code = 1;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault of the game's own code still ends a scripted run, so it is never hidden: one sentence on
+                // standard error, the trace in the debug log.
+                ctx.Log.LogFault($"frame {frames + 1}", e, survived: false);
                 code = 1;
             }
             if (!GameLauncher.ShutDown(ctx, error))

@@ -49,7 +49,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
 
     public void LogError(string line) => Write(line, error: true);
 
-    public void LogFault(string what, Exception fault)
+    public void LogFault(string what, Exception fault, bool survived = true)
     {
         ArgumentNullException.ThrowIfNull(fault);
         var line = $"{what} failed: {fault}";
@@ -72,7 +72,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         }
         // When the log could not take the trace, the terminal gets it rather than losing it.
         errorOutput.WriteLine(written
-            ? $"tessaly: {what} failed ({reason}); the game goes on, and the details are in {sink.Name}"
+            ? $"tessaly: {what} failed ({reason}); {(survived ? "the game goes on" : "the game stops")}, and the details are in {sink.Name}"
             : $"tessaly: {line}");
     }
 

@@ -7,8 +7,9 @@ public interface IDebugLog
 
     void LogError(string line);
 
-    /// <summary>A fault of the game's own code that the game survives (a frame routine that threw): the log
-    /// keeps the whole trace for a developer; <paramref name="what"/> names what failed ("a routine of
-    /// 'Panel'", "frame 812") for the sentence a player may see.</summary>
-    void LogFault(string what, Exception fault) => LogError($"{what} failed: {fault}");
+    /// <summary>A fault of the game's own code (a frame routine that threw): the log keeps the whole trace for a
+    /// developer; <paramref name="what"/> names what failed ("a routine of 'Panel'", "frame 812") for the
+    /// sentence a player may see, which also says whether the game goes on (<paramref name="survived"/>) or
+    /// stops.</summary>
+    void LogFault(string what, Exception fault, bool survived = true) => LogError($"{what} failed: {fault}");
 }

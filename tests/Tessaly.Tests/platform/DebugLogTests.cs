@@ -42,15 +42,17 @@ public sealed class DebugLogTests : IDisposable
                 log.LogFault($"frame {frame}", Thrown(() => throw new InvalidOperationException("the tray was empty\nsecond line")));
             }
             log.LogFault("a routine of 'Panel'", Thrown(() => throw new ArgumentException("no such cell")));
+            log.LogFault("frame 9", Thrown(() => throw new FormatException("not a number")), survived: false);
         }
         var text = File.ReadAllText(path);
-        Assert.Equal(4, text.Split(" ERROR ").Length - 1);
+        Assert.Equal(5, text.Split(" ERROR ").Length - 1);
         Assert.Contains("frame 2 failed: System.InvalidOperationException: the tray was empty", text);
         Assert.Contains(nameof(Thrown), text);
         Assert.Equal(
             [
                 $"tessaly: frame 0 failed (the tray was empty); the game goes on, and the details are in {path}",
                 $"tessaly: a routine of 'Panel' failed (no such cell); the game goes on, and the details are in {path}",
+                $"tessaly: frame 9 failed (not a number); the game stops, and the details are in {path}",
             ],
             echoed.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
     }
