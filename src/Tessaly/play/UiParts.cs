@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaly.Platform;
-using Tessaly.Services;
+using Tessaly.Shell;
 
 namespace Tessaly.Play;
 
@@ -93,8 +93,7 @@ internal static class UiParts
 
     /// <summary>The phrase <paramref name="key"/> in the current language, or <paramref name="english"/> when the
     /// table has none (or no game is running).</summary>
-    public static string Phrase(string key, string english) =>
-        LocalizationManager.Instance?.GetLocalizeString(key) ?? english;
+    public static string Phrase(string key, string english) => ShellUi.Phrase(key, english);
 
     /// <summary><see cref="Phrase"/> in capitals, for the labels drawn in capitals.</summary>
     public static string Capitals(string key, string english) => Phrase(key, english).ToUpperInvariant();
