@@ -18,8 +18,9 @@ internal static class LostPanelBuilder
         var root = UiParts.Stretch("GameOver", holder.transform);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         // The backdrop takes presses, so nothing under the panel reacts while it is up.
-        var backdrop = UiParts.Picture(root, null, PlayValues.ParseColor(v.backdrop));
+        var backdrop = UiParts.Picture(root, null, Color.black.WithAlpha(v.backdropAlpha));
         backdrop.raycastTarget = true;
+        script.backdrop = backdrop;
 
         var white = Color.white;
         var gold = PlayValues.ParseColor(v.bestColor);

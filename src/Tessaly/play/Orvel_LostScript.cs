@@ -15,6 +15,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>The game-over panel object.</summary>
     public GameObject popup = null!;
 
+    /// <summary>The backdrop behind the panel, coloured by the chosen look when the panel opens (null: none).</summary>
+    public Image? backdrop;
+
     /// <summary>Opacity of the panel, faded in by the cross-fade.</summary>
     public CanvasGroup group = null!;
 
@@ -87,6 +90,10 @@ public sealed partial class Orvel_LostScript : Behaviour
         Orvel_SmartMoreAdsCtr.instance?.ChangeListViewAds();
         Settings.SetContinue(0);
         group.alpha = 0f;
+        if (backdrop is not null)
+        {
+            backdrop.color = Color.FromHex(ThemeValues.At(Settings.GetTheme()).cameraBackground).WithAlpha(backdrop.color.a);
+        }
         popup.SetActive(true);
         if (isGray)
         {

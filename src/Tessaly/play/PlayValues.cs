@@ -96,7 +96,8 @@ public sealed class PlayValues
         public Vector2 panelSize;
         public float scoreFontSize;
         public float bestFontSize;
-        public string backdrop = "";
+        /// <summary>How much of the game the backdrop behind the panel covers (0 … 1); its colour is the chosen look's deepest.</summary>
+        public float backdropAlpha;
         public string panelColor = "";
         public float starSize;
         public float trophySize;

@@ -67,6 +67,21 @@ public class GameOverTests
         Assert.Equal(bestAfter.ToString(), rig.Play.Lost.bestText.text);
     }
 
+    // The backdrop covers the greyed board in the look chosen now, not in the one the game began with.
+    [Fact]
+    public void The_backdrop_behind_the_panel_takes_the_look_chosen_before_the_game_over()
+    {
+        using var rig = new GameRig().Playable();
+        foreach (var look in new[] { 1, 2, 0 })
+        {
+            Settings.SetTheme(look);
+            rig.Play.Lost.GameOver(true);
+            var colour = rig.Play.Lost.backdrop!.color;
+            Assert.Equal(Color.FromHex(ThemeValues.Shipped.themes[look].cameraBackground).WithAlpha(colour.a), colour);
+            Assert.Equal(PlayValues.Load().lost.backdropAlpha, colour.a);
+        }
+    }
+
     [Fact]
     public void Two_games_of_100_and_51_points_log_an_average_of_75()
     {
