@@ -33,7 +33,9 @@ public sealed class ThemeValues
         public string boardRim = "";
         public string tileLight = "";
         public string tileDark = "";
-        /// <summary>The colour behind everything, and the colour the screen fades through on a restart.</summary>
+
+        /// <summary>The look's deepest colour: behind everything, the one the screen fades through on a restart
+        /// and the backdrop behind the game-over panel.</summary>
         public string cameraBackground = "";
 
         /// <summary>The panels' gradient and rim; the panels' white text must stay readable on them.</summary>
