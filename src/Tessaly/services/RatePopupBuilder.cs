@@ -59,7 +59,7 @@ internal static class RatePopupBuilder
 
         var close = UiParts.Rect("Close", panel.transform, new Vector2(1f, 1f), new Vector2(110f, 110f));
         close.anchoredPosition = new Vector2(-40f, -40f);
-        script.closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, Color.white, script.HandleCloseBtn);
+        script.closeButton = UiParts.IconButton(close, art.PlainButtonRound, art.CloseIcon, OverlayColors.CloseTint, script.HandleCloseBtn);
 
         script.popup = popup.gameObject;
         script.pannel = panel.gameObject;

@@ -216,7 +216,7 @@ public sealed class TestAdView : Behaviour
         edge.sizeDelta = new Vector2(0f, 6f);
         SceneParts.Picture(edge.gameObject, null, accent);
         var badge = SceneParts.Rect("Badge", bannerRect.transform, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(170f, 72f));
-        SceneParts.Picture(badge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
+        SceneParts.Picture(badge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
         Label(badge.transform, "Text", "TEST AD", 34f, text, new Vector2(170f, 72f), Vector2.Zero);
         var line = Label(bannerRect.transform, "Line", "Tessaly test banner \u00b7 tap to visit", 40f, dark,
             new Vector2(760f, 56f), new Vector2(90f, 18f));
@@ -239,7 +239,7 @@ public sealed class TestAdView : Behaviour
         body.pressedScale = 0.985f;
         var half = v.cardHeight / 2f;
         var cardBadge = SceneParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(260f, 84f));
-        SceneParts.Picture(cardBadge.gameObject, art.ButtonFrame, accent, ImageType.Sliced);
+        SceneParts.Picture(cardBadge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
         Label(cardBadge.transform, "Text", "TEST AD", 40f, text, new Vector2(260f, 84f), Vector2.Zero);
         var pictureRect = SceneParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, half - 420f), new Vector2(360f, 360f));
         SceneParts.Picture(pictureRect.gameObject, art.Trophy, Color.white).preserveAspect = true;
@@ -250,7 +250,7 @@ public sealed class TestAdView : Behaviour
         fullUnit = Label(card.transform, "Unit", "", 32f, Color.FromHex(v.unitTextColor), new Vector2(v.cardWidth - 100f, 50f), new Vector2(0f, half - 860f));
         fullUnit.bold = false;
         var cta = SceneParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 130f));
-        SceneParts.Picture(cta.gameObject, art.ButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
+        SceneParts.Picture(cta.gameObject, art.PlainButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
         Label(cta.transform, "Text", "Learn more", 52f, text, new Vector2(520f, 130f), Vector2.Zero);
 
         // An interstitial says where the player stands, in the place a video shows its progress.
@@ -273,13 +273,13 @@ public sealed class TestAdView : Behaviour
         var corner = new Vector2(v.cardWidth / 2f - 20f, half - 20f);
         var countRect = SceneParts.Rect("Countdown", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
         countdownGo = countRect.gameObject;
-        var waitImage = SceneParts.Picture(countdownGo, art.ButtonRound, Color.FromHex(v.waitColor));
+        var waitImage = SceneParts.Picture(countdownGo, art.PlainButtonRound, Color.FromHex(v.waitColor));
         waitImage.preserveAspect = true;
         // A tap on the countdown is not a click on the ad.
         waitImage.raycastTarget = true;
         countdown = Label(countRect.transform, "Text", "", 56f, text, new Vector2(v.controlSize, v.controlSize), Vector2.Zero);
         var closeRect = SceneParts.Rect("Close", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
-        SceneParts.Picture(closeRect.gameObject, art.ButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
+        SceneParts.Picture(closeRect.gameObject, art.PlainButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
         var icon = SceneParts.Rect("Icon", closeRect.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(v.controlSize * 0.5f, v.controlSize * 0.5f));
         SceneParts.Picture(icon.gameObject, art.CloseIcon, Color.white).preserveAspect = true;
         closeButton = closeRect.gameObject.AddComponent<Button>();
@@ -287,7 +287,7 @@ public sealed class TestAdView : Behaviour
         closeRect.gameObject.SetActive(false);
         var skipRect = SceneParts.Rect("Skip", full.transform, new Vector2(0.5f, 0.5f),
             new Vector2(v.cardWidth / 2f - 150f, 40f - half - 90f), new Vector2(300f, 110f));
-        SceneParts.Picture(skipRect.gameObject, art.ButtonFrame, Color.FromHex(v.closeColor), ImageType.Sliced);
+        SceneParts.Picture(skipRect.gameObject, art.PlainButtonFrame, Color.FromHex(v.closeColor), ImageType.Sliced);
         Label(skipRect.transform, "Text", "Skip \u203a", 50f, text, new Vector2(300f, 110f), Vector2.Zero);
         skipButton = skipRect.gameObject.AddComponent<Button>();
         skipButton.onClick = () => shownAd?.Skip();

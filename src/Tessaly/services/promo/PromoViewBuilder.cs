@@ -39,7 +39,7 @@ internal static class PromoViewBuilder
 
         var close = UiParts.Rect("Close", card.transform, new Vector2(1f, 1f), new Vector2(120f, 120f));
         close.anchoredPosition = new Vector2(-60f, -60f);
-        var closeButton = UiParts.IconButton(close, art.ButtonRound, art.CloseIcon, Color.white, ctr.HideSmartMoreApp);
+        var closeButton = UiParts.IconButton(close, art.PlainButtonRound, art.CloseIcon, OverlayColors.CloseTint, ctr.HideSmartMoreApp);
 
         var big = Entry("Big", card.transform, art, new Vector2(0f, -520f), new Vector2(860f, 560f), 46f);
         ctr.bigAds = big;

@@ -140,6 +140,14 @@ public sealed class ArtBook
     /// <summary>A glossy pill-shaped button face; nine-slice.</summary>
     public Sprite ButtonFrame => Get(nameof(ButtonFrame));
 
+    /// <summary><see cref="ButtonFrame"/> in white to light grey, the same in every look, for controls that tint it
+    /// with a colour of their own (the ads' controls); nine-slice.</summary>
+    public Sprite PlainButtonFrame => Get(nameof(PlainButtonFrame));
+
+    /// <summary><see cref="ButtonRound"/> in white to light grey, the same in every look, for controls that tint it
+    /// with a colour of their own (close controls).</summary>
+    public Sprite PlainButtonRound => Get(nameof(PlainButtonRound));
+
     /// <summary>The ring around the control that has the keyboard's focus; nine-sliced.</summary>
     public Sprite FocusRing => Get(nameof(FocusRing));
 

@@ -11,7 +11,7 @@ internal sealed class ArtPainters
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "MusicOnIcon", "MusicOffIcon",
         "ThemeIcon", "KeysIcon", "CloseIcon", "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound",
         "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle",
-        "BestLabel", "Rays", "Panel", "ButtonFrame", "FocusRing", "ProgressFrame",
+        "BestLabel", "Rays", "Panel", "ButtonFrame", "PlainButtonFrame", "PlainButtonRound", "FocusRing", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
@@ -60,6 +60,8 @@ internal sealed class ArtPainters
         "Rays" => FrameArt.Rays(v),
         "Panel" => FrameArt.Panel(v),
         "ButtonFrame" => FrameArt.Button(v),
+        "PlainButtonFrame" => FrameArt.PlainButton(v),
+        "PlainButtonRound" => IconArt.PlainRoundButton(v),
         "FocusRing" => FrameArt.FocusRing(v),
         "ProgressFrame" => FrameArt.ProgressFrame(v),
         "ProgressFill" => FrameArt.ProgressFill(v),

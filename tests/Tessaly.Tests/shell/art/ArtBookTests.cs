@@ -62,6 +62,8 @@ public sealed class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBook
             (book.Rays, v.raysSize, v.raysSize),
             (book.Panel, v.panelSize, v.panelSize),
             (book.ButtonFrame, v.buttonWidth, v.buttonHeight),
+            (book.PlainButtonFrame, v.buttonWidth, v.buttonHeight),
+            (book.PlainButtonRound, v.iconSize, v.iconSize),
             (book.ProgressFrame, v.progressWidth, v.progressHeight),
             (book.ProgressFill, v.progressWidth, v.progressHeight),
             (book.LoadingPointer, v.pointerSize, v.pointerSize),
@@ -155,6 +157,7 @@ public sealed class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBook
     [Theory]
     [InlineData("Panel")]
     [InlineData("ButtonFrame")]
+    [InlineData("PlainButtonFrame")]
     [InlineData("ProgressFrame")]
     [InlineData("ProgressFill")]
     [InlineData("BoardPanel")]

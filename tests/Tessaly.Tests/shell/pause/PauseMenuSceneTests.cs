@@ -160,11 +160,20 @@ public sealed class PauseMenuSceneTests
                     Assert.NotEqual(before[i], after[i]);
                 }
             }
+            // The plain buttons, which their controls tint, stay as they are.
+            Color32[] Plain() => game.Read(() =>
+            {
+                var book = ArtBook.For(game.Context);
+                return new[] { book.PlainButtonFrame, book.PlainButtonRound }
+                    .Select(p => p.texture.GetPixel(p.texture.width / 2, p.texture.height / 2)).ToArray();
+            });
+            var plain = Plain();
             var night = Middles();
             Press(game, "Theme");
             NewLook(game);
             var day = Middles();
             AllChanged(night, day);
+            Assert.Equal(plain, Plain());
             Press(game, "Theme");
             NewLook(game);
             AllChanged(day, Middles());

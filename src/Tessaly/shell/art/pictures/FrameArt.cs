@@ -21,7 +21,15 @@ internal static class FrameArt
         return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre, Border(v.panelBorder));
     }
 
-    public static Sprite Button(ArtValues v)
+    public static Sprite Button(ArtValues v) => Button(v, ArtValues.Hex(v.buttonTop), ArtValues.Hex(v.buttonBottom));
+
+    /// <summary>The pill button in white to light grey, for controls that tint it with a colour of their own.</summary>
+    public static Sprite PlainButton(ArtValues v) => Button(v, Color.white, ArtValues.Hex(PlainBottom));
+
+    /// <summary>The lower end of the plain buttons' gradient, so that a tint keeps the buttons' light and shade.</summary>
+    internal const string PlainBottom = "#B4B4B4";
+
+    private static Sprite Button(ArtValues v, Color top, Color bottom)
     {
         int w = v.buttonWidth, h = v.buttonHeight;
         var p = new Painter(w, h);
@@ -29,8 +37,6 @@ internal static class FrameArt
         var lip = h * 0.06f;
         var radius = v.buttonBorder - inset - 2f;
         var body = Shape.Box(inset, inset, w - 2 * inset, h - 2 * inset - lip, radius);
-        var top = ArtValues.Hex(v.buttonTop);
-        var bottom = ArtValues.Hex(v.buttonBottom);
         p.Halo(body.Move(new Vector2(0, lip)), new Color(0f, 0f, 0.05f, 0.5f), -2f, 4f, new Vector2(0, 2f));
         p.Fill(body.Move(new Vector2(0, lip)), Color.Lerp(bottom, Color.black, 0.35f));
         p.Fill(body, Paint.Vertical(inset, top, h - inset - lip, bottom));

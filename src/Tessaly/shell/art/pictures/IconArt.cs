@@ -115,7 +115,12 @@ internal static class IconArt
     });
 
     /// <summary>A round glossy button face to carry an icon.</summary>
-    public static Sprite RoundButton(ArtValues v)
+    public static Sprite RoundButton(ArtValues v) => RoundButton(v, ArtValues.Hex(v.roundButtonTop), ArtValues.Hex(v.roundButtonBottom));
+
+    /// <summary>The round button in white to light grey, for controls that tint it with a colour of their own.</summary>
+    public static Sprite PlainRoundButton(ArtValues v) => RoundButton(v, Color.white, ArtValues.Hex(FrameArt.PlainBottom));
+
+    private static Sprite RoundButton(ArtValues v, Color top, Color bottom)
     {
         var n = v.iconSize;
         var s = n / Grid;
@@ -123,8 +128,6 @@ internal static class IconArt
         var c = new Vector2(64 * s, 62 * s);
         var face = Shape.Circle(c, 54 * s);
         p.Halo(face, new Color(0f, 0f, 0.05f, 0.55f), -3 * s, 6 * s, new Vector2(0, 5 * s));
-        var top = ArtValues.Hex(v.roundButtonTop);
-        var bottom = ArtValues.Hex(v.roundButtonBottom);
         p.Fill(face.Move(new Vector2(0, 3 * s)), Color.Lerp(bottom, Color.black, 0.35f));
         p.Fill(face, Paint.Vertical(c.Y - 54 * s, top, c.Y + 54 * s, bottom));
         p.InnerHighlight(face, Paint.Vertical(c.Y - 54 * s, Color.white.WithAlpha(0.5f), c.Y, Color.white.WithAlpha(0f)), 5 * s);
