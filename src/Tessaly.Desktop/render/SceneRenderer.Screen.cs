@@ -182,14 +182,16 @@ internal sealed partial class SceneRenderer
         var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         var size = text.fontSize * scale * box.Scale;
+        // A text wider than its box (a long translation, a name from the promotion lists) is drawn smaller or cut.
+        var maxWidth = local.width * scale * box.Scale;
         var font = fonts.Get(text.bold);
         var shadow = Quads.ToRaylib(text.shadowColor, alpha);
         if (shadow.A > 0)
         {
             var d = MathF.Max(1f, size * values.textShadowOffset);
-            painter.Draw(font, text.text, at + new Vector2(d, d), align, size, rotation, shadow);
+            painter.Draw(font, text.text, at + new Vector2(d, d), align, size, rotation, shadow, maxWidth);
         }
-        painter.Draw(font, text.text, at, align, size, rotation, Quads.ToRaylib(text.color, alpha));
+        painter.Draw(font, text.text, at, align, size, rotation, Quads.ToRaylib(text.color, alpha), maxWidth);
     }
 
     private void LocalQuad(uint texture, in Matrix3x2 m, Rect r, in Quads.Uv uv, R.Color color) =>

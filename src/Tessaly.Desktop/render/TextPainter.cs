@@ -29,15 +29,31 @@ internal sealed class TextPainter(float lineHeight)
         _ => (0.5f, 0.5f),
     };
 
+    // The last fit of each text to a box, kept while its string lives, so a cut text is not cut anew (and
+    // made again as a new string) on every frame.
+    private static readonly ConditionalWeakTable<string, Fitted> Fits = new();
+
+    private sealed record Fitted(uint Font, float Size, float MaxWidth, float FitSize, string FitText);
+
     /// <param name="rotation">Degrees, clockwise on the window.</param>
-    public void Draw(R.Font font, string text, Vector2 anchor, (float h, float v) align, float size, float rotation, R.Color color)
+    /// <param name="maxWidth">The width the text must stay within, in window pixels (see <see cref="TextFit"/>); 0 for none.</param>
+    public void Draw(R.Font font, string text, Vector2 anchor, (float h, float v) align, float size, float rotation, R.Color color, float maxWidth = 0f)
     {
         if (size < 1f || color.A == 0 || string.IsNullOrEmpty(text))
         {
             return;
         }
+        var bitmap = font.Texture.Id == RL.GetFontDefault().Texture.Id;
+        if (maxWidth > 0f)
+        {
+            (size, text) = Fit(font, bitmap, text, size, maxWidth);
+            if (size < 1f)
+            {
+                return;
+            }
+        }
         // raylib's own font is a bitmap font drawn with a gap of a tenth of its size between letters.
-        var spacing = font.Texture.Id == RL.GetFontDefault().Texture.Id ? size / 10f : 0f;
+        var spacing = bitmap ? size / 10f : 0f;
         if (!text.Contains('\n'))
         {
             var width = RL.MeasureTextEx(font, text, size, spacing).X;
@@ -57,5 +73,21 @@ internal sealed class TextPainter(float lineHeight)
             var origin = new Vector2(align.h * width, align.v * blockHeight - i * step);
             RL.DrawTextPro(font, lines[i], anchor, origin, rotation, size, spacing, color);
         }
+    }
+
+    private static (float size, string text) Fit(R.Font font, bool bitmap, string text, float size, float maxWidth)
+    {
+        // Nearly every text fits its box: that costs one measure and nothing kept.
+        if (!text.Contains('\n') && RL.MeasureTextEx(font, text, size, bitmap ? size / 10f : 0f).X <= maxWidth)
+        {
+            return (size, text);
+        }
+        if (Fits.TryGetValue(text, out var last) && last.Font == font.Texture.Id && last.Size == size && last.MaxWidth == maxWidth)
+        {
+            return (last.FitSize, last.FitText);
+        }
+        var (fitSize, fitText) = TextFit.Fit(text, size, maxWidth, (t, s) => RL.MeasureTextEx(font, t, s, bitmap ? s / 10f : 0f).X);
+        Fits.AddOrUpdate(text, new Fitted(font.Texture.Id, size, maxWidth, fitSize, fitText));
+        return (fitSize, fitText);
     }
 }
