@@ -10,7 +10,10 @@ public readonly record struct BotMove(int Tray, int Position);
 /// The strong bot: tries every order of the tray pieces and every placement of each, and keeps the move
 /// that starts the sequence ending on the best board. A board is judged by the room it leaves (empty
 /// cells, and whether the large pieces still have a place), its ragged edges and its single holes; a
-/// sequence that leaves a piece with nowhere to go loses the game and ranks below every other.
+/// sequence that leaves a piece with nowhere to go loses the game and ranks below every other. The best
+/// few end boards are then judged by what comes after (see <see cref="DealLookahead"/>): the share of
+/// sampled next deals that can be put down whole, and how many deals a quick player gets through from
+/// them. The decisions for the rest of a deal play out the sequence chosen at its first.
 /// </summary>
 /// <remarks>One instance searches on one thread; it allocates nothing per move.</remarks>
 public sealed class StrongBot
@@ -20,14 +23,26 @@ public sealed class StrongBot
     /// <summary>Sequences kept for the second, finer judgement.</summary>
     private const int Shortlist = 24;
 
+    /// <summary>The best of those by the finer judgement, judged again by looking a deal and more ahead.</summary>
+    private const int Judged = 12;
+
+    /// <summary>Worth of the share (0 … 1) of next deals that can be put down whole: a board that may
+    /// lose the game on the next deal ranks below one that may not, whatever else they are worth.</summary>
+    private const double ShareWeight = 1000;
+
+    /// <summary>Worth of each deal, on average, that a quick player gets through from the board.</summary>
+    private const double RolloutWeight = 60;
+
     private readonly BoardGeometry geometry;
     private readonly BoardJudge judge;
+    private readonly DealLookahead lookahead;
+    private readonly double[] fineValue = new double[Shortlist];
     private readonly ShapeMask[] pieces = new ShapeMask[3];
 
     // The best sequences by the quick judgement, re-judged with the chances of the next pieces.
     private readonly double[] topValue = new double[Shortlist];
     private readonly ulong[] topBoard = new ulong[Shortlist];
-    private readonly BotMove[] topMove = new BotMove[Shortlist];
+    private readonly Sequence[] topMove = new Sequence[Shortlist];
     private int topCount;
 
     // Searches of the last piece already made in this decision, by board (stamped per decision).
@@ -38,7 +53,21 @@ public sealed class StrongBot
     private readonly double[] cacheValue = new double[CacheSize];
     private readonly int[] cacheStamp = new int[CacheSize];
     private int stamp;
-    private BotMove current;
+    private readonly BotMove[] path = new BotMove[3];
+    private int dealt;
+
+    // The moves chosen by the latest full decision, with the board and trays each of them is for.
+    private readonly ulong[] planBoard = new ulong[3];
+    private readonly BotMove[] planMove = new BotMove[3];
+    private readonly ulong[] planCells = new ulong[3];
+    private int planLength;
+    private int planTrays;
+
+    /// <summary>The moves of one sequence, first to last (tray −1 past its end).</summary>
+    private readonly record struct Sequence(BotMove First, BotMove Second, BotMove Third)
+    {
+        public BotMove this[int i] => i == 0 ? First : i == 1 ? Second : Third;
+    }
 
     /// <param name="weights">The board judgement's weights; <see cref="JudgeWeights.Default"/> when null.</param>
     public StrongBot(RulesSetup setup, JudgeWeights? weights = null)
@@ -46,7 +75,11 @@ public sealed class StrongBot
         ArgumentNullException.ThrowIfNull(setup);
         geometry = setup.Board;
         judge = new BoardJudge(setup, weights);
+        lookahead = new DealLookahead(setup);
+        levels = setup.Levels;
     }
+
+    private readonly LevelData[] levels;
 
     /// <summary>Leaf boards judged by the latest <see cref="Decide"/>.</summary>
     public long LastLeaves { get; private set; }
@@ -67,9 +100,17 @@ public sealed class StrongBot
             }
         }
 
+        if (Planned(board, remaining, out var planned))
+        {
+            return planned;
+        }
+
         LastLeaves = 0;
         topCount = 0;
         stamp++;
+        dealt = BitOperations.PopCount((uint)remaining);
+        path[1] = path[2] = new BotMove(-1, 0);
+        planLength = 0;
         var bestValue = double.NegativeInfinity;
         var best = new BotMove(-1, 0);
         for (var i = 0; i < 3; i++)
@@ -84,12 +125,12 @@ public sealed class StrongBot
             {
                 var p = BitOperations.TrailingZeroCount(fits);
                 fits &= fits - 1;
-                current = new BotMove(i, p);
+                path[0] = new BotMove(i, p);
                 var value = Search(PlaceAt(board, pieces[i], p), remaining & ~(1 << i));
                 if (value > bestValue)
                 {
                     bestValue = value;
-                    best = current;
+                    best = path[0];
                 }
             }
         }
@@ -100,18 +141,46 @@ public sealed class StrongBot
             return best;
         }
 
-        var finest = double.NegativeInfinity;
         for (var k = 0; k < topCount; k++)
         {
-            var value = topValue[k] + judge.Refine(topBoard[k], score);
+            fineValue[k] = topValue[k] + judge.Refine(topBoard[k], score);
+        }
+
+        // The best few by that judgement are judged again by the share of next deals they leave room for.
+        var judged = Math.Min(Judged, topCount);
+        for (var k = 0; k < judged; k++)
+        {
+            var at = k;
+            for (var j = k + 1; j < topCount; j++)
+            {
+                if (fineValue[j] > fineValue[at])
+                {
+                    at = j;
+                }
+            }
+
+            (fineValue[k], fineValue[at]) = (fineValue[at], fineValue[k]);
+            (topBoard[k], topBoard[at]) = (topBoard[at], topBoard[k]);
+            (topMove[k], topMove[at]) = (topMove[at], topMove[k]);
+        }
+
+        var level = levels.Length == 0 ? -1 : PieceRules.LevelIndex(levels, score);
+        // The deals drawn ahead depend on the position alone, so the same game is played the same way.
+        lookahead.Draw(board ^ (tray0.Cells << 7) ^ (tray1.Cells << 23) ^ (tray2.Cells << 39), level);
+        var finest = double.NegativeInfinity;
+        var chosen = 0;
+        for (var k = 0; k < judged; k++)
+        {
+            var value = fineValue[k] + (ShareWeight * lookahead.Share(topBoard[k])) + (RolloutWeight * lookahead.Rollouts(topBoard[k], judge));
             if (value > finest)
             {
                 finest = value;
-                best = topMove[k];
+                chosen = k;
             }
         }
 
-        return best;
+        Plan(board, remaining, topMove[chosen]);
+        return topMove[chosen].First;
     }
 
     /// <summary>The quick worth of a board (higher is better).</summary>
@@ -192,6 +261,7 @@ public sealed class StrongBot
             {
                 var p = BitOperations.TrailingZeroCount(fits);
                 fits &= fits - 1;
+                path[dealt - BitOperations.PopCount((uint)remaining)] = new BotMove(i, p);
                 var value = Search(PlaceAt(board, pieces[i], p), remaining & ~(1 << i));
                 if (value > best)
                 {
@@ -221,7 +291,7 @@ public sealed class StrongBot
                 if (value > topValue[k])
                 {
                     topValue[k] = value;
-                    topMove[k] = current;
+                    topMove[k] = new Sequence(path[0], path[1], path[2]);
                 }
 
                 return;
@@ -237,15 +307,73 @@ public sealed class StrongBot
         {
             topValue[topCount] = value;
             topBoard[topCount] = board;
-            topMove[topCount] = current;
+            topMove[topCount] = new Sequence(path[0], path[1], path[2]);
             topCount++;
         }
         else if (value > topValue[worst])
         {
             topValue[worst] = value;
             topBoard[worst] = board;
-            topMove[worst] = current;
+            topMove[worst] = new Sequence(path[0], path[1], path[2]);
         }
+    }
+
+    // Keeps the chosen sequence, so that the decisions for the rest of the deal follow it.
+    private void Plan(ulong board, int remaining, in Sequence moves)
+    {
+        planTrays = remaining;
+        for (var i = 0; i < 3; i++)
+        {
+            planCells[i] = pieces[i].Cells;
+        }
+
+        planLength = 0;
+        var b = board;
+        for (var s = 0; s < dealt; s++)
+        {
+            var move = moves[s];
+            if (move.Tray < 0)
+            {
+                break;
+            }
+
+            planBoard[s] = b;
+            planMove[s] = move;
+            planLength++;
+            b = PlaceAt(b, pieces[move.Tray], move.Position);
+        }
+    }
+
+    // The planned move for this board and these trays, when they are the ones a step of the plan is for.
+    private bool Planned(ulong board, int remaining, out BotMove move)
+    {
+        var trays = planTrays;
+        for (var s = 0; s < planLength; s++)
+        {
+            if (s > 0 && board == planBoard[s] && remaining == trays && SameTrays(trays))
+            {
+                move = planMove[s];
+                return true;
+            }
+
+            trays &= ~(1 << planMove[s].Tray);
+        }
+
+        move = default;
+        return false;
+    }
+
+    private bool SameTrays(int trays)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            if ((trays & (1 << i)) != 0 && pieces[i].Cells != planCells[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // A piece equal to an earlier remaining one gives the same sequences; only the first is tried.

@@ -1,0 +1,102 @@
+using Tessaly.Board;
+using Tessaly.Board.Rules;
+
+namespace Tessaly.Tests.Board;
+
+public class DealLookaheadTests
+{
+    private static readonly BoardGeometry Board = BoardGeometry.Standard;
+
+    // The top level deals every large piece.
+    private static readonly int TopLevel = RulesSetup.BuiltIn().Levels.Length - 1;
+
+    private static ulong Where(Func<int, int, bool> filled)
+    {
+        var board = 0UL;
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                if (filled(r, c))
+                {
+                    board |= Board.Bit(r, c);
+                }
+            }
+        }
+
+        return board;
+    }
+
+    // An open 5 × 5 corner in a board filled around it (no line full), and a third of the board filled in
+    // diagonal stripes, which leave no room for three in a row.
+    private static readonly ulong Open = Where((r, c) => (r >= 5 || c >= 5) && r != c);
+    private static readonly ulong Strewn = Where((r, c) => (r + c) % 3 == 2);
+
+    [Fact]
+    public void The_share_of_next_deals_with_room_ranks_an_open_board_above_a_strewn_one()
+    {
+        var look = new DealLookahead(RulesSetup.BuiltIn());
+        look.Draw(seed: 7, TopLevel);
+
+        Assert.Equal(1.0, look.Share(0));
+        var open = look.Share(Open);
+        var strewn = look.Share(Strewn);
+        Assert.InRange(open, 0.5, 1.0);
+        Assert.True(strewn < open, $"strewn {strewn} should be below open {open}");
+        var judge = new BoardJudge(RulesSetup.BuiltIn());
+        Assert.True(look.Rollouts(Open, judge) > look.Rollouts(Strewn, judge));
+
+        // The same position draws the same deals: two bots judge alike.
+        var again = new DealLookahead(RulesSetup.BuiltIn());
+        again.Draw(seed: 7, TopLevel);
+        Assert.Equal(strewn, again.Share(Strewn));
+    }
+
+    [Fact]
+    public void A_deal_whose_large_piece_needs_a_line_cleared_first_counts_only_when_a_piece_clears_it()
+    {
+        // Two open rows, one gap in the third and an open right column: the 3 × 3 square has no room until
+        // a single block fills the gap and clears the third row.
+        var board = Where((r, c) => r >= 2 && c < 7);
+        var shapes = RulesSetup.BuiltIn().Shapes;
+        var look = new DealLookahead(RulesSetup.BuiltIn());
+        var square = shapes.Get(Types.O2, 0);
+        var three = shapes.Get(Types.I1, 0);
+        Assert.True(look.CanPlace(board, square, three, shapes.Get(Types.O0, 0)));
+        Assert.False(look.CanPlace(board, square, three, three));
+        Assert.True(look.CanPlace(0, square, square, three));
+        Assert.False(look.CanPlace(Board.All, shapes.Get(Types.O0, 0), three, three));
+    }
+
+    [Fact]
+    public void The_rest_of_a_deal_follows_the_plan_only_for_the_trays_it_was_made_for()
+    {
+        var setup = RulesSetup.BuiltIn();
+        var shapes = setup.Shapes;
+        // Two open rows at the bottom and an open column at the right: the 3 × 3 square has no room.
+        var board = Where((r, c) => r >= 2 && c < 7);
+        var bot = new StrongBot(setup);
+        var first = bot.Decide(board, shapes.Get(Types.O0, 0), shapes.Get(Types.I0, 0), shapes.Get(Types.I1, 0));
+        Assert.InRange(first.Tray, 0, 2);
+        var placed = (first.Tray == 0 ? shapes.Get(Types.O0, 0) : first.Tray == 1 ? shapes.Get(Types.I0, 0) : shapes.Get(Types.I1, 0))
+            .PlacedAt(first.Position);
+        Assert.Equal(0UL, placed & board);
+        var next = board | placed;
+
+        // The same trays but other pieces in them: a fresh search, which finds no room for the square.
+        var square = shapes.Get(Types.O2, 0);
+        ShapeMask Tray(int i) => i == first.Tray ? default : square;
+        Assert.Equal(-1, bot.Decide(next, Tray(0), Tray(1), Tray(2)).Tray);
+    }
+
+    [Fact]
+    public void A_bot_that_played_a_game_before_plays_the_next_as_a_new_one_does()
+    {
+        var setup = RulesSetup.BuiltIn();
+        var used = new RulesGame(setup);
+        used.Play(3, BotKind.Strong, maxMoves: 30);
+        var again = used.Play(4, BotKind.Strong, maxMoves: 30);
+        var fresh = new RulesGame(setup).Play(4, BotKind.Strong, maxMoves: 30);
+        Assert.Equal((fresh.Score, fresh.Moves), (again.Score, again.Moves));
+    }
+}
