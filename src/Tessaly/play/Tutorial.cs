@@ -74,6 +74,8 @@ public sealed partial class Tutorial : Behaviour
         if (PlayHost.Flow is { } flow)
         {
             flow.InGameScript.keepBestUnstored = true;
+            // The tutorial has no pause, so it shows no pause button; the first real game brings it back.
+            flow.InGameScript.pauseObj?.SetActive(false);
         }
         state = State.Step0;
         finger.SetActive(false);
@@ -142,6 +144,7 @@ public sealed partial class Tutorial : Behaviour
             display.ResetScore();
             display.ResetBest();
             display.keepBestUnstored = false;
+            display.pauseObj?.SetActive(true);
         }
         StopFinger();
         FingerMove = null;

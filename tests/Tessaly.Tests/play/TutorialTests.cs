@@ -116,6 +116,8 @@ public class TutorialTests
     {
         using var rig = new GameRig(firstStart: true).Playable();
         var three = GameDefine.GetScore(3) + 3;
+        // The tutorial has no pause: its button is hidden until the first real game.
+        Assert.False(rig.Play.InGame.pauseObj.activeSelf);
 
         rig.DropOn(1, 3, 2);
         Assert.Equal(0, rig.Filled());
@@ -147,6 +149,7 @@ public class TutorialTests
         Assert.Equal(0, Settings.GetBest());
         Assert.Equal((2 * three).ToString(), rig.Play.InGame.bestTxt.text);
         Assert.False(rig.Play.Tutorial.finger.activeSelf);
+        Assert.True(rig.Play.InGame.pauseObj.activeSelf);
         Assert.Equal(Types.O1, rig.Tray(1).myType);
         Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
 
