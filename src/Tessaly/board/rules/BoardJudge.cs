@@ -36,9 +36,8 @@ public sealed class JudgeWeights
     /// <summary>The weights the bot plays with.</summary>
     public static JudgeWeights Default { get; } = Parse(
         "empty=1.524,edges=-2.782,holes=-4.502,bare2=-1.305,bare3=-0.549,square=-0.401,square-fits=7.164,"
-        + "two-squares=-0.384,line5=-0.004,line5-fits=4.489,line4=-1.336,line4-fits=1.698,corner5=-1.587,"
-        + "corner5-fits=1.564,corner7=0.736,corner7-fits=1,empty-lines=0.568,near-lines=0.825,crowd=-2.139,"
-        + "room=43.242,mobility=-5.031,pair-miss=-1000");
+        + "line5-fits=4.489,line4=-1.336,line4-fits=1.698,corner5=-1.587,corner5-fits=1.564,corner7=0.736,"
+        + "corner7-fits=1,empty-lines=0.568,near-lines=0.825,crowd=-2.139,room=43.242,mobility=-5.031,pair-miss=-1000");
 
     /// <summary>The number of features.</summary>
     public static int Count => Names.Length;
