@@ -27,6 +27,15 @@ public sealed class ScreenTextTests
         Assert.True(unchanged.Length == 0, string.Join("\n", unchanged));
     }
 
+    [Fact]
+    public void A_setting_and_its_value_are_joined_as_the_language_writes_them()
+    {
+        var french = Texts("French").Values;
+        Assert.Contains("Son : Oui", french);
+        Assert.Contains("Thème : Nuit", french);
+        Assert.Contains("Ton: An", Texts("German").Values);
+    }
+
     // Every text in the main scene, shown or hidden, by its object's path.
     private static Dictionary<string, string> Texts(string language)
     {
