@@ -12,7 +12,6 @@ internal static class Program
         // The window's values are the first thing it waits for: their reading starts before the command line
         // is even read, and is simply not used when the command line turns out to ask for no window.
         DesktopValues.LoadAhead();
-        StartUpWarming.Begin();
         // The display is checked once, before any window; the game's own check then gives the same answer.
         var usable = env.DisplayIsUsable();
         env = env with { DisplayAnswers = _ => usable };

@@ -16,10 +16,9 @@ internal sealed class EarlyWindow
     private readonly BlockingCollection<Action> windowThreadWork = new();
     private bool taken;
 
-    private EarlyWindow(DesktopValues values) => Values = values;
-
-    /// <summary>The values the window was opened with.</summary>
-    public DesktopValues Values { get; }
+    /// <summary>The values the window was opened with (set before the window opens, so before anything can
+    /// take it over), or null when they could not be read and no window was opened.</summary>
+    public DesktopValues? Values { get; private set; }
 
     /// <summary>The flags every window of the game is opened with. No multisampling: the pictures carry their
     /// own anti-aliased edges, and a multisampled window costs a software renderer more than a whole frame of
@@ -33,7 +32,7 @@ internal sealed class EarlyWindow
     /// </summary>
     public static int Run(string[] args, HostEnvironment env)
     {
-        var window = new EarlyWindow(DesktopValues.Load());
+        var window = new EarlyWindow();
         var run = new Task<int>(() =>
         {
             try
@@ -47,8 +46,21 @@ internal sealed class EarlyWindow
         }, TaskCreationOptions.LongRunning);
         RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
         run.Start(TaskScheduler.Default);
-        RL.SetConfigFlags(Flags | R.ConfigFlags.HiddenWindow);
-        RL.InitWindow(window.Values.windowWidth, window.Values.windowHeight, window.Values.title);
+        try
+        {
+            window.Values = DesktopValues.Load();
+        }
+        catch (DesignerValuesException)
+        {
+            // A broken build: no window opens early, and the window host, reading them again, reports it.
+        }
+        if (window.Values is { } values)
+        {
+            // Started only now: beside the window's values they would slow their reading down.
+            StartUpWarming.Begin();
+            RL.SetConfigFlags(Flags | R.ConfigFlags.HiddenWindow);
+            RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+        }
         foreach (var work in window.windowThreadWork.GetConsumingEnumerable())
         {
             work();
