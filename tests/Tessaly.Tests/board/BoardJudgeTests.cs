@@ -1,3 +1,4 @@
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;
@@ -58,6 +59,36 @@ public class BoardJudgeTests
         };
         var judge = new BoardJudge(Setup, JudgeWeights.Parse(weights));
         Assert.Equal(expected, judge.Evaluate(mask), 9);
+    }
+
+    [Theory]
+    [InlineData("square", Types.O2, 1)]
+    [InlineData("line5", Types.I3, 1)]
+    [InlineData("line4", Types.I2, 2)]
+    [InlineData("corner5", Types.L1, 4)]
+    [InlineData("corner7", Types.New16, 4)]
+    public void The_places_of_the_large_shapes_match_the_fit_scan_on_any_board(string feature, Types type, int turns)
+    {
+        var judge = new BoardJudge(Setup, JudgeWeights.Parse($"{feature}=1"));
+        var random = new Random(7);
+        for (var n = 0; n < 300; n++)
+        {
+            // Boards from nearly empty to nearly full.
+            var board = 0UL;
+            var fill = random.NextDouble();
+            for (var cell = 0; cell < 64; cell++)
+            {
+                board |= random.NextDouble() < fill * 0.8 ? 1UL << cell : 0;
+            }
+
+            var expected = 0.0;
+            for (var t = 0; t < turns; t++)
+            {
+                expected += Math.Sqrt(ShapeMask.CountOf(Board.FitPositions(board, Setup.Shapes.Get(type, t))));
+            }
+
+            Assert.Equal(expected, judge.Evaluate(board), 9);
+        }
     }
 
     [Fact]

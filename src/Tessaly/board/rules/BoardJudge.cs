@@ -124,10 +124,15 @@ public sealed class BoardJudge
 
     private readonly ShapeMask square2;
     private readonly ShapeMask square3;
-    private readonly ShapeMask[] line5;
-    private readonly ShapeMask[] line4;
-    private readonly ShapeMask[] corner5;
-    private readonly ShapeMask[] corner7;
+
+    // The shapes the quick judgement probes, as runs along the rows (see RunShape).
+    private readonly RunShape square2Runs;
+    private readonly RunShape square3Runs;
+    private readonly RunShape[] line5;
+    private readonly RunShape[] line4;
+    private readonly RunShape[] corner5;
+    private readonly RunShape[] corner7;
+    private readonly int longestRun;
 
     // The 3 × 3 positions that overlap a 3 × 3 put at each position.
     private readonly ulong[] squareClash = new ulong[64];
@@ -164,10 +169,19 @@ public sealed class BoardJudge
         square2 = shapes.Get(Types.O1, 0);
         square3 = shapes.Get(Types.O2, 0);
         // The line of five is never turned in a tray: it only ever comes lying.
-        line5 = Turns(shapes, Types.I3, 1);
-        line4 = Turns(shapes, Types.I2, 2);
-        corner5 = Turns(shapes, Types.L1, 4);
-        corner7 = Turns(shapes, Types.New16, 4);
+        line5 = Runs(Turns(shapes, Types.I3, 1));
+        line4 = Runs(Turns(shapes, Types.I2, 2));
+        corner5 = Runs(Turns(shapes, Types.L1, 4));
+        corner7 = Runs(Turns(shapes, Types.New16, 4));
+        square2Runs = new RunShape(geometry, square2);
+        square3Runs = new RunShape(geometry, square3);
+        foreach (var group in new[] { line5, line4, corner5, corner7, [square2Runs, square3Runs] })
+        {
+            foreach (var shape in group)
+            {
+                longestRun = Math.Max(longestRun, shape.Longest);
+            }
+        }
 
         for (var r = 0; r < geometry.Rows; r++)
         {
@@ -320,13 +334,21 @@ public sealed class BoardJudge
         var neighbours = ((empty >> 1) & notRight) | ((empty << 1) & notLeft) | (empty >> cols) | ((empty << cols) & all);
         value += w[Holes] * BitOperations.PopCount(empty & ~neighbours);
 
-        var squares = geometry.FitPositions(board, square3);
+        // Runs of empty cells along the rows: bit p of runs[k] is set when cells p … p + k − 1 are empty.
+        Span<ulong> runs = stackalloc ulong[longestRun + 1];
+        runs[0] = all;
+        for (var k = 1; k <= longestRun; k++)
+        {
+            runs[k] = runs[k - 1] & (empty >> (k - 1));
+        }
+
+        var squares = square3Runs.Fits(runs);
         var squareCount = BitOperations.PopCount(squares);
         value += (w[Square] * roots[squareCount]) + (squareCount > 0 ? w[SquareFits] : 0);
         if (wantBare)
         {
             // Empty cells that no empty 2 × 2 (3 × 3) square covers: room only the small pieces can use.
-            value += (w[Bare2] * BitOperations.PopCount(empty & ~Cover(geometry.FitPositions(board, square2), square2.Cells)))
+            value += (w[Bare2] * BitOperations.PopCount(empty & ~Cover(square2Runs.Fits(runs), square2.Cells)))
                 + (w[Bare3] * BitOperations.PopCount(empty & ~Cover(squares, square3.Cells)));
         }
 
@@ -346,8 +368,8 @@ public sealed class BoardJudge
             }
         }
 
-        value += Places(board, line5, Line5) + Places(board, line4, Line4)
-            + Places(board, corner5, Corner5) + Places(board, corner7, Corner7);
+        value += Places(runs, line5, Line5) + Places(runs, line4, Line4)
+            + Places(runs, corner5, Corner5) + Places(runs, corner7, Corner7);
 
         if (wantLines)
         {
@@ -464,6 +486,69 @@ public sealed class BoardJudge
         return miss;
     }
 
+    private RunShape[] Runs(ShapeMask[] turns) => turns.Select(t => new RunShape(geometry, t)).ToArray();
+
+    /// <summary>
+    /// A shape as the runs of cells it covers along each row, each as its length and its offset from the
+    /// shape's corner: the shape fits at position p when, for every run, the row's run of empty cells of that
+    /// length starts at p + offset. A 3 × 3 square is three runs of three instead of nine single cells.
+    /// </summary>
+    private readonly struct RunShape
+    {
+        private readonly ulong positions;
+        private readonly int[] lengths;
+        private readonly int[] offsets;
+
+        public RunShape(BoardGeometry geometry, in ShapeMask shape)
+        {
+            positions = shape.Positions;
+            var lengthList = new List<int>();
+            var offsetList = new List<int>();
+            var cells = shape.Cells;
+            while (cells != 0)
+            {
+                var start = BitOperations.TrailingZeroCount(cells);
+                var length = 0;
+                while ((start + length) % geometry.Cols != 0 || length == 0)
+                {
+                    if ((cells & (1UL << (start + length))) == 0)
+                    {
+                        break;
+                    }
+
+                    cells &= ~(1UL << (start + length));
+                    length++;
+                    if (start + length >= 64)
+                    {
+                        break;
+                    }
+                }
+
+                lengthList.Add(length);
+                offsetList.Add(start);
+            }
+
+            lengths = lengthList.ToArray();
+            offsets = offsetList.ToArray();
+            Longest = lengths.Length == 0 ? 0 : lengths.Max();
+        }
+
+        /// <summary>The longest run.</summary>
+        public int Longest { get; }
+
+        /// <summary>The positions where the shape fits, from the runs of empty cells of the board.</summary>
+        public ulong Fits(ReadOnlySpan<ulong> runs)
+        {
+            var fits = positions;
+            for (var i = 0; i < lengths.Length; i++)
+            {
+                fits &= runs[lengths[i]] >> offsets[i];
+            }
+
+            return fits;
+        }
+    }
+
     // Rows and columns the cells span (their lowest-leftmost corner at bit 0).
     private (int rows, int cols) Extent(ulong cells)
     {
@@ -508,7 +593,7 @@ public sealed class BoardJudge
     }
 
     // The places of each turn of a shape (square-rooted) and the turns that fit at all, by their weights.
-    private double Places(ulong board, ShapeMask[] turns, int feature)
+    private double Places(ReadOnlySpan<ulong> runs, RunShape[] turns, int feature)
     {
         if (w[feature] == 0 && w[feature + 1] == 0)
         {
@@ -519,7 +604,7 @@ public sealed class BoardJudge
         var fitting = 0;
         for (var i = 0; i < turns.Length; i++)
         {
-            var fits = BitOperations.PopCount(geometry.FitPositions(board, turns[i]));
+            var fits = BitOperations.PopCount(turns[i].Fits(runs));
             places += roots[fits];
             fitting += fits > 0 ? 1 : 0;
         }
