@@ -262,4 +262,30 @@ public sealed class PromotionTests
         Assert.Equal(after, game.State);
         Assert.False(game.Read(() => ctr.SmartMoreApp!.activeSelf));
     }
+
+    [Theory]
+    [InlineData(Orvel_MainState.State.MoreApp)]
+    [InlineData(Orvel_MainState.State.GameOver)]
+    [InlineData(Orvel_MainState.State.Pause)]
+    public void The_open_screen_takes_no_back_key_so_nothing_under_it_retries_or_resumes(Orvel_MainState.State open)
+    {
+        using var game = Started(List(("big", "sbig", "")), List(("x", "sx", "")));
+        game.Host.StepSeconds(6);
+        var ctr = Ctr(game);
+        game.Read(() =>
+        {
+            ctr.ShowSmartMoreApp();
+            Orvel_MainState.state = open;
+            return 0;
+        });
+        var played = game.Prefs.GetInt("timeplay");
+
+        game.Host.PressBack();
+        game.Host.StepSeconds(1);
+
+        Assert.Equal(open, game.State);
+        Assert.True(game.Read(() => ctr.SmartMoreApp!.activeSelf));
+        Assert.Equal(played, game.Prefs.GetInt("timeplay"));
+        Assert.False(game.Device.QuitRequested);
+    }
 }

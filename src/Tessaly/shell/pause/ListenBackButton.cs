@@ -40,6 +40,12 @@ public sealed partial class ListenBackButton : Behaviour
 
     private void Act()
     {
+        // The promotion screen takes no back key, also when an ad request opened it over the game over or
+        // the menu: the key would otherwise retry or resume under it.
+        if (Orvel_SmartMoreAdsCtr.instance is { SmartMoreApp.activeInHierarchy: true })
+        {
+            return;
+        }
         switch (Orvel_MainState.state)
         {
             case Orvel_MainState.State.Home:
