@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Tessaly.Desktop;
 
 /// <summary>
@@ -54,17 +51,7 @@ internal sealed class DesktopValues
         using var stream = typeof(DesktopValues).Assembly.GetManifestResourceStream("Tessaly.Desktop.desktop.json")
             ?? throw new FileNotFoundException("desktop.json is not embedded");
         using var reader = new StreamReader(stream);
-        return DesignerValues.Read(reader.ReadToEnd(), "desktop.json", DesktopValuesJson.Default.DesktopValues);
+        // Flat values, read without the serializer: the window waits for them before it opens.
+        return DesignerValues.ReadFlat<DesktopValues>(reader.ReadToEnd(), "desktop.json");
     }
 }
-
-/// <summary>The code that sets <see cref="DesktopValues"/>' fields from JSON, made at build time: the window waits
-/// for these values before it opens, and a first read through the run-time serializer would take tens of
-/// milliseconds of that wait.</summary>
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(DesktopValues))]
-internal sealed partial class DesktopValuesJson : JsonSerializerContext;

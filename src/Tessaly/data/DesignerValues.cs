@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Tessaly;
 
@@ -20,11 +19,15 @@ public sealed class FilledElsewhereAttribute : Attribute;
 /// </summary>
 public static class DesignerValues
 {
-    private static readonly JsonSerializerOptions Strict = new(Assets.JsonOptions)
+    // In a class of its own, so that a flat read (which needs none of it) does not set the serializer's options up.
+    private static class Strict
     {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+        public static readonly JsonSerializerOptions Options = new(Assets.JsonOptions)
+        {
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        };
+    }
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -36,21 +39,7 @@ public static class DesignerValues
     /// names the file in the messages. Enums are written as their names. With <paramref name="everyField"/>
     /// false a key may be left out (for formats whose entries are partly optional); an unknown one is still refused.</summary>
     /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T Read<T>(string json, string source, bool everyField = true) =>
-        Read(json, source, everyField, text => JsonSerializer.Deserialize<T>(text, Strict));
-
-    /// <summary>As <see cref="Read{T}(string, string, bool)"/>, with the field-setting code made at build time
-    /// (<paramref name="typeInfo"/>, from a source-generated context whose options are as strict: fields
-    /// included, unknown keys disallowed, comments skipped), which spares a process's first read the
-    /// serializer's run-time set-up of tens of milliseconds.</summary>
-    /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T Read<T>(string json, string source, JsonTypeInfo<T> typeInfo, bool everyField = true)
-    {
-        ArgumentNullException.ThrowIfNull(typeInfo);
-        return Read(json, source, everyField, text => JsonSerializer.Deserialize(text, typeInfo));
-    }
-
-    private static T Read<T>(string json, string source, bool everyField, Func<string, T?> deserialize)
+    public static T Read<T>(string json, string source, bool everyField = true)
     {
         ArgumentNullException.ThrowIfNull(json);
         var problems = new List<string>();
@@ -69,7 +58,7 @@ public static class DesignerValues
         }
         try
         {
-            return deserialize(json)
+            return JsonSerializer.Deserialize<T>(json, Strict.Options)
                 ?? throw new DesignerValuesException($"{source} holds null instead of an object");
         }
         catch (JsonException e)
@@ -78,6 +67,62 @@ public static class DesignerValues
             throw new DesignerValuesException($"{source}: a value{where} (line {e.LineNumber + 1}) is not of its field's kind", e);
         }
     }
+
+    /// <summary>
+    /// As <see cref="Read{T}(string, string, bool)"/> for a flat <typeparamref name="T"/> (every field a text, a
+    /// whole number, a number or a switch): a file that matches is set field by field from the checked document,
+    /// without the serializer, whose set-up takes tens of milliseconds the first time in a process; any other
+    /// file, or a type that is not flat, goes through <see cref="Read{T}(string, string, bool)"/> and its messages.
+    /// </summary>
+    /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
+    public static T ReadFlat<T>(string json, string source) where T : new()
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return TryReadFlat<T>(json, out var values) ? values : Read<T>(json, source);
+    }
+
+    private static bool TryReadFlat<T>(string json, out T values) where T : new()
+    {
+        values = new T();
+        try
+        {
+            using var document = JsonDocument.Parse(json, DocumentOptions);
+            var root = document.RootElement;
+            var problems = new List<string>();
+            Check(root, typeof(T), "", everyField: true, problems);
+            if (problems.Count > 0)
+            {
+                return false;
+            }
+            object boxed = values;
+            foreach (var field in FieldsOf(typeof(T)).Values)
+            {
+                var element = root.GetProperty(field.Name);
+                object? value = Type.GetTypeCode(field.FieldType) switch
+                {
+                    TypeCode.String when element.ValueKind is JsonValueKind.String or JsonValueKind.Null => element.GetString(),
+                    TypeCode.Int32 when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i) => i,
+                    TypeCode.Single when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) => f,
+                    TypeCode.Double when element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) => d,
+                    TypeCode.Boolean when element.ValueKind is JsonValueKind.True or JsonValueKind.False => element.GetBoolean(),
+                    _ => Unset,
+                };
+                if (ReferenceEquals(value, Unset) || field.FieldType.IsEnum)
+                {
+                    return false;
+                }
+                field.SetValue(boxed, value);
+            }
+            values = (T)boxed;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static readonly object Unset = new();
 
     private static void Check(JsonElement element, Type type, string path, bool everyField, List<string> problems)
     {

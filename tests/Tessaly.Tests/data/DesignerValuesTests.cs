@@ -102,4 +102,48 @@ public sealed class DesignerValuesTests
             [values.backgroundTop, values.boardFill, values.panelTop, values.buttonTop, values.buttonBottom, values.roundButtonTop]);
         Assert.Equal(first.palette, BoardValues.Load().palette);
     }
+
+    public sealed class FlatValues
+    {
+        public string title = "";
+        public int width;
+        public float scale;
+        public bool resizable;
+    }
+
+    private const string FlatFile = """
+        {
+          // A comment, as the shipped files have.
+          "title": "Tessaly",
+          "width": 540,
+          "scale": 0.45,
+          "resizable": true,
+        }
+        """;
+
+    [Fact]
+    public void A_flat_file_read_field_by_field_gives_what_the_serializer_gives()
+    {
+        var flat = DesignerValues.ReadFlat<FlatValues>(FlatFile, "flat.json");
+        var full = DesignerValues.Read<FlatValues>(FlatFile, "flat.json");
+        Assert.Equal((full.title, full.width, full.scale, full.resizable), (flat.title, flat.width, flat.scale, flat.resizable));
+        Assert.Equal(("Tessaly", 540, 0.45f, true), (flat.title, flat.width, flat.scale, flat.resizable));
+    }
+
+    [Theory]
+    [InlineData("\"width\": 540", "\"width\": \"540\"")]
+    [InlineData("\"width\": 540", "\"width\": 540.5")]
+    [InlineData("\"scale\": 0.45", "\"scale\": true")]
+    [InlineData("\"resizable\": true", "\"resizable\": 1")]
+    [InlineData("\"title\": \"Tessaly\"", "\"title\": 7")]
+    [InlineData("\"width\": 540", "\"widht\": 540")]
+    [InlineData("\"scale\": 0.45,", "")]
+    [InlineData("\"width\": 540", "\"width\": 540 540")]
+    public void A_flat_file_that_does_not_match_is_refused_with_the_messages_of_the_full_reader(string part, string replacement)
+    {
+        var text = FlatFile.Replace(part, replacement);
+        var full = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<FlatValues>(text, "flat.json"));
+        var flat = Assert.Throws<DesignerValuesException>(() => DesignerValues.ReadFlat<FlatValues>(text, "flat.json"));
+        Assert.Equal(full.Message, flat.Message);
+    }
 }
