@@ -37,11 +37,17 @@ internal readonly record struct Letterbox(int X, int Y, int Width, int Height, f
         {
             return Vector2.Zero;
         }
-        var gx = (window.X - X) / Scale;
-        var gy = GameHeight - (window.Y - Y) / Scale;
+        var gx = (window.X - X) / ScaleX;
+        var gy = GameHeight - (window.Y - Y) / ScaleY;
         return new Vector2(Math.Clamp(gx, 0f, GameWidth), Math.Clamp(gy, 0f, GameHeight));
     }
 
-    /// <summary>A game screen point in window pixels.</summary>
-    public Vector2 ToWindow(Vector2 game) => new(X + game.X * Scale, Y + (GameHeight - game.Y) * Scale);
+    /// <summary>A game screen point in window pixels. The game's screen fills the picture's whole pixels
+    /// exactly, so no column or row at its edge is left half drawn.</summary>
+    public Vector2 ToWindow(Vector2 game) => new(X + game.X * ScaleX, Y + (GameHeight - game.Y) * ScaleY);
+
+    // The picture is rounded to whole pixels, so each axis is stretched by a hair (well under a pixel) to fill it.
+    private float ScaleX => Width > 0 ? Width / (float)GameWidth : Scale;
+
+    private float ScaleY => Height > 0 ? Height / (float)GameHeight : Scale;
 }

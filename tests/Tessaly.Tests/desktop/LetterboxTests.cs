@@ -49,6 +49,21 @@ public sealed class LetterboxTests
         Assert.Equal(gy, g.Y, 0.5f);
     }
 
+    [Theory]
+    [InlineData(1200, 600)]
+    [InlineData(777, 1333)]
+    [InlineData(901, 500)]
+    public void The_game_screen_fills_the_picture_to_its_whole_pixel_edges(int ww, int wh)
+    {
+        // A half-covered column at the edge showed the undimmed backdrop beside the veils around the picture.
+        var box = Letterbox.Fit(ww, wh, 540, 960);
+        var topLeft = box.ToWindow(new Vector2(0f, 960f));
+        var bottomRight = box.ToWindow(new Vector2(540f, 0f));
+        Assert.Equal(new Vector2(box.X, box.Y), topLeft);
+        Assert.Equal(box.X + box.Width, bottomRight.X, 0.001f);
+        Assert.Equal(box.Y + box.Height, bottomRight.Y, 0.001f);
+    }
+
     [Fact]
     public void Game_to_window_and_back_is_the_identity_inside_the_picture()
     {
