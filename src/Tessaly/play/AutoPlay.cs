@@ -30,11 +30,19 @@ public sealed partial class AutoPlay : Behaviour
 
     private StrongBot? strongBot;
 
+    // The latest search started, running or done.
+    private Task? searching;
+
     /// <summary>Length of the pretended pointer's move from the tray to the chosen cell (frame time).</summary>
     private const float MoveSeconds = 0.7f;
 
     /// <summary>Moves made so far; a move that found no piece to take is not counted.</summary>
     public int Moves { get; private set; }
+
+    /// <summary>Blocks until the strong bot's running search is over. The bot waits frames for its search,
+    /// so a host that steps frames far faster than the worker searches spends them waiting; a host that
+    /// bounds a game by its frames calls this between frames so that the bound counts the game's own.</summary>
+    internal void WaitForSearch() => searching?.Wait();
 
     /// <summary>Speeds up the clock, takes the board objects from the registry, takes over the drag
     /// controller and the game-over screen, and starts playing.</summary>
@@ -250,10 +258,12 @@ public sealed partial class AutoPlay : Behaviour
         var geometry = grid.Geometry;
         // The bot is made on the worker too, so that building its tables (and compiling them) never falls
         // on a frame. Searches never overlap, so one bot serves them all.
-        return new Search(position, System.Threading.Tasks.Task.Run(() =>
+        var task = System.Threading.Tasks.Task.Run(() =>
         {
             strongBot ??= new StrongBot(new RulesSetup(table, points, rule, geometry));
             return strongBot.Decide(position.Board, position.Tray0, position.Tray1, position.Tray2, score);
-        }));
+        });
+        searching = task;
+        return new Search(position, task);
     }
 }

@@ -1,5 +1,6 @@
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
+using Tessaly.Play;
 using Tessaly.Shell;
 using Tessaly.Sim;
 using Tessaly.Tests.Scenario;
@@ -20,7 +21,16 @@ public class SimulateTests
         prefs.SetInt("is_first_startup_app", 1);
         prefs.SetInt("timeplay", 1);
         using var game = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 8, Games = 1, StrongBot = strong }, seed);
-        game.Until(() => game.Context.Device.QuitRequested, 400_000, "the quit after one game");
+        // The bot waits frames for its search; waiting for the search between frames keeps the frame bound
+        // about the game, however loaded the machine is.
+        AutoPlay? bot = null;
+        game.Until(() =>
+        {
+            bot ??= game.Context.Scene.Roots.Select(r => r.GetComponentInChildren<AutoPlay>()).FirstOrDefault(b => b is not null);
+            bot?.WaitForSearch();
+            return game.Context.Device.QuitRequested;
+        }, 400_000, "the quit after one game");
+        Assert.NotNull(bot);
         var line = Assert.Single(game.Log.Lines, l => l.StartsWith("game over 1:", StringComparison.Ordinal));
 
         var model = new RulesGame(RulesSetup.BuiltIn()).Play(seed, strong ? BotKind.Strong : BotKind.FirstFit);
