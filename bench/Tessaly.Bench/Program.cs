@@ -9,7 +9,8 @@ namespace Tessaly.Bench;
 /// picture, a contact sheet and a mock of the play screen as PNG files into OUTDIR; <c>soak GAMES [TIMESCALE]</c> plays
 /// the headless game for GAMES bot games and prints the live heap along the way; <c>sim [GAMES [STRONG]]</c> prints
 /// the rules model's games per second on one core and on all cores and the strong bot's time per deal;
-/// <c>tune-bot …</c> tunes the strong bot's board judgement (see bench/README.md).
+/// <c>tune-bot …</c> tunes the strong bot's board judgement and <c>train-bot …</c> learns its board worth
+/// tables (see bench/README.md).
 /// </summary>
 public static class Program
 {
@@ -60,6 +61,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "tune-bot")
         {
             return TuneBot.Run(args, Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "train-bot")
+        {
+            return TrainBot.Run(args, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
