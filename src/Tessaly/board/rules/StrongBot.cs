@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace Tessaly.Board.Rules;
 
+/// <summary>How the strong bot adds the learned board worth (<see cref="NTupleJudge"/>) to its judgement:
+/// <paramref name="Quick"/> times it on every board the search reaches, <paramref name="Final"/> times it on
+/// the best few judged past the deal; the shipped tables when <paramref name="Judge"/> is null.</summary>
+public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null)
+{
+    /// <summary>The mix the bot plays with.</summary>
+    public static BoardValueUse Default { get; } = new(0, 0);
+}
+
 /// <summary>A move of a bot: the tray to take and the mask position to put its piece at; tray −1 when
 /// no piece fits.</summary>
 public readonly record struct BotMove(int Tray, int Position);
@@ -71,13 +80,29 @@ public sealed class StrongBot
 
     /// <param name="weights">The board judgement's weights; <see cref="JudgeWeights.Default"/> when null.</param>
     public StrongBot(RulesSetup setup, JudgeWeights? weights = null)
+        : this(setup, weights, BoardValueUse.Default)
+    {
+    }
+
+    /// <param name="weights">The board judgement's weights; <see cref="JudgeWeights.Default"/> when null.</param>
+    /// <param name="value">How the learned board worth joins the judgement.</param>
+    public StrongBot(RulesSetup setup, JudgeWeights? weights, BoardValueUse value)
     {
         ArgumentNullException.ThrowIfNull(setup);
+        ArgumentNullException.ThrowIfNull(value);
         geometry = setup.Board;
         judge = new BoardJudge(setup, weights);
         lookahead = new DealLookahead(setup);
         levels = setup.Levels;
+        var eightByEight = geometry.Rows == 8 && geometry.Cols == 8;
+        learned = eightByEight && (value.Quick != 0 || value.Final != 0) ? value.Judge ?? NTupleJudge.Shipped : null;
+        quickLearned = value.Quick;
+        finalLearned = value.Final;
     }
+
+    private readonly NTupleJudge? learned;
+    private readonly double quickLearned;
+    private readonly double finalLearned;
 
     private readonly LevelData[] levels;
 
@@ -172,6 +197,11 @@ public sealed class StrongBot
         for (var k = 0; k < judged; k++)
         {
             var value = fineValue[k] + (ShareWeight * lookahead.Share(topBoard[k])) + (RolloutWeight * lookahead.Rollouts(topBoard[k], judge));
+            if (learned is not null && finalLearned != 0)
+            {
+                value += finalLearned * learned.Evaluate(topBoard[k]);
+            }
+
             if (value > finest)
             {
                 finest = value;
@@ -184,7 +214,8 @@ public sealed class StrongBot
     }
 
     /// <summary>The quick worth of a board (higher is better).</summary>
-    public double Evaluate(ulong board) => judge.Evaluate(board);
+    public double Evaluate(ulong board) =>
+        learned is not null && quickLearned != 0 ? judge.Evaluate(board) + (quickLearned * learned.Evaluate(board)) : judge.Evaluate(board);
 
     private double Search(ulong board, int remaining)
     {
