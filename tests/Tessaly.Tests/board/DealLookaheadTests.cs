@@ -52,6 +52,30 @@ public class DealLookaheadTests
         Assert.Equal(strewn, again.Share(Strewn));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    public void The_quick_play_stops_early_only_when_its_mean_cannot_reach_what_is_needed(double under)
+    {
+        var look = new DealLookahead(RulesSetup.BuiltIn());
+        look.Draw(seed: 11, TopLevel);
+        var judge = new BoardJudge(RulesSetup.BuiltIn());
+        // Stripes over the lower half: some runs get through, some do not.
+        var half = Where((r, c) => r < 5 && (r + c) % 3 == 2);
+        var mean = look.Rollouts(half, judge);
+        Assert.InRange(mean, 0.1, DealLookahead.Depth - 0.1);
+
+        // Asked for no more than it gets, it plays every run and gives the same mean.
+        Assert.Equal(mean, look.Rollouts(half, judge, mean - under));
+        Assert.Equal(mean, look.Rollouts(half, judge, mean));
+
+        // Asked for more than every run could give, or for more than it gets, it gives up, or it still
+        // answers a mean below what was needed.
+        Assert.Equal(-1, look.Rollouts(half, judge, DealLookahead.Depth + under + 0.01));
+        var stopped = look.Rollouts(half, judge, mean + 0.01);
+        Assert.True(stopped < mean + 0.01, $"{stopped} reaches what was needed");
+    }
+
     [Fact]
     public void A_deal_whose_large_piece_needs_a_line_cleared_first_counts_only_when_a_piece_clears_it()
     {

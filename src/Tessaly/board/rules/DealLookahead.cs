@@ -21,7 +21,7 @@ internal sealed class DealLookahead
     private const double HardShare = 0.2;
 
     /// <summary>Deals a quick player plays ahead in each of <see cref="Rollouts"/>' runs.</summary>
-    private const int Depth = 4;
+    public const int Depth = 4;
 
     private const ulong RowStarts = 0x0101010101010101UL;
 
@@ -157,8 +157,9 @@ internal sealed class DealLookahead
 
     /// <summary>The mean number of deals, up to <see cref="Depth"/>, that a quick player putting each piece
     /// where <paramref name="judge"/> likes it best gets through from <paramref name="board"/>, the drawn
-    /// deals taken <see cref="Depth"/> at a time.</summary>
-    public double Rollouts(ulong board, BoardJudge judge)
+    /// deals taken <see cref="Depth"/> at a time. When the mean can no longer reach
+    /// <paramref name="needed"/>, the runs stop and the answer is −1.</summary>
+    public double Rollouts(ulong board, BoardJudge judge, double needed = double.NegativeInfinity)
     {
         var runs = deals / Depth;
         if (runs == 0)
@@ -166,9 +167,17 @@ internal sealed class DealLookahead
             return 0;
         }
 
+        // Every run left could at most add Depth deals (a small margin keeps rounding from stopping a
+        // board that could still tie).
+        var floor = (needed * runs) - 1e-6;
         var sum = 0;
         for (var r = 0; r < runs; r++)
         {
+            if (sum + ((runs - r) * Depth) < floor)
+            {
+                return -1;
+            }
+
             var b = board;
             for (var t = 0; t < Depth; t++)
             {

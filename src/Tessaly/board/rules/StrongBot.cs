@@ -46,6 +46,11 @@ public sealed class StrongBot
     private readonly BoardJudge judge;
     private readonly DealLookahead lookahead;
     private readonly double[] fineValue = new double[Shortlist];
+
+    // The judged boards' worth before the quick play, best first, and where each stands in the shortlist.
+    private readonly double[] shareValue = new double[Judged];
+    private readonly int[] order = new int[Judged];
+    private static readonly IComparer<double> Descending = Comparer<double>.Create((a, b) => b.CompareTo(a));
     private readonly ShapeMask[] pieces = new ShapeMask[3];
 
     // The best sequences by the quick judgement, re-judged with the chances of the next pieces.
@@ -192,17 +197,41 @@ public sealed class StrongBot
         var level = levels.Length == 0 ? -1 : PieceRules.LevelIndex(levels, score);
         // The deals drawn ahead depend on the position alone, so the same game is played the same way.
         lookahead.Draw(board ^ (tray0.Cells << 7) ^ (tray1.Cells << 23) ^ (tray2.Cells << 39), level);
-        var finest = double.NegativeInfinity;
-        var chosen = 0;
         for (var k = 0; k < judged; k++)
         {
-            var value = fineValue[k] + (ShareWeight * lookahead.Share(topBoard[k])) + (RolloutWeight * lookahead.Rollouts(topBoard[k], judge));
+            shareValue[k] = fineValue[k] + (ShareWeight * lookahead.Share(topBoard[k]));
             if (learned is not null && finalLearned != 0)
             {
-                value += finalLearned * learned.Evaluate(topBoard[k]);
+                shareValue[k] += finalLearned * learned.Evaluate(topBoard[k]);
             }
 
-            if (value > finest)
+            order[k] = k;
+        }
+
+        // The quick play adds at most RolloutWeight × its depth: the boards are played out best first by
+        // what is known of them, and one that cannot catch up with the best so far is left unplayed.
+        Array.Sort(shareValue, order, 0, judged, Descending);
+        var finest = double.NegativeInfinity;
+        var chosen = -1;
+        var reach = RolloutWeight * DealLookahead.Depth;
+        for (var j = 0; j < judged; j++)
+        {
+            var k = order[j];
+            var top = shareValue[j] + reach;
+            if (chosen >= 0 && (top < finest || (top == finest && k > chosen)))
+            {
+                continue;
+            }
+
+            var needed = chosen < 0 ? double.NegativeInfinity : (finest - shareValue[j]) / RolloutWeight;
+            var played = lookahead.Rollouts(topBoard[k], judge, needed);
+            if (played < 0)
+            {
+                continue;
+            }
+
+            var value = shareValue[j] + (RolloutWeight * played);
+            if (value > finest || (value == finest && k < chosen))
             {
                 finest = value;
                 chosen = k;
