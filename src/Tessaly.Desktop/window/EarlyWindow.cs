@@ -59,7 +59,7 @@ internal sealed class EarlyWindow
             // Started only now: beside the window's values they would slow their reading down.
             StartUpWarming.Begin();
             RL.SetConfigFlags(Flags | R.ConfigFlags.HiddenWindow);
-            RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+            ComposeTable.Skipped(() => RL.InitWindow(values.windowWidth, values.windowHeight, values.title));
         }
         foreach (var work in window.windowThreadWork.GetConsumingEnumerable())
         {

@@ -53,7 +53,7 @@ internal static class WindowHost
             if (opened is null)
             {
                 RL.SetConfigFlags(EarlyWindow.Flags);
-                RL.InitWindow(values.windowWidth, values.windowHeight, values.title);
+                ComposeTable.Skipped(() => RL.InitWindow(values.windowWidth, values.windowHeight, values.title));
             }
             if (!RL.IsWindowReady())
             {
