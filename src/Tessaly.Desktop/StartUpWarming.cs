@@ -14,7 +14,12 @@ internal static class StartUpWarming
     public static void Begin()
     {
         Start(OpenSqlite);
-        Start(GameScene.ReadValues);
+        // Each file on a thread of its own: most of a first read is compiling its reading code, which the
+        // threads share out between them.
+        foreach (var read in GameScene.ValueReads)
+        {
+            Start(read);
+        }
     }
 
     // A connection to a database in memory, through the same library as the preference store, and one statement.

@@ -30,10 +30,22 @@ public static class GameScene
     /// </summary>
     public static void ReadValues()
     {
-        _ = ArtValues.Load();
-        _ = AppValues.Load();
-        _ = BoardValues.Load();
-        _ = PlayValues.Load();
-        _ = ShellValues.Load();
+        foreach (var read in ValueReads)
+        {
+            read();
+        }
     }
+
+    /// <summary>The reading of each designer-values file the scene's build reads, one by one (see
+    /// <see cref="ReadValues"/>): a host can start each on a thread of its own. The services' values are read
+    /// once for the whole run, so theirs is kept.</summary>
+    public static IReadOnlyList<Action> ValueReads { get; } =
+    [
+        () => _ = ArtValues.Load(),
+        () => _ = AppValues.Load(),
+        () => _ = BoardValues.Load(),
+        () => _ = PlayValues.Load(),
+        () => _ = ShellValues.Load(),
+        () => _ = Services.ServiceValues.Current,
+    ];
 }
