@@ -37,10 +37,12 @@ internal sealed partial class SceneRenderer : IDisposable
     private View view;
 
     /// <param name="faces">The text faces already being rasterised (<see cref="FontSet.Rasterize"/>); null starts them here.</param>
-    public SceneRenderer(DesktopValues values, IDebugLog log, (Task<FontSet.Raster> bold, Task<FontSet.Raster> regular)? faces = null)
+    /// <param name="atlas">The atlas to draw from, made beforehand (the renderer owns it from now on); null makes one.</param>
+    public SceneRenderer(DesktopValues values, IDebugLog log, (Task<FontSet.Raster> bold, Task<FontSet.Raster> regular)? faces = null,
+        TextureAtlas? atlas = null)
     {
         this.values = values;
-        atlas = new TextureAtlas(values.atlasPageSize, values.atlasPadding);
+        this.atlas = atlas ?? new TextureAtlas(values.atlasPageSize, values.atlasPadding);
         fonts = new FontSet(values.fontSize, log, faces);
         gray = new GrayFilter(log);
         blend = new BackdropBlend(log);

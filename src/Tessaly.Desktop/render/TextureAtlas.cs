@@ -46,6 +46,17 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         return entry.Placement with { Opaque = entry.Opaque };
     }
 
+    /// <summary>Makes the first page for smooth textures now, if there is none yet. A page is the largest
+    /// texture the first frame makes (16 MB at 2048, cleared by a software renderer as it is made): made while
+    /// the window still waits for the game, it is not part of the first frame.</summary>
+    public void OpenFirstPage()
+    {
+        if (smoothPages.Count == 0)
+        {
+            smoothPages.Add(new Page(NewGpuTexture(pageSize, pageSize, smooth: true), new ShelfPacker(pageSize, padding)));
+        }
+    }
+
     public void Dispose()
     {
         foreach (var p in smoothPages.Concat(blockyPages))

@@ -70,10 +70,21 @@ internal static class WindowHost
                 RL.SetWindowMinSize(values.minWindowWidth, values.minWindowHeight);
                 // Escape is the game's back key, never a way out.
                 RL.SetExitKey(R.KeyboardKey.Null);
-                ctx = setUp.GetAwaiter().GetResult();
+                // The first frame's largest texture is made while the set-up is still under way.
+                var atlas = new TextureAtlas(values.atlasPageSize, values.atlasPadding);
                 try
                 {
-                    return RunLoop(ctx, options, values, env, () => device.Start(TaskScheduler.Default));
+                    atlas.OpenFirstPage();
+                    ctx = setUp.GetAwaiter().GetResult();
+                }
+                catch
+                {
+                    atlas.Dispose();
+                    throw;
+                }
+                try
+                {
+                    return RunLoop(ctx, options, values, env, atlas, () => device.Start(TaskScheduler.Default));
                 }
                 finally
                 {
@@ -130,12 +141,14 @@ internal static class WindowHost
         }
     }
 
+    /// <param name="atlas">The renderer's atlas, made before the set-up was done; the renderer owns it.</param>
     /// <param name="firstPresented">Called once the first frame is on the screen, for the work that can wait until then.</param>
-    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env, Action firstPresented)
+    private static int RunLoop(GameContext ctx, LaunchOptions options, DesktopValues values, HostEnvironment env, TextureAtlas atlas,
+        Action firstPresented)
     {
         // The text faces are found and rasterised on worker threads from here on, while the loading screen (which
         // has no text) shows: started any earlier, they would take processor time from the window's opening.
-        using var renderer = new SceneRenderer(values, ctx.Log);
+        using var renderer = new SceneRenderer(values, ctx.Log, atlas: atlas);
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
         var driver = new FrameDriver(ctx);
