@@ -102,22 +102,29 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         var h = texture.height;
         var source = texture.pixels;
         entry.Opaque = AllOpaque(source);
-        if (scratch.Length < w * h)
+        // An opaque picture has no transparent pixel to bleed into: it goes up as it is, without the copy (the
+        // loading screen's full-window backdrop is one, in the first frame).
+        ReadOnlySpan<Color32> prepared = source;
+        if (!entry.Opaque)
         {
-            scratch = new Color32[w * h];
+            if (scratch.Length < w * h)
+            {
+                scratch = new Color32[w * h];
+            }
+            var bled = scratch.AsSpan(0, w * h);
+            PixelPrep.BleedIntoTransparent(source, w, h, bled);
+            prepared = bled;
         }
-        var bled = scratch.AsSpan(0, w * h);
-        PixelPrep.BleedIntoTransparent(source, w, h, bled);
         if (!entry.Padded)
         {
-            RL.UpdateTexture(entry.Gpu, (ReadOnlySpan<Color32>)bled);
+            RL.UpdateTexture(entry.Gpu, prepared);
         }
         else
         {
             var x = entry.Placement.X;
             var y = entry.Placement.Y;
-            RL.UpdateTextureRec(entry.Gpu, new R.Rectangle(x, y, w, h), (ReadOnlySpan<Color32>)bled);
-            UploadMargin(entry.Gpu, bled, w, h, x, y);
+            RL.UpdateTextureRec(entry.Gpu, new R.Rectangle(x, y, w, h), prepared);
+            UploadMargin(entry.Gpu, prepared, w, h, x, y);
         }
         // The GPU holds the picture now; pixels that can be made again need not stay in memory.
         texture.ReleasePixels();
