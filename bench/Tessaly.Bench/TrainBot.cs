@@ -17,9 +17,10 @@ internal static class TrainBot
 {
     private const string Usage =
         "usage: train-bot [--deals N] [--seed S] [--start-scores X,Y…] [--alpha A] [--alpha-end A] [--gamma G]\n"
-        + "                 [--max-deals D] [--tuples standard|large|larger] [--from FILE] [--out FILE] [--report GAMES]\n"
+        + "                 [--max-deals D] [--tuples standard|large|larger|huge] [--from FILE] [--out FILE] [--report GAMES]\n"
         + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M]\n"
-        + "                 [--start-score X] [--cap C] [--jobs J]";
+        + "                 [--start-score X] [--cap C] [--jobs J]\n"
+        + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M] [--cap C]";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -32,6 +33,7 @@ internal static class TrainBot
         var outFile = "BoardValue.bin";
         var evalOnly = false;
         var greedy = false;
+        var timing = false;
         var tupleSet = "standard";
         try
         {
@@ -57,9 +59,11 @@ internal static class TrainBot
                     case "--report": report = Int(); break;
                     case "--eval": evalOnly = true; break;
                     case "--greedy": greedy = true; break;
+                    case "--time": timing = true; break;
                     case "--tuples": tupleSet = Next(); break;
                     case "--quick": quick = Real(); break;
                     case "--final": final = Real(); break;
+
                     case "--seed-start": seedStart = Int(); break;
                     case "--games": games = Int(); break;
                     case "--start-score": startScore = Int(); break;
@@ -69,7 +73,7 @@ internal static class TrainBot
                 }
             }
 
-            if (deals < 1 || startScores.Length == 0 || alpha <= 0 || gamma is <= 0 or > 1 || maxDeals < 1 || games < 1
+            if (deals < 0 || startScores.Length == 0 || alpha <= 0 || gamma is <= 0 or > 1 || maxDeals < 1 || games < 1
                 || cap < 1 || jobs < 1 || report < 1)
             {
                 throw new FormatException("deals, games, cap, jobs, report and max-deals ≥ 1, alpha > 0, 0 < gamma ≤ 1, a start score");
@@ -86,7 +90,7 @@ internal static class TrainBot
         NTupleJudge tables;
         if (from is null)
         {
-            tables = evalOnly || greedy ? NTupleJudge.Shipped : new NTupleJudge(Tuples(tupleSet));
+            tables = evalOnly || greedy || timing ? NTupleJudge.Shipped : new NTupleJudge(Tuples(tupleSet));
         }
         else
         {
@@ -99,9 +103,14 @@ internal static class TrainBot
             return Greedy(setup, tables, seedStart, games, startScore, cap, jobs, output);
         }
 
+        if (timing)
+        {
+            return Time(setup, new BoardValueUse(quick, final, tables), seedStart, games, startScore, cap, output);
+        }
+
         if (evalOnly)
         {
-            return Evaluate(setup, tables, quick, final, seedStart, games, startScore, cap, jobs, output);
+            return Evaluate(setup, new BoardValueUse(quick, final, tables), seedStart, games, startScore, cap, jobs, output);
         }
 
         Train(setup, tables, deals, seed, startScores, alpha, alphaEnd < 0 ? alpha : alphaEnd, gamma, maxDeals, report, output);
@@ -212,12 +221,11 @@ internal static class TrainBot
         output.WriteLine(F($"{played} games, {done} deals in {clock.Elapsed.TotalSeconds:0} s"));
     }
 
-    private static int Evaluate(RulesSetup setup, NTupleJudge tables, double quick, double final, int seedStart, int games,
+    private static int Evaluate(RulesSetup setup, BoardValueUse use, int seedStart, int games,
         int startScore, int cap, int jobs, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         var moves = new int[games];
-        var use = new BoardValueUse(quick, final, tables);
         Parallel.For(0, (games + 3) / 4, new ParallelOptions { MaxDegreeOfParallelism = jobs }, chunk =>
         {
             var game = new RulesGame(setup);
@@ -240,7 +248,50 @@ internal static class TrainBot
             }
         });
         Array.Sort(moves);
-        output.WriteLine(F($"quick {quick}, final {final}: mean {moves.Average():0.0}, median {moves[games / 2]}, p10 {moves[games / 10]}, p90 {moves[games * 9 / 10]} moves over {games} games from seed {seedStart}, score {startScore} (cap {cap}), {clock.Elapsed.TotalSeconds:0} s"));
+        output.WriteLine(F($"quick {use.Quick}, final {use.Final}: mean {moves.Average():0.0}, median {moves[games / 2]}, p10 {moves[games / 10]}, p90 {moves[games * 9 / 10]} moves over {games} games from seed {seedStart}, score {startScore} (cap {cap}), {clock.Elapsed.TotalSeconds:0} s"));
+        return 0;
+    }
+
+    // The time to decide a deal of three pieces on one thread, with the learned worth and without, game
+    // by game in turn on the same seeds.
+    private static int Time(RulesSetup setup, BoardValueUse use, int seedStart, int games, int startScore, int cap, TextWriter output)
+    {
+        var uses = new[] { new BoardValueUse(0, 0), use };
+        var times = new[] { new List<double>(), new List<double>() };
+        var bots = uses.Select(u => new StrongBot(setup, null, u)).ToArray();
+        var game = new RulesGame(setup);
+        for (var k = 0; k < games; k++)
+        {
+            for (var u = 0; u < 2; u++)
+            {
+                game.Start(seedStart + k, startScore);
+                while (!game.IsOver && game.Moves < cap)
+                {
+                    var whole = game.HasPiece(0) && game.HasPiece(1) && game.HasPiece(2);
+                    var clock = Stopwatch.GetTimestamp();
+                    var move = bots[u].Decide(game.Board, game.TrayShape(0), game.TrayShape(1), game.TrayShape(2), game.Score);
+                    if (whole)
+                    {
+                        times[u].Add(Stopwatch.GetElapsedTime(clock).TotalMilliseconds);
+                    }
+
+                    if (move.Tray < 0)
+                    {
+                        break;
+                    }
+
+                    game.Place(move.Tray, move.Position);
+                }
+            }
+        }
+
+        for (var u = 0; u < 2; u++)
+        {
+            times[u].Sort();
+            var t = times[u];
+            output.WriteLine(F($"quick {uses[u].Quick}, final {uses[u].Final}: a deal decided in {t[t.Count / 2]:0.00} ms median, {t[(int)(t.Count * 0.9)]:0.00} ms p90 ({t.Count} deals)"));
+        }
+
         return 0;
     }
 
@@ -336,8 +387,17 @@ internal static class TrainBot
                 }
 
                 return list.ToArray();
+            case "huge":
+                // As "larger", with pairs of neighbouring rows.
+                list.AddRange(Tuples("larger"));
+                for (var r = 0; r < 4; r++)
+                {
+                    list.Add(0xFFFFUL << (r * 8));
+                }
+
+                return list.ToArray();
             default:
-                throw new FormatException($"unknown tuple set {name} (standard, large, larger)");
+                throw new FormatException($"unknown tuple set {name} (standard, large, larger, huge)");
         }
     }
 

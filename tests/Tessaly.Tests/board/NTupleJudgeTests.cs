@@ -132,4 +132,16 @@ public class NTupleJudgeTests
         Assert.True(judge.Evaluate(0) > judge.Evaluate(open), "the empty board is worth most");
         Assert.True(judge.Evaluate(open) > judge.Evaluate(strewn), $"open {judge.Evaluate(open)}, strewn {judge.Evaluate(strewn)}");
     }
+
+    // Worths of the shipped tables, as the train-bot run that wrote them left them: a change of the file or
+    // of the way a board is read shows here.
+    [Theory]
+    [InlineData(0UL, 78.114)]
+    [InlineData(0x0000_0000_0000_007FUL, 76.819)]
+    [InlineData(0x8142_2418_1824_4281UL, 29.970)]
+    [InlineData(0x0F0F_0F0F_0000_0000UL, 76.965)]
+    public void The_shipped_tables_give_the_worths_they_were_written_with(ulong board, double worth)
+    {
+        Assert.Equal(worth, NTupleJudge.Shipped.Evaluate(board), 0.002);
+    }
 }

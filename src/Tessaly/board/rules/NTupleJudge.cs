@@ -21,7 +21,7 @@ public sealed class NTupleJudge
     /// <summary>The embedded file with the shipped tables.</summary>
     public const string ResourceName = "Tessaly.board.rules.BoardValue.bin";
 
-    private const uint Magic = 0x3156_544E; // "NTV1" read little-endian
+    private const uint Magic = 0x3256_544E; // "NTV2" read little-endian
 
     private static NTupleJudge? shipped;
 
@@ -141,7 +141,8 @@ public sealed class NTupleJudge
         }
     }
 
-    /// <summary>Writes the tuples and tables (deflated).</summary>
+    /// <summary>Writes the tuples and the tables (deflated), each entry rounded to a half-precision
+    /// number; the tables in memory are rounded the same way, so they stay worth what they read back as.</summary>
     public void Save(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -157,10 +158,12 @@ public sealed class NTupleJudge
             deflate.Write(word);
         }
 
-        foreach (var value in weights)
+        for (var i = 0; i < weights.Length; i++)
         {
-            BinaryPrimitives.WriteSingleLittleEndian(word, value);
-            deflate.Write(word[..4]);
+            var half = (Half)weights[i];
+            weights[i] = (float)half;
+            BinaryPrimitives.WriteHalfLittleEndian(word, half);
+            deflate.Write(word[..2]);
         }
     }
 
@@ -203,8 +206,8 @@ public sealed class NTupleJudge
 
         for (var i = 0; i < judge.weights.Length; i++)
         {
-            Read(deflate, word[..4]);
-            judge.weights[i] = BinaryPrimitives.ReadSingleLittleEndian(word);
+            Read(deflate, word[..2]);
+            judge.weights[i] = (float)BinaryPrimitives.ReadHalfLittleEndian(word);
         }
 
         return judge;
