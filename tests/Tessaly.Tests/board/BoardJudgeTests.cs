@@ -97,9 +97,10 @@ public class BoardJudgeTests
         var judge = new BoardJudge(Setup, JudgeWeights.Parse("room=1"));
         Assert.Equal(1, judge.Refine(0, 0), 9);
         Assert.Equal(0, judge.Refine(Board.All, 0), 9);
-        // Only the single block fits a lone hole: its share of the first level's draws.
+        // Only the single block fits a lone hole: its share of the first level's draws, which as the first
+        // shape of the table also takes the draw value 0.
         var level = Setup.Levels[0].weight;
-        Assert.Equal(level[0] / (double)level.Sum(), judge.Refine(FullBut((3, 3, 1, 1)), 0), 9);
+        Assert.Equal((level[0] + 1) / (double)level.Sum(), judge.Refine(FullBut((3, 3, 1, 1)), 0), 9);
     }
 
     [Fact]

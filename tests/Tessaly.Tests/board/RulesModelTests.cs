@@ -122,6 +122,29 @@ public class RulesModelTests
     public void Line_points_follow_the_table(int lines, int points) =>
         Assert.Equal(points, RulesSetup.BuiltInPoints.Points(lines));
 
+    [Theory]
+    [InlineData(new[] { 2, 3, 5 })]
+    [InlineData(new[] { 0, 4 })]
+    [InlineData(new[] { 0, 0, 3, 0, 1, 0 })]
+    [InlineData(new[] { 7, 0, 0 })]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 0, 0 })]
+    public void The_chances_of_a_weighted_draw_are_those_of_every_draw_value_counted(int[] weights)
+    {
+        var sum = weights.Sum();
+        var won = new int[weights.Length];
+        for (var r = 0; r < Math.Max(sum, 1); r++)
+        {
+            won[PieceRules.PickWeighted(weights, r)]++;
+        }
+
+        var chances = PieceRules.DrawChances(weights);
+        for (var i = 0; i < weights.Length; i++)
+        {
+            Assert.Equal(won[i] / (double)Math.Max(sum, 1), chances[i], 12);
+        }
+    }
+
     [Fact]
     public void The_deciding_stream_repeats_for_a_seed_and_keeps_to_its_range()
     {

@@ -260,18 +260,13 @@ public sealed class BoardJudge
         levelChances = new double[levels.Length][];
         for (var l = 0; l < levels.Length; l++)
         {
-            var levelWeights = levels[l].weight;
-            var sum = 0.0;
-            foreach (var lw in levelWeights)
-            {
-                sum += lw;
-            }
+            var drawn = PieceRules.DrawChances(levels[l].weight);
 
             var chances = new double[catalogue.Length];
             for (var k = 0; k < catalogue.Length; k++)
             {
                 var shape = owners[k].shape;
-                chances[k] = sum > 0 && shape < levelWeights.Length ? levelWeights[shape] / sum * owners[k].share : 0;
+                chances[k] = shape < drawn.Length ? drawn[shape] * owners[k].share : 0;
             }
 
             levelChances[l] = chances;

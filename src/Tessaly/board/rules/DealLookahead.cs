@@ -77,20 +77,15 @@ internal sealed class DealLookahead
         ratios = new double[levels.Length][];
         for (var l = 0; l < levels.Length; l++)
         {
-            // The level's chance of each shape and turn.
-            var levelWeights = levels[l].weight;
-            var sum = 0.0;
-            foreach (var w in levelWeights)
-            {
-                sum += w;
-            }
+            // The level's chance of each shape and turn, as the weighted draw gives them.
+            var drawn = PieceRules.DrawChances(levels[l].weight);
 
             var chances = new double[catalogue.Length];
             var hardCount = 0;
             for (var k = 0; k < catalogue.Length; k++)
             {
                 var shape = owners[k].shape;
-                chances[k] = sum > 0 && shape < levelWeights.Length ? levelWeights[shape] / sum * owners[k].share : 0;
+                chances[k] = shape < drawn.Length ? drawn[shape] * owners[k].share : 0;
                 if (hard[k] && chances[k] > 0)
                 {
                     hardCount++;

@@ -98,6 +98,44 @@ public static class PieceRules
         return PickWeighted(weights, random.Range(0, sum));
     }
 
+    /// <summary>The chance of each index under <see cref="RandomWeight"/>: r takes each value of [0, sum)
+    /// alike, so index 0 wins one value more than its weight and the last index with a weight one fewer
+    /// (index 0 wins all when the sum is 0).</summary>
+    public static double[] DrawChances(int[] weights)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        var chances = new double[weights.Length];
+        long sum = 0;
+        foreach (var w in weights)
+        {
+            sum += w;
+        }
+
+        if (weights.Length == 0)
+        {
+            return chances;
+        }
+
+        if (sum <= 0)
+        {
+            chances[0] = 1;
+            return chances;
+        }
+
+        // Index i wins the values r with total(i − 1) < r ≤ total(i), r ≤ sum − 1; index 0 also wins r = 0.
+        long before = -1;
+        long total = 0;
+        for (var i = 0; i < weights.Length; i++)
+        {
+            total += weights[i];
+            var won = Math.Max(0, Math.Min(total, sum - 1) - before);
+            chances[i] = won / (double)sum;
+            before = Math.Max(before, Math.Min(total, sum - 1));
+        }
+
+        return chances;
+    }
+
     /// <summary>The first index whose running total of <paramref name="weights"/> is at least
     /// <paramref name="r"/>; 0 when there is none.</summary>
     public static int PickWeighted(int[] weights, int r)
