@@ -23,7 +23,8 @@ public sealed class NTupleJudge
 
     private const uint Magic = 0x3256_544E; // "NTV2" read little-endian
 
-    private static NTupleJudge? shipped;
+    // Read on first use, once, whichever thread's bot asks first.
+    private static readonly Lazy<NTupleJudge> shipped = new(LoadShipped);
 
     private readonly ulong[] masks;
     private readonly int[] offsets;
@@ -95,7 +96,7 @@ public sealed class NTupleJudge
     }
 
     /// <summary>The shipped tables, read once from the embedded file.</summary>
-    public static NTupleJudge Shipped => shipped ??= LoadShipped();
+    public static NTupleJudge Shipped => shipped.Value;
 
     /// <summary>The tuples, as cell masks.</summary>
     public ReadOnlySpan<ulong> Tuples => masks;
