@@ -147,32 +147,7 @@ internal static class TrainBot
             {
                 var step = alpha + ((alphaEnd - alpha) * done / deals);
                 // The placement of any tray's piece whose board the tables rate best.
-                var bestWorth = double.NegativeInfinity;
-                var bestBoard = 0UL;
-                var bestTray = -1;
-                var bestPosition = 0;
-                for (var t = 0; t < 3; t++)
-                {
-                    if (!game.HasPiece(t))
-                    {
-                        continue;
-                    }
-
-                    var shape = game.TrayShape(t);
-                    var fits = geometry.FitPositions(game.Board, shape);
-                    while (fits != 0)
-                    {
-                        var p = BitOperations.TrailingZeroCount(fits);
-                        fits &= fits - 1;
-                        var placed = game.Board | shape.PlacedAt(p);
-                        placed &= ~geometry.FullLines(placed).Cells;
-                        var worth = tables.Evaluate(placed);
-                        if (worth > bestWorth)
-                        {
-                            (bestWorth, bestBoard, bestTray, bestPosition) = (worth, placed, t, p);
-                        }
-                    }
-                }
+                var (bestTray, bestPosition, bestBoard, bestWorth) = GreedyMove(game, geometry, tables, null);
 
                 if (bestTray < 0)
                 {
@@ -310,30 +285,7 @@ internal static class TrainBot
             game.Start(seedStart + k, startScore);
             while (!game.IsOver && game.Moves < cap)
             {
-                var best = double.NegativeInfinity;
-                var (tray, position) = (-1, 0);
-                for (var t = 0; t < 3; t++)
-                {
-                    if (!game.HasPiece(t))
-                    {
-                        continue;
-                    }
-
-                    var shape = game.TrayShape(t);
-                    var fits = geometry.FitPositions(game.Board, shape);
-                    while (fits != 0)
-                    {
-                        var p = BitOperations.TrailingZeroCount(fits);
-                        fits &= fits - 1;
-                        var placed = game.Board | shape.PlacedAt(p);
-                        placed &= ~geometry.FullLines(placed).Cells;
-                        var worth = linear?.Evaluate(placed) ?? tables.Evaluate(placed);
-                        if (worth > best)
-                        {
-                            (best, tray, position) = (worth, t, p);
-                        }
-                    }
-                }
+                var (tray, position, _, _) = GreedyMove(game, geometry, tables, linear);
 
                 if (tray < 0)
                 {
@@ -352,6 +304,38 @@ internal static class TrainBot
         }
 
         return 0;
+    }
+
+    // The placement of any tray's piece whose board (after its lines clear) is worth most, by the linear
+    // judgement when one is given, else by the tables; tray −1 when no piece fits.
+    private static (int Tray, int Position, ulong Board, double Worth) GreedyMove(RulesGame game, BoardGeometry geometry,
+        NTupleJudge tables, BoardJudge? linear)
+    {
+        var best = (Tray: -1, Position: 0, Board: 0UL, Worth: double.NegativeInfinity);
+        for (var t = 0; t < 3; t++)
+        {
+            if (!game.HasPiece(t))
+            {
+                continue;
+            }
+
+            var shape = game.TrayShape(t);
+            var fits = geometry.FitPositions(game.Board, shape);
+            while (fits != 0)
+            {
+                var p = BitOperations.TrailingZeroCount(fits);
+                fits &= fits - 1;
+                var placed = game.Board | shape.PlacedAt(p);
+                placed &= ~geometry.FullLines(placed).Cells;
+                var worth = linear?.Evaluate(placed) ?? tables.Evaluate(placed);
+                if (worth > best.Worth)
+                {
+                    best = (t, p, placed, worth);
+                }
+            }
+        }
+
+        return best;
     }
 
     // The tuples a training run starts from, by name.
