@@ -239,24 +239,8 @@ public sealed class BoardJudge
         wantPairs = w[PairMiss] != 0;
 
         levels = setup.Levels;
-        var masks = new List<ShapeMask>();
-        var owners = new List<(int shape, double share)>();
-        for (var i = 0; i < setup.ShapeList.Length; i++)
-        {
-            var type = setup.ShapeList[i].type;
-            var turns = ShapeCatalogue.IsTurned(type) ? ShapeCatalogue.TurnCount : 1;
-            for (var t = 0; t < turns; t++)
-            {
-                var mask = shapes.Get(type, t);
-                if (!mask.IsEmpty)
-                {
-                    masks.Add(mask);
-                    owners.Add((i, 1.0 / turns));
-                }
-            }
-        }
-
-        catalogue = masks.ToArray();
+        var turns = setup.EveryTurn();
+        catalogue = turns.Select(turn => turn.Mask).ToArray();
         levelChances = new double[levels.Length][];
         for (var l = 0; l < levels.Length; l++)
         {
@@ -265,8 +249,8 @@ public sealed class BoardJudge
             var chances = new double[catalogue.Length];
             for (var k = 0; k < catalogue.Length; k++)
             {
-                var shape = owners[k].shape;
-                chances[k] = shape < drawn.Length ? drawn[shape] * owners[k].share : 0;
+                var shape = turns[k].Shape;
+                chances[k] = shape < drawn.Length ? drawn[shape] * turns[k].Share : 0;
             }
 
             levelChances[l] = chances;

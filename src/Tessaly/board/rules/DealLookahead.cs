@@ -46,30 +46,10 @@ internal sealed class DealLookahead
         ArgumentNullException.ThrowIfNull(setup);
         geometry = setup.Board;
         eightByEight = geometry.Rows == 8 && geometry.Cols == 8;
-        var shapes = setup.Shapes;
-        var masks = new List<ShapeMask>();
-        var owners = new List<(int shape, double share)>();
-        var hard = new List<bool>();
-        var square = new List<bool>();
-        for (var i = 0; i < setup.ShapeList.Length; i++)
-        {
-            var type = setup.ShapeList[i].type;
-            var turns = ShapeCatalogue.IsTurned(type) ? ShapeCatalogue.TurnCount : 1;
-            for (var t = 0; t < turns; t++)
-            {
-                var mask = shapes.Get(type, t);
-                if (!mask.IsEmpty)
-                {
-                    masks.Add(mask);
-                    owners.Add((i, 1.0 / turns));
-                    hard.Add(type is Types.O2 or Types.I3 or Types.L1 or Types.New16);
-                    square.Add(type == Types.O2);
-                }
-            }
-        }
-
-        catalogue = masks.ToArray();
-        bigSquare = square.ToArray();
+        var turns = setup.EveryTurn();
+        var hard = turns.Select(turn => setup.ShapeList[turn.Shape].type is Types.O2 or Types.I3 or Types.L1 or Types.New16).ToList();
+        catalogue = turns.Select(turn => turn.Mask).ToArray();
+        bigSquare = turns.Select(turn => setup.ShapeList[turn.Shape].type == Types.O2).ToArray();
         dealMask = new int[Samples * 3];
         dealWeight = new double[Samples];
         var levels = setup.Levels;
@@ -84,8 +64,8 @@ internal sealed class DealLookahead
             var hardCount = 0;
             for (var k = 0; k < catalogue.Length; k++)
             {
-                var shape = owners[k].shape;
-                chances[k] = shape < drawn.Length ? drawn[shape] * owners[k].share : 0;
+                var shape = turns[k].Shape;
+                chances[k] = shape < drawn.Length ? drawn[shape] * turns[k].Share : 0;
                 if (hard[k] && chances[k] > 0)
                 {
                     hardCount++;

@@ -31,6 +31,29 @@ public sealed class RulesSetup
 
     public ExceptionRule Exception { get; }
 
+    /// <summary>Every turn a piece can be dealt in, shape by shape in the table's order: its mask, the index of
+    /// its shape in <see cref="ShapeList"/>, and its share of that shape's chance (the turns are equally
+    /// likely). Turns the board cannot hold are left out.</summary>
+    public IReadOnlyList<(ShapeMask Mask, int Shape, double Share)> EveryTurn()
+    {
+        var turns = new List<(ShapeMask, int, double)>();
+        for (var i = 0; i < ShapeList.Length; i++)
+        {
+            var type = ShapeList[i].type;
+            var count = ShapeCatalogue.IsTurned(type) ? ShapeCatalogue.TurnCount : 1;
+            for (var t = 0; t < count; t++)
+            {
+                var mask = Shapes.Get(type, t);
+                if (!mask.IsEmpty)
+                {
+                    turns.Add((mask, i, 1.0 / count));
+                }
+            }
+        }
+
+        return turns;
+    }
+
     /// <summary>The line points a game has before any configuration is fetched.</summary>
     public static LinePoints BuiltInPoints => new(
         RemoteKeys.score_line_1.BuiltIn,
