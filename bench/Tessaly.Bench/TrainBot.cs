@@ -11,13 +11,16 @@ namespace Tessaly.Bench;
 /// the board it leaves is rated best by the tables; the board the move before left is then moved towards
 /// one move more plus the discounted worth of this one, and the last board of a lost game towards 0. The games are the rules model's, dealt from seeded streams, starting in turn at each
 /// of the given scores so that the hard levels are met often. One thread, so the same options give the
-/// same tables. <c>--eval</c> plays the strong bot with the tables added to its judgement instead.
+/// same tables. <c>--per-deal</c> learns on the boards whole deals leave instead, each deal put down where
+/// the tables like its end board best (<see cref="DealTrainer"/>). <c>--eval</c> plays the strong bot with
+/// the tables added to its judgement instead.
 /// </summary>
 internal static class TrainBot
 {
     private const string Usage =
         "usage: train-bot [--deals N] [--seed S] [--start-scores X,Y…] [--alpha A] [--alpha-end A] [--gamma G]\n"
         + "                 [--max-deals D] [--tuples standard|large|larger|huge] [--from FILE] [--out FILE] [--report GAMES]\n"
+        + "                 [--per-deal [--slots N] [--beam K] [--jobs J]]\n"
         + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M]\n"
         + "                 [--start-score X] [--cap C] [--jobs J]\n"
         + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M] [--cap C]";
@@ -32,6 +35,8 @@ internal static class TrainBot
         string? from = null;
         var outFile = "BoardValue.bin";
         var evalOnly = false;
+        var perDeal = false;
+        int slots = 64, beam = 8;
         var greedy = false;
         var timing = false;
         var tupleSet = "standard";
@@ -58,6 +63,9 @@ internal static class TrainBot
                     case "--out": outFile = Next(); break;
                     case "--report": report = Int(); break;
                     case "--eval": evalOnly = true; break;
+                    case "--per-deal": perDeal = true; break;
+                    case "--slots": slots = Int(); break;
+                    case "--beam": beam = Int(); break;
                     case "--greedy": greedy = true; break;
                     case "--time": timing = true; break;
                     case "--tuples": tupleSet = Next(); break;
@@ -74,9 +82,9 @@ internal static class TrainBot
             }
 
             if (deals < 0 || startScores.Length == 0 || alpha <= 0 || gamma is <= 0 or > 1 || maxDeals < 1 || games < 1
-                || cap < 1 || jobs < 1 || report < 1)
+                || cap < 1 || jobs < 1 || report < 1 || slots < 1 || beam < 1)
             {
-                throw new FormatException("deals, games, cap, jobs, report and max-deals ≥ 1, alpha > 0, 0 < gamma ≤ 1, a start score");
+                throw new FormatException("deals, games, cap, jobs, report, slots, beam and max-deals ≥ 1, alpha > 0, 0 < gamma ≤ 1, a start score");
             }
         }
         catch (FormatException e)
@@ -113,7 +121,16 @@ internal static class TrainBot
             return Evaluate(setup, new BoardValueUse(quick, final, tables), seedStart, games, startScore, cap, jobs, output);
         }
 
-        Train(setup, tables, deals, seed, startScores, alpha, alphaEnd < 0 ? alpha : alphaEnd, gamma, maxDeals, report, output);
+        if (perDeal)
+        {
+            DealTrainer.Train(setup, tables, deals, seed, startScores, alpha, alphaEnd < 0 ? alpha : alphaEnd, gamma, maxDeals, report,
+                slots, jobs, beam, output);
+        }
+        else
+        {
+            Train(setup, tables, deals, seed, startScores, alpha, alphaEnd < 0 ? alpha : alphaEnd, gamma, maxDeals, report, output);
+        }
+
         using (var file = File.Create(outFile))
         {
             tables.Save(file);
