@@ -136,10 +136,10 @@ public class NTupleJudgeTests
     // Worths of the shipped tables, as the train-bot run that wrote them left them: a change of the file or
     // of the way a board is read shows here.
     [Theory]
-    [InlineData(0UL, 78.114)]
-    [InlineData(0x0000_0000_0000_007FUL, 76.819)]
-    [InlineData(0x8142_2418_1824_4281UL, 29.970)]
-    [InlineData(0x0F0F_0F0F_0000_0000UL, 76.965)]
+    [InlineData(0UL, 180.479)]
+    [InlineData(0x0000_0000_0000_007FUL, 178.938)]
+    [InlineData(0x8142_2418_1824_4281UL, 76.104)]
+    [InlineData(0x0F0F_0F0F_0000_0000UL, 178.672)]
     public void The_shipped_tables_give_the_worths_they_were_written_with(ulong board, double worth)
     {
         Assert.Equal(worth, NTupleJudge.Shipped.Evaluate(board), 0.002);

@@ -8,7 +8,7 @@ namespace Tessaly.Board.Rules;
 public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null)
 {
     /// <summary>The mix the bot plays with.</summary>
-    public static BoardValueUse Default { get; } = new(0, 24);
+    public static BoardValueUse Default { get; } = new(12, 0);
 }
 
 /// <summary>A move of a bot: the tray to take and the mask position to put its piece at; tray −1 when
