@@ -18,7 +18,8 @@ public readonly record struct BotMove(int Tray, int Position);
 /// <summary>
 /// The strong bot: tries every order of the tray pieces and every placement of each, and keeps the move
 /// that starts the sequence ending on the best board. A board is judged by the room it leaves (empty
-/// cells, and whether the large pieces still have a place), its ragged edges and its single holes; a
+/// cells, and whether the large pieces still have a place), its ragged edges and its single holes, and by
+/// the learned worth of <see cref="NTupleJudge"/> as <see cref="BoardValueUse.Default"/> weighs it; a
 /// sequence that leaves a piece with nowhere to go loses the game and ranks below every other. The best
 /// few end boards are then judged by what comes after (see <see cref="DealLookahead"/>): the share of
 /// sampled next deals that can be put down whole, and how many deals a quick player gets through from
