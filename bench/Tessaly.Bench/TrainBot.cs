@@ -21,16 +21,16 @@ internal static class TrainBot
         "usage: train-bot [--deals N] [--seed S] [--start-scores X,Y…] [--alpha A] [--alpha-end A] [--gamma G]\n"
         + "                 [--max-deals D] [--tuples standard|large|larger|huge] [--from FILE] [--out FILE] [--report GAMES]\n"
         + "                 [--per-deal [--slots N] [--beam K] [--jobs J]]\n"
-        + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M]\n"
+        + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--ahead A] [--seed-start S] [--games M]\n"
         + "                 [--start-score X] [--cap C] [--jobs J]\n"
-        + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--seed-start S] [--games M] [--cap C]";
+        + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--ahead A] [--seed-start S] [--games M] [--cap C]";
 
     public static int Run(string[] args, TextWriter output)
     {
         long deals = 1_000_000;
         int seed = 5_000_001, maxDeals = 2000, report = 2000, seedStart = 100001, games = 200, startScore = 0,
             cap = 3000, jobs = 5;
-        double alpha = 0.02, alphaEnd = -1, gamma = 0.997, quick = 0, final = 0;
+        double alpha = 0.02, alphaEnd = -1, gamma = 0.997, quick = 0, final = 0, ahead = 0;
         var startScores = new[] { 0, 2000, 4300, 6500 };
         string? from = null;
         var outFile = "BoardValue.bin";
@@ -71,6 +71,7 @@ internal static class TrainBot
                     case "--tuples": tupleSet = Next(); break;
                     case "--quick": quick = Real(); break;
                     case "--final": final = Real(); break;
+                    case "--ahead": ahead = Real(); break;
 
                     case "--seed-start": seedStart = Int(); break;
                     case "--games": games = Int(); break;
@@ -113,12 +114,12 @@ internal static class TrainBot
 
         if (timing)
         {
-            return Time(setup, new BoardValueUse(quick, final, tables), seedStart, games, startScore, cap, output);
+            return Time(setup, new BoardValueUse(quick, final, tables, ahead), seedStart, games, startScore, cap, output);
         }
 
         if (evalOnly)
         {
-            return Evaluate(setup, new BoardValueUse(quick, final, tables), seedStart, games, startScore, cap, jobs, output);
+            return Evaluate(setup, new BoardValueUse(quick, final, tables, ahead), seedStart, games, startScore, cap, jobs, output);
         }
 
         if (perDeal)
@@ -240,7 +241,7 @@ internal static class TrainBot
             }
         });
         Array.Sort(moves);
-        output.WriteLine(F($"quick {use.Quick}, final {use.Final}: mean {moves.Average():0.0}, median {moves[games / 2]}, p10 {moves[games / 10]}, p90 {moves[games * 9 / 10]} moves over {games} games from seed {seedStart}, score {startScore} (cap {cap}), {clock.Elapsed.TotalSeconds:0} s"));
+        output.WriteLine(F($"quick {use.Quick}, final {use.Final}, ahead {use.Ahead}: mean {moves.Average():0.0}, median {moves[games / 2]}, p10 {moves[games / 10]}, p90 {moves[games * 9 / 10]} moves over {games} games from seed {seedStart}, score {startScore} (cap {cap}), {clock.Elapsed.TotalSeconds:0} s"));
         return 0;
     }
 
@@ -281,7 +282,7 @@ internal static class TrainBot
         {
             times[u].Sort();
             var t = times[u];
-            output.WriteLine(F($"quick {uses[u].Quick}, final {uses[u].Final}: a deal decided in {t[t.Count / 2]:0.00} ms median, {t[(int)(t.Count * 0.9)]:0.00} ms p90 ({t.Count} deals)"));
+            output.WriteLine(F($"quick {uses[u].Quick}, final {uses[u].Final}, ahead {uses[u].Ahead}: a deal decided in {t[t.Count / 2]:0.00} ms median, {t[(int)(t.Count * 0.9)]:0.00} ms p90 ({t.Count} deals)"));
         }
 
         return 0;

@@ -52,6 +52,21 @@ public class DealLookaheadTests
         Assert.Equal(strewn, again.Share(Strewn));
     }
 
+    [Fact]
+    public void The_worth_after_the_next_deals_ranks_an_open_board_above_a_strewn_one_and_a_full_board_at_nothing()
+    {
+        var look = new DealLookahead(RulesSetup.BuiltIn());
+        look.Draw(seed: 7, TopLevel);
+        var worth = NTupleJudge.Shipped;
+
+        var open = look.NextWorth(Open, worth, 12);
+        var strewn = look.NextWorth(Strewn, worth, 12);
+        Assert.True(open > strewn, $"open {open} should be above strewn {strewn}");
+        Assert.True(look.NextWorth(0, worth, 12) > open);
+        // No piece goes down anywhere: every deal ends the game.
+        Assert.Equal(0, look.NextWorth(~0UL, worth, 12));
+    }
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.5)]

@@ -215,6 +215,67 @@ internal sealed class DealLookahead
         return false;
     }
 
+    /// <summary>The weighted mean, over the first <paramref name="count"/> drawn deals, of the worth by
+    /// <paramref name="worth"/> of the board a quick player leaves after each: every order of the deal is
+    /// put down piece by piece, each piece where the worth likes it best, and the best end board is kept; a
+    /// deal no order puts down whole is worth 0.</summary>
+    public double NextWorth(ulong board, NTupleJudge worth, int count)
+    {
+        ArgumentNullException.ThrowIfNull(worth);
+        var sum = 0.0;
+        var total = 0.0;
+        for (var n = 0; n < Math.Min(count, deals); n++)
+        {
+            var weight = dealWeight[n];
+            if (weight <= 0)
+            {
+                continue;
+            }
+
+            var best = 0.0;
+            for (var o = 0; o < Orders.Length; o += 3)
+            {
+                var b = board;
+                for (var s = 0; s < 3; s++)
+                {
+                    ref readonly var shape = ref catalogue[dealMask[(n * 3) + Orders[o + s]]];
+                    var fits = geometry.FitPositions(b, shape);
+                    if (fits == 0)
+                    {
+                        break;
+                    }
+
+                    var top = double.NegativeInfinity;
+                    var topBoard = b;
+                    while (fits != 0)
+                    {
+                        var p = BitOperations.TrailingZeroCount(fits);
+                        fits &= fits - 1;
+                        var next = b | (shape.Cells << p);
+                        next &= ~Cleared(next);
+                        var v = worth.Evaluate(next);
+                        if (v > top)
+                        {
+                            top = v;
+                            topBoard = next;
+                        }
+                    }
+
+                    b = topBoard;
+                    if (s == 2 && top > best)
+                    {
+                        best = top;
+                    }
+                }
+            }
+
+            sum += weight * best;
+            total += weight;
+        }
+
+        return total > 0 ? sum / total : 0;
+    }
+
     /// <summary>Deals drawn by the latest <see cref="Draw"/>.</summary>
     public int Count => deals;
 

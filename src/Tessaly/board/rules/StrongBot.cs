@@ -4,11 +4,13 @@ namespace Tessaly.Board.Rules;
 
 /// <summary>How the strong bot adds the learned board worth (<see cref="NTupleJudge"/>) to its judgement:
 /// <paramref name="Quick"/> times it on every board the search reaches, <paramref name="Final"/> times it on
-/// the best few judged past the deal; the shipped tables when <paramref name="Judge"/> is null.</summary>
-public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null)
+/// the best few judged past the deal, and <paramref name="Ahead"/> times the mean worth of the boards a quick
+/// player leaves after sampled next deals on those (<see cref="DealLookahead.NextWorth"/>); the shipped
+/// tables when <paramref name="Judge"/> is null.</summary>
+public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null, double Ahead = 0)
 {
     /// <summary>The mix the bot plays with.</summary>
-    public static BoardValueUse Default { get; } = new(12, 0);
+    public static BoardValueUse Default { get; } = new(12, 0, null, 12);
 }
 
 /// <summary>A move of a bot: the tray to take and the mask position to put its piece at; tray −1 when
@@ -22,8 +24,8 @@ public readonly record struct BotMove(int Tray, int Position);
 /// the learned worth of <see cref="NTupleJudge"/> as <see cref="BoardValueUse.Default"/> weighs it; a
 /// sequence that leaves a piece with nowhere to go loses the game and ranks below every other. The best
 /// few end boards are then judged by what comes after (see <see cref="DealLookahead"/>): the share of
-/// sampled next deals that can be put down whole, and how many deals a quick player gets through from
-/// them. The decisions for the rest of a deal play out the sequence chosen at its first.
+/// sampled next deals that can be put down whole, how many deals a quick player gets through from
+/// them, and the learned worth of the boards a quick player leaves after a few of them. The decisions for the rest of a deal play out the sequence chosen at its first.
 /// </summary>
 /// <remarks>One instance searches on one thread; it allocates nothing per move.</remarks>
 public sealed class StrongBot
@@ -42,6 +44,9 @@ public sealed class StrongBot
 
     /// <summary>Worth of each deal, on average, that a quick player gets through from the board.</summary>
     private const double RolloutWeight = 60;
+
+    /// <summary>Sampled next deals the worth after the next deal is taken over (<see cref="BoardValueUse.Ahead"/>).</summary>
+    private const int AheadDeals = 12;
 
     private readonly BoardGeometry geometry;
     private readonly BoardJudge judge;
@@ -101,14 +106,16 @@ public sealed class StrongBot
         lookahead = new DealLookahead(setup);
         levels = setup.Levels;
         var eightByEight = geometry.Rows == 8 && geometry.Cols == 8;
-        learned = eightByEight && (value.Quick != 0 || value.Final != 0) ? value.Judge ?? NTupleJudge.Shipped : null;
+        learned = eightByEight && (value.Quick != 0 || value.Final != 0 || value.Ahead != 0) ? value.Judge ?? NTupleJudge.Shipped : null;
         quickLearned = value.Quick;
         finalLearned = value.Final;
+        aheadLearned = value.Ahead;
     }
 
     private readonly NTupleJudge? learned;
     private readonly double quickLearned;
     private readonly double finalLearned;
+    private readonly double aheadLearned;
 
     private readonly LevelData[] levels;
 
@@ -204,6 +211,11 @@ public sealed class StrongBot
             if (learned is not null && finalLearned != 0)
             {
                 shareValue[k] += finalLearned * learned.Evaluate(topBoard[k]);
+            }
+
+            if (learned is not null && aheadLearned != 0)
+            {
+                shareValue[k] += aheadLearned * lookahead.NextWorth(topBoard[k], learned, AheadDeals);
             }
 
             order[k] = k;
