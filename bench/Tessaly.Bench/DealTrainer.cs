@@ -32,10 +32,7 @@ internal static class DealTrainer
         var discount = Math.Pow(gamma, 3);
         long done = 0;
         var finished = 0;
-        var recent = new long[startScores.Length];
-        var recentGames = new int[startScores.Length];
-        var error = 0.0;
-        var updates = 0;
+        var progress = new TrainingReport(startScores, output);
         var options = new ParallelOptions { MaxDegreeOfParallelism = jobs };
         var maxMoves = maxDeals * 3;
         while (done < deals)
@@ -49,27 +46,18 @@ internal static class DealTrainer
                 if (p.HasUpdate)
                 {
                     tables.Learn(p.UpdateBoard, step * p.UpdateDelta);
-                    error += Math.Abs(p.UpdateDelta);
-                    updates++;
+                    progress.Step(p.UpdateDelta);
                 }
 
                 if (p.Finished)
                 {
-                    var k = p.GameIndex % startScores.Length;
-                    recent[k] += p.Moves;
-                    recentGames[k]++;
+                    progress.Game(p.GameIndex % startScores.Length, p.Moves);
                     finished++;
                     p.Start(nextGame, seed + nextGame, startScores[nextGame % startScores.Length]);
                     nextGame++;
                     if (finished % report == 0)
                     {
-                        var means = string.Join(", ", startScores.Select((x, i) => F($"{x}: {(recentGames[i] == 0 ? 0 : recent[i] / (double)recentGames[i]):0.0}")));
-                        output.WriteLine(F($"{finished} games, {done} deals, {done / clock.Elapsed.TotalSeconds:0} deals/s; moves a game from score {means}; mean |error| {error / Math.Max(1, updates):0.000}"));
-                        output.Flush();
-                        Array.Clear(recent);
-                        Array.Clear(recentGames);
-                        error = 0;
-                        updates = 0;
+                        progress.Write(finished, done, clock.Elapsed.TotalSeconds);
                     }
                 }
             }

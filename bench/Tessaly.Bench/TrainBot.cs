@@ -149,10 +149,7 @@ internal static class TrainBot
         var clock = Stopwatch.StartNew();
         long done = 0;
         var played = 0;
-        var recent = new long[startScores.Length];
-        var recentGames = new int[startScores.Length];
-        var error = 0.0;
-        var updates = 0;
+        var progress = new TrainingReport(startScores, output);
         var maxMoves = maxDeals * 3;
         while (done < deals)
         {
@@ -175,8 +172,7 @@ internal static class TrainBot
                 if (hasPrevious)
                 {
                     var delta = 1 + (gamma * bestWorth) - previousWorth;
-                    error += Math.Abs(delta);
-                    updates++;
+                    progress.Step(delta);
                     tables.Learn(previous, step * delta);
                 }
 
@@ -191,23 +187,15 @@ internal static class TrainBot
             if (hasPrevious && game.IsOver)
             {
                 // The last board led to a lost game: worth nothing more.
-                error += Math.Abs(previousWorth);
-                updates++;
+                progress.Step(previousWorth);
                 tables.Learn(previous, -(alpha + ((alphaEnd - alpha) * done / deals)) * previousWorth);
             }
 
-            recent[played % startScores.Length] += game.Moves;
-            recentGames[played % startScores.Length]++;
+            progress.Game(played % startScores.Length, game.Moves);
             played++;
             if (played % report == 0)
             {
-                var means = string.Join(", ", startScores.Select((x, k) => F($"{x}: {(recentGames[k] == 0 ? 0 : recent[k] / (double)recentGames[k]):0.0}")));
-                output.WriteLine(F($"{played} games, {done} deals, {done / clock.Elapsed.TotalSeconds:0} deals/s; moves a game from score {means}; mean |error| {error / Math.Max(1, updates):0.000}"));
-                output.Flush();
-                Array.Clear(recent);
-                Array.Clear(recentGames);
-                error = 0;
-                updates = 0;
+                progress.Write(played, done, clock.Elapsed.TotalSeconds);
             }
         }
 
