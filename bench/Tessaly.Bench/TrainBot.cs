@@ -21,15 +21,16 @@ internal static class TrainBot
         "usage: train-bot [--deals N] [--seed S] [--start-scores X,Y…] [--alpha A] [--alpha-end A] [--gamma G]\n"
         + "                 [--max-deals D] [--tuples standard|large|larger|huge] [--from FILE] [--out FILE] [--report GAMES]\n"
         + "                 [--per-deal [--slots N] [--beam K] [--jobs J]]\n"
-        + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--ahead A] [--seed-start S] [--games M]\n"
-        + "                 [--start-score X] [--cap C] [--jobs J]\n"
-        + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--ahead A] [--seed-start S] [--games M] [--cap C]";
+        + "       train-bot --eval [--from FILE] [--quick Q] [--final F] [--ahead A] [--ahead-deals N] [--seed-start S]\n"
+        + "                 [--games M] [--start-score X] [--cap C] [--jobs J]\n"
+        + "       train-bot --time [--from FILE] [--quick Q] [--final F] [--ahead A] [--ahead-deals N] [--seed-start S]\n"
+        + "                 [--games M] [--cap C]";
 
     public static int Run(string[] args, TextWriter output)
     {
         long deals = 1_000_000;
         int seed = 5_000_001, maxDeals = 2000, report = 2000, seedStart = 100001, games = 200, startScore = 0,
-            cap = 3000, jobs = 5;
+            cap = 3000, jobs = 5, aheadDeals = BoardValueUse.Default.AheadDeals;
         double alpha = 0.02, alphaEnd = -1, gamma = 0.997, quick = 0, final = 0, ahead = 0;
         var startScores = new[] { 0, 2000, 4300, 6500 };
         string? from = null;
@@ -72,7 +73,7 @@ internal static class TrainBot
                     case "--quick": quick = Real(); break;
                     case "--final": final = Real(); break;
                     case "--ahead": ahead = Real(); break;
-
+                    case "--ahead-deals": aheadDeals = Int(); break;
                     case "--seed-start": seedStart = Int(); break;
                     case "--games": games = Int(); break;
                     case "--start-score": startScore = Int(); break;
@@ -83,9 +84,9 @@ internal static class TrainBot
             }
 
             if (deals < 0 || startScores.Length == 0 || alpha <= 0 || gamma is <= 0 or > 1 || maxDeals < 1 || games < 1
-                || cap < 1 || jobs < 1 || report < 1 || slots < 1 || beam < 1)
+                || cap < 1 || jobs < 1 || report < 1 || slots < 1 || beam < 1 || aheadDeals < 1)
             {
-                throw new FormatException("deals, games, cap, jobs, report, slots, beam and max-deals ≥ 1, alpha > 0, 0 < gamma ≤ 1, a start score");
+                throw new FormatException("deals, games, cap, jobs, report, slots, beam, ahead-deals and max-deals ≥ 1, alpha > 0, 0 < gamma ≤ 1, a start score");
             }
         }
         catch (FormatException e)
@@ -114,12 +115,12 @@ internal static class TrainBot
 
         if (timing)
         {
-            return Time(setup, new BoardValueUse(quick, final, tables, ahead), seedStart, games, startScore, cap, output);
+            return Time(setup, new BoardValueUse(quick, final, tables, ahead, aheadDeals), seedStart, games, startScore, cap, output);
         }
 
         if (evalOnly)
         {
-            return Evaluate(setup, new BoardValueUse(quick, final, tables, ahead), seedStart, games, startScore, cap, jobs, output);
+            return Evaluate(setup, new BoardValueUse(quick, final, tables, ahead, aheadDeals), seedStart, games, startScore, cap, jobs, output);
         }
 
         if (perDeal)

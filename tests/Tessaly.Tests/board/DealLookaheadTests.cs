@@ -67,6 +67,79 @@ public class DealLookaheadTests
         Assert.Equal(0, look.NextWorth(~0UL, worth, 12));
     }
 
+    // The worth after the next deals as it is defined: all six orders of every deal played out in full,
+    // each piece where the worth likes the board best, the best end board kept, 0 when no order fits.
+    private static double NextWorthByEveryOrder(DealLookahead look, ulong board, NTupleJudge worth, int count)
+    {
+        int[][] orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        var sum = 0.0;
+        var total = 0.0;
+        for (var n = 0; n < Math.Min(count, look.Count); n++)
+        {
+            if (look.Weight(n) <= 0)
+            {
+                continue;
+            }
+
+            var best = 0.0;
+            foreach (var order in orders)
+            {
+                var b = board;
+                var top = double.NegativeInfinity;
+                foreach (var i in order)
+                {
+                    var shape = look.Piece(n, i);
+                    top = double.NegativeInfinity;
+                    var next = b;
+                    for (var p = 0; p < 64; p++)
+                    {
+                        if ((Board.FitPositions(b, shape) & (1UL << p)) == 0)
+                        {
+                            continue;
+                        }
+
+                        var placed = b | shape.PlacedAt(p);
+                        placed &= ~Board.FullLines(placed).Cells;
+                        var v = worth.Evaluate(placed);
+                        if (v > top)
+                        {
+                            (top, next) = (v, placed);
+                        }
+                    }
+
+                    if (double.IsNegativeInfinity(top))
+                    {
+                        break;
+                    }
+
+                    b = next;
+                }
+
+                best = Math.Max(best, top);
+            }
+
+            sum += look.Weight(n) * best;
+            total += look.Weight(n);
+        }
+
+        return total > 0 ? sum / total : 0;
+    }
+
+    [Fact]
+    public void The_worth_after_the_next_deals_is_the_best_of_every_order_played_out()
+    {
+        // All 256 drawn deals: among them deals with two equal pieces, deals some orders cannot put down
+        // and deals none can.
+        var look = new DealLookahead(RulesSetup.BuiltIn());
+        look.Draw(seed: 7, TopLevel);
+        var worth = NTupleJudge.Shipped;
+        var half = Where((r, c) => r < 5 && (r + c) % 3 == 2);
+        foreach (var board in new[] { 0UL, Open, Strewn, half })
+        {
+            Assert.Equal(NextWorthByEveryOrder(look, board, worth, look.Count), look.NextWorth(board, worth, look.Count));
+        }
+    }
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.5)]

@@ -232,48 +232,86 @@ internal sealed class DealLookahead
                 continue;
             }
 
-            var best = 0.0;
-            for (var o = 0; o < Orders.Length; o += 3)
-            {
-                var b = board;
-                for (var s = 0; s < 3; s++)
-                {
-                    ref readonly var shape = ref catalogue[dealMask[(n * 3) + Orders[o + s]]];
-                    var fits = geometry.FitPositions(b, shape);
-                    if (fits == 0)
-                    {
-                        break;
-                    }
-
-                    var top = double.NegativeInfinity;
-                    var topBoard = b;
-                    while (fits != 0)
-                    {
-                        var p = BitOperations.TrailingZeroCount(fits);
-                        fits &= fits - 1;
-                        var next = b | (shape.Cells << p);
-                        next &= ~Cleared(next);
-                        var v = worth.Evaluate(next);
-                        if (v > top)
-                        {
-                            top = v;
-                            topBoard = next;
-                        }
-                    }
-
-                    b = topBoard;
-                    if (s == 2 && top > best)
-                    {
-                        best = top;
-                    }
-                }
-            }
-
-            sum += weight * best;
+            sum += weight * BestDealEnd(board, n, worth);
             total += weight;
         }
 
         return total > 0 ? sum / total : 0;
+    }
+
+    // The worth of the best end board the quick player reaches with deal n over its orders, 0 when no
+    // order puts it down whole. Orders that start with the same piece share its placement, and a piece
+    // equal to one tried before in the same place of the order would only repeat that order's boards.
+    private double BestDealEnd(ulong board, int n, NTupleJudge worth)
+    {
+        ref readonly var p0 = ref catalogue[dealMask[n * 3]];
+        ref readonly var p1 = ref catalogue[dealMask[(n * 3) + 1]];
+        ref readonly var p2 = ref catalogue[dealMask[(n * 3) + 2]];
+        var best = 0.0;
+        for (var first = 0; first < 3; first++)
+        {
+            ref readonly var a = ref first == 0 ? ref p0 : ref first == 1 ? ref p1 : ref p2;
+            if ((first > 0 && a.Cells == p0.Cells) || (first > 1 && a.Cells == p1.Cells))
+            {
+                continue;
+            }
+
+            if (double.IsNegativeInfinity(BestPlace(board, a, worth, out var afterFirst)))
+            {
+                continue;
+            }
+
+            // The other two, in both orders.
+            ref readonly var b = ref first == 0 ? ref p1 : ref p0;
+            ref readonly var c = ref first == 2 ? ref p1 : ref p2;
+            for (var second = 0; second < 2; second++)
+            {
+                ref readonly var x = ref second == 0 ? ref b : ref c;
+                ref readonly var y = ref second == 0 ? ref c : ref b;
+                if (second == 1 && b.Cells == c.Cells)
+                {
+                    break;
+                }
+
+                if (double.IsNegativeInfinity(BestPlace(afterFirst, x, worth, out var afterSecond)))
+                {
+                    continue;
+                }
+
+                var end = BestPlace(afterSecond, y, worth, out _);
+                if (end > best)
+                {
+                    best = end;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    // The worth of the board the worth likes best with the shape put down on it, and that board (−∞ and
+    // the board as it was when the shape does not fit).
+    private double BestPlace(ulong board, in ShapeMask shape, NTupleJudge worth, out ulong next)
+    {
+        var fits = geometry.FitPositions(board, shape);
+        var top = double.NegativeInfinity;
+        var topBoard = board;
+        while (fits != 0)
+        {
+            var p = BitOperations.TrailingZeroCount(fits);
+            fits &= fits - 1;
+            var placed = board | (shape.Cells << p);
+            placed &= ~Cleared(placed);
+            var v = worth.Evaluate(placed);
+            if (v > top)
+            {
+                top = v;
+                topBoard = placed;
+            }
+        }
+
+        next = topBoard;
+        return top;
     }
 
     /// <summary>Deals drawn by the latest <see cref="Draw"/>.</summary>

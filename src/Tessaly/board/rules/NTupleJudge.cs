@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Tessaly.Board.Rules;
@@ -107,21 +108,31 @@ public sealed class NTupleJudge
     /// <summary>The worth of <paramref name="board"/>.</summary>
     public double Evaluate(ulong board)
     {
-        Span<ulong> views = stackalloc ulong[8];
-        Views(board, views);
-        var sum = 0f;
-        var w = weights;
-        for (var t = 0; t < masks.Length; t++)
+        var upside = BinaryPrimitives.ReverseEndianness(board);
+        var t = Transpose(board);
+        var tUpside = BinaryPrimitives.ReverseEndianness(t);
+        ulong v0 = board, v1 = Mirror(board), v2 = upside, v3 = Mirror(upside);
+        ulong v4 = t, v5 = Mirror(t), v6 = tUpside, v7 = Mirror(tUpside);
+
+        // One running sum per view: the eight chains of additions overlap instead of waiting on each
+        // other. The entries are read unchecked: every gathered index is below 2^size, the table's length.
+        float s0 = 0, s1 = 0, s2 = 0, s3 = 0, s4 = 0, s5 = 0, s6 = 0, s7 = 0;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(weights);
+        for (var k = 0; k < masks.Length; k++)
         {
-            var mask = masks[t];
-            var at = offsets[t];
-            for (var s = 0; s < 8; s++)
-            {
-                sum += w[at + (int)Gather(views[s], mask)];
-            }
+            var mask = masks[k];
+            ref var table = ref Unsafe.Add(ref entries, offsets[k]);
+            s0 += Unsafe.Add(ref table, (nint)Gather(v0, mask));
+            s1 += Unsafe.Add(ref table, (nint)Gather(v1, mask));
+            s2 += Unsafe.Add(ref table, (nint)Gather(v2, mask));
+            s3 += Unsafe.Add(ref table, (nint)Gather(v3, mask));
+            s4 += Unsafe.Add(ref table, (nint)Gather(v4, mask));
+            s5 += Unsafe.Add(ref table, (nint)Gather(v5, mask));
+            s6 += Unsafe.Add(ref table, (nint)Gather(v6, mask));
+            s7 += Unsafe.Add(ref table, (nint)Gather(v7, mask));
         }
 
-        return sum;
+        return ((s0 + s1) + (s2 + s3)) + ((s4 + s5) + (s6 + s7));
     }
 
     /// <summary>Moves the worth of <paramref name="board"/> by <paramref name="step"/> in all, shared

@@ -5,12 +5,12 @@ namespace Tessaly.Board.Rules;
 /// <summary>How the strong bot adds the learned board worth (<see cref="NTupleJudge"/>) to its judgement:
 /// <paramref name="Quick"/> times it on every board the search reaches, <paramref name="Final"/> times it on
 /// the best few judged past the deal, and <paramref name="Ahead"/> times the mean worth of the boards a quick
-/// player leaves after sampled next deals on those (<see cref="DealLookahead.NextWorth"/>); the shipped
-/// tables when <paramref name="Judge"/> is null.</summary>
-public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null, double Ahead = 0)
+/// player leaves after the first <paramref name="AheadDeals"/> sampled next deals on those
+/// (<see cref="DealLookahead.NextWorth"/>); the shipped tables when <paramref name="Judge"/> is null.</summary>
+public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null, double Ahead = 0, int AheadDeals = 12)
 {
     /// <summary>The mix the bot plays with.</summary>
-    public static BoardValueUse Default { get; } = new(12, 0, null, 12);
+    public static BoardValueUse Default { get; } = new(12, 0, null, 12, 12);
 }
 
 /// <summary>A move of a bot: the tray to take and the mask position to put its piece at; tray −1 when
@@ -44,9 +44,6 @@ public sealed class StrongBot
 
     /// <summary>Worth of each deal, on average, that a quick player gets through from the board.</summary>
     private const double RolloutWeight = 60;
-
-    /// <summary>Sampled next deals the worth after the next deal is taken over (<see cref="BoardValueUse.Ahead"/>).</summary>
-    private const int AheadDeals = 12;
 
     private readonly BoardGeometry geometry;
     private readonly BoardJudge judge;
@@ -110,12 +107,14 @@ public sealed class StrongBot
         quickLearned = value.Quick;
         finalLearned = value.Final;
         aheadLearned = value.Ahead;
+        aheadDeals = value.AheadDeals;
     }
 
     private readonly NTupleJudge? learned;
     private readonly double quickLearned;
     private readonly double finalLearned;
     private readonly double aheadLearned;
+    private readonly int aheadDeals;
 
     private readonly LevelData[] levels;
 
@@ -215,7 +214,7 @@ public sealed class StrongBot
 
             if (learned is not null && aheadLearned != 0)
             {
-                shareValue[k] += aheadLearned * lookahead.NextWorth(topBoard[k], learned, AheadDeals);
+                shareValue[k] += aheadLearned * lookahead.NextWorth(topBoard[k], learned, aheadDeals);
             }
 
             order[k] = k;
