@@ -5,14 +5,16 @@ namespace Tessaly.Bench;
 
 /// <summary>
 /// The rules model that <c>tessaly simulate</c> plays on: one whole first-fit game (its result record is the
-/// only allocation, once per game), and one decision of the strong bot for a full deal of three pieces, taken
-/// round-robin from 64 positions met in real strong-bot games (empty and crowded boards alike).
+/// only allocation, once per game), one decision of the strong bot for a full deal of three pieces, taken
+/// round-robin from 64 positions met in real strong-bot games (empty and crowded boards alike), and one
+/// reading of the learned board worth on those boards (the bot's innermost step).
 /// </summary>
 [MemoryDiagnoser]
 public class RulesModelBench
 {
     private RulesGame game = null!;
     private StrongBot bot = null!;
+    private NTupleJudge worth = null!;
     private (ulong board, ShapeMask a, ShapeMask b, ShapeMask c, int score)[] deals = [];
     private int seed;
     private int next;
@@ -42,6 +44,7 @@ public class RulesModelBench
         }
 
         deals = found.ToArray();
+        worth = NTupleJudge.Shipped;
     }
 
     [Benchmark(Description = "first-fit game")]
@@ -53,4 +56,7 @@ public class RulesModelBench
         var d = deals[next++ & 63];
         return bot.Decide(d.board, d.a, d.b, d.c, d.score);
     }
+
+    [Benchmark(Description = "learned worth, one board")]
+    public double LearnedWorth() => worth.Evaluate(deals[next++ & 63].board);
 }

@@ -7,10 +7,10 @@ namespace Tessaly.Board.Rules;
 /// the best few judged past the deal, and <paramref name="Ahead"/> times the mean worth of the boards a quick
 /// player leaves after the first <paramref name="AheadDeals"/> sampled next deals on those
 /// (<see cref="DealLookahead.NextWorth"/>); the shipped tables when <paramref name="Judge"/> is null.</summary>
-public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null, double Ahead = 0, int AheadDeals = 12)
+public sealed record BoardValueUse(double Quick, double Final, NTupleJudge? Judge = null, double Ahead = 0, int AheadDeals = 36)
 {
     /// <summary>The mix the bot plays with.</summary>
-    public static BoardValueUse Default { get; } = new(12, 0, null, 12, 12);
+    public static BoardValueUse Default { get; } = new(12, 0, null, 12, 36);
 }
 
 /// <summary>A move of a bot: the tray to take and the mask position to put its piece at; tray −1 when
