@@ -200,34 +200,13 @@ internal static class DealTrainer
 
         private bool Greedy()
         {
-            var best = (Tray: -1, Position: 0, Worth: double.NegativeInfinity);
-            for (var t = 0; t < 3; t++)
-            {
-                if (!game.HasPiece(t))
-                {
-                    continue;
-                }
-
-                var shape = game.TrayShape(t);
-                var fits = geometry.FitPositions(game.Board, shape);
-                while (fits != 0)
-                {
-                    var p = BitOperations.TrailingZeroCount(fits);
-                    fits &= fits - 1;
-                    var worth = tables.Evaluate(PlaceAt(game.Board, shape, p));
-                    if (worth > best.Worth)
-                    {
-                        best = (t, p, worth);
-                    }
-                }
-            }
-
-            if (best.Tray < 0)
+            var (tray, position, _, _) = TrainBot.GreedyMove(game, geometry, tables, null);
+            if (tray < 0)
             {
                 return false;
             }
 
-            game.Place(best.Tray, best.Position);
+            game.Place(tray, position);
             return true;
         }
 

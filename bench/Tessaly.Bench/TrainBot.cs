@@ -315,7 +315,7 @@ internal static class TrainBot
 
     // The placement of any tray's piece whose board (after its lines clear) is worth most, by the linear
     // judgement when one is given, else by the tables; tray −1 when no piece fits.
-    private static (int Tray, int Position, ulong Board, double Worth) GreedyMove(RulesGame game, BoardGeometry geometry,
+    internal static (int Tray, int Position, ulong Board, double Worth) GreedyMove(RulesGame game, BoardGeometry geometry,
         NTupleJudge tables, BoardJudge? linear)
     {
         var best = (Tray: -1, Position: 0, Board: 0UL, Worth: double.NegativeInfinity);
