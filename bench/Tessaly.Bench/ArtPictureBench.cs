@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Bench;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Bench;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tessaly.App;
 using Tessaly.Board;
 
 namespace Tessaly.Bench;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Desktop;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Bench;
 

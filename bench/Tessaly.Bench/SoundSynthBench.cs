@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tessaly.Shell;
+using Tessaly.App;
 
 namespace Tessaly.Bench;
 

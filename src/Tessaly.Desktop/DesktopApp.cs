@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Data.Common;
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Sim;
 

@@ -1,3 +1,5 @@
+using Tessaly.App;
+
 namespace Tessaly.Desktop;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using Tessaly.Shell;
+
+using Tessaly.Compose;
 
 namespace Tessaly.Desktop;
 

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Tessaly.Shell;
+using Tessaly.Compose;
 
 namespace Tessaly.Desktop;
 

@@ -1,5 +1,4 @@
 using ScottPlot;
-using Tessaly.Board.Rules;
 
 namespace Tessaly.Sim;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Sim;

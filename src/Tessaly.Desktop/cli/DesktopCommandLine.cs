@@ -1,8 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Text;
+using Tessaly.App;
+using Tessaly.Board;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Tessaly.App;
 using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -72,7 +73,7 @@ internal sealed class FontSet : IDisposable
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
         set.UnionWith([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7]);
-        var phrases = Tessaly.Services.LocalizationManager.ShippedPhrases();
+        var phrases = Tessaly.App.LocalizationManager.ShippedPhrases();
         foreach (var key in phrases.Keys)
         {
             foreach (var language in phrases.Languages)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tessaly.App;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

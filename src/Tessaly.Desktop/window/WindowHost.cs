@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessaly.App;
 using Tessaly.Platform;
 using R = Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -123,7 +124,7 @@ internal static class WindowHost
         }
         // The clips are made on worker threads while the loading screen runs, so the first time each sound
         // plays it only has to be handed to the device.
-        _ = Tessaly.Shell.SoundBank.PrepareAsync();
+        _ = Tessaly.App.SoundBank.PrepareAsync();
         return new RaylibAudioBackend();
     }
 
@@ -218,7 +219,7 @@ internal static class WindowHost
             {
                 // The loading screen is up; the sound device and the title bar's icon follow, made on workers.
                 firstPresented();
-                icon = Task.Run(() => Tessaly.Shell.AppIconArt.Draw(Tessaly.Shell.ArtValues.Load(), 64));
+                icon = Task.Run(() => Tessaly.App.AppIconArt.Draw(Tessaly.App.ArtValues.Load(), 64));
             }
             else if (icon is { IsCompleted: true })
             {

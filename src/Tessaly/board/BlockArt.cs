@@ -1,3 +1,4 @@
+using Tessaly.App;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;

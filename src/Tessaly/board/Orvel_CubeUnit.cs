@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tessaly.App;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
+using Tessaly.Services;
 
 namespace Tessaly.Board;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;

@@ -1,3 +1,4 @@
+
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Board;

@@ -1,3 +1,4 @@
+
 using Tessaly.Services;
 
 namespace Tessaly.Play;

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

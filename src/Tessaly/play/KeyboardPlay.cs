@@ -1,7 +1,7 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

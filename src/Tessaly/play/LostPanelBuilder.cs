@@ -1,7 +1,7 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

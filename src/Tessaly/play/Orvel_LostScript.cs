@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

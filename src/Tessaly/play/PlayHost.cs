@@ -1,7 +1,7 @@
+using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

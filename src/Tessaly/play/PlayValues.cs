@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
 
 namespace Tessaly.Play;

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Play;
 

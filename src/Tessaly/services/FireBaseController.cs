@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaly.App;
 using Tessaly.Platform;
 
 namespace Tessaly.Services;

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Services;
 

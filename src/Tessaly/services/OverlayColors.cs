@@ -9,7 +9,7 @@ internal static class OverlayColors
     public static readonly Color Gold = Color.FromHex("#FFD76AFF");
     public static readonly Color Shade = Color.FromHex("#140C30CC");
 
-    /// <summary>Tints the plain round button (<see cref="Tessaly.Shell.ArtBook.PlainButtonRound"/>), so that a close
+    /// <summary>Tints the plain round button (<see cref="Tessaly.App.ArtBook.PlainButtonRound"/>), so that a close
     /// control looks the same in every look.</summary>
     public static readonly Color CloseTint = Color.FromHex("#E8547AFF");
 }

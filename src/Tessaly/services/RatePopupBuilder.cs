@@ -1,7 +1,6 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Play;
-using Tessaly.Shell;
 
 namespace Tessaly.Services;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaly.Board.Rules;
 
 namespace Tessaly.Services;
 

@@ -1,3 +1,5 @@
+using Tessaly.App;
+
 namespace Tessaly.Services;
 
 /// <summary>The designer values of the services (assets/scene/services.json) and the built-in notification

@@ -1,5 +1,5 @@
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Services;
 

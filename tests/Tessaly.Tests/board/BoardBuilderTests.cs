@@ -1,3 +1,4 @@
+
 using Tessaly.Board;
 
 namespace Tessaly.Tests.Board;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Board;
 

@@ -1,4 +1,4 @@
-using Tessaly.Board;
+
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;

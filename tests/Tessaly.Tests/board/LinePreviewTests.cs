@@ -1,4 +1,3 @@
-using Tessaly.Board;
 
 namespace Tessaly.Tests.Board;
 

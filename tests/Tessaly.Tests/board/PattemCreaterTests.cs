@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;
 

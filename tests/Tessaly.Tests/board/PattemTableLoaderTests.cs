@@ -1,4 +1,6 @@
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Tests.Board;

@@ -1,7 +1,10 @@
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
-using Tessaly.Shell;
+using Tessaly.Services;
 
 namespace Tessaly.Tests.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
-using Tessaly.Shell;
+using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;
 

@@ -1,9 +1,10 @@
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Compose;
 using Tessaly.Desktop;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Data;
 

@@ -1,6 +1,7 @@
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Desktop;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Desktop;
 

@@ -1,5 +1,5 @@
+using Tessaly.App;
 using Tessaly.Desktop;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Desktop;
 

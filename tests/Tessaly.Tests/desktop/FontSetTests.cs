@@ -1,3 +1,4 @@
+using Tessaly.App;
 using Tessaly.Desktop;
 
 namespace Tessaly.Tests.Desktop;
@@ -78,7 +79,7 @@ public sealed class FontSetTests
     public void The_glyph_set_holds_every_letter_of_every_shipped_phrase_in_both_cases_and_the_common_signs()
     {
         var set = FontSet.Codepoints().ToHashSet();
-        var phrases = Tessaly.Services.LocalizationManager.ShippedPhrases();
+        var phrases = Tessaly.App.LocalizationManager.ShippedPhrases();
         // Some labels show their phrase in capitals.
         var letters = phrases.Keys.SelectMany(k => phrases.Languages.Select(l => phrases.Get(k, l) ?? ""))
             .SelectMany(t => new[] { t, t.ToUpperInvariant() })

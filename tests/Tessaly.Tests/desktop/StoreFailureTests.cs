@@ -1,6 +1,7 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Desktop;
 using Tessaly.Platform;
-using Tessaly.Shell;
 using Tessaly.Tests.Platform;
 
 namespace Tessaly.Tests.Desktop;

@@ -1,6 +1,5 @@
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Platform;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Play;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Play;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
+using Tessaly.Play;
 
 namespace Tessaly.Tests.Play;
 

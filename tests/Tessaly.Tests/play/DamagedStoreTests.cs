@@ -1,7 +1,6 @@
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Play;
-using Tessaly.Services;
-using Tessaly.Shell;
 using Tessaly.Tests.Shell;
 
 namespace Tessaly.Tests.Play;

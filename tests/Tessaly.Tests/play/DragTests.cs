@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Play;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Play;
 

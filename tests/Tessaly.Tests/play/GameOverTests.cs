@@ -1,7 +1,9 @@
+using Tessaly.App;
+using Tessaly.Board;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Play;
 

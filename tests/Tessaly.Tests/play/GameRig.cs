@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Play;

@@ -1,4 +1,3 @@
-using Tessaly.Play;
 
 namespace Tessaly.Tests.Play;
 

@@ -1,4 +1,6 @@
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Play;
 
@@ -96,7 +98,7 @@ public class KeyboardPlayTests
     {
         using var rig = new GameRig().Playable();
         rig.Deal(Types.O0, null, null);
-        Tessaly.Shell.Orvel_MainState.state = Tessaly.Shell.Orvel_MainState.State.Pause;
+        Tessaly.App.Orvel_MainState.state = Tessaly.App.Orvel_MainState.State.Pause;
         Press(rig, GameKey.One);
         Assert.False(Keys(rig).holding);
         Assert.Equal(PlaneView.State.Free, rig.Plane.state);

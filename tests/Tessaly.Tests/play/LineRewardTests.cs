@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Play;
 using Tessaly.Services;
 

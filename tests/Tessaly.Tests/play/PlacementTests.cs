@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Board.Rules;
 using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Play;
 

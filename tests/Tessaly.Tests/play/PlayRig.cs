@@ -1,7 +1,7 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Play;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Play;

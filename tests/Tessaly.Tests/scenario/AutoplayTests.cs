@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
+using Tessaly.Play;
+using Tessaly.Services;
 
 namespace Tessaly.Tests.Scenario;
 

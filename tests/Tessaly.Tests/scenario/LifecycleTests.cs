@@ -1,5 +1,7 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
+using Tessaly.Play;
 
 namespace Tessaly.Tests.Scenario;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Scenario;
 

@@ -1,6 +1,7 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Scenario;
 

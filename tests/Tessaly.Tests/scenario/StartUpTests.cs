@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Compose;
 using Tessaly.Platform;
+using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Scenario;
 

@@ -1,6 +1,6 @@
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Services;
 

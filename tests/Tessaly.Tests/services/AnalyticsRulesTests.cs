@@ -1,7 +1,7 @@
 using System.Globalization;
+using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Services;

@@ -1,3 +1,4 @@
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
 
@@ -102,7 +103,7 @@ public sealed class TestAdViewTests
         {
             var go = new GameObject("BackKey");
             go.SetActive(false);
-            go.AddComponent<Tessaly.Shell.ListenBackButton>();
+            go.AddComponent<Tessaly.Compose.ListenBackButton>();
             go.SetActive(true);
         });
         rig.Wait(16.5);

@@ -1,5 +1,4 @@
 using Tessaly.Platform;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Shell;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell;
 

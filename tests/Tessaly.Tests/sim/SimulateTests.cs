@@ -1,7 +1,7 @@
 using Tessaly.Board.Rules;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
-using Tessaly.Shell;
 using Tessaly.Sim;
 using Tessaly.Tests.Scenario;
 

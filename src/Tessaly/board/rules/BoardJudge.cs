@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tessaly.App;
 
 namespace Tessaly.Board.Rules;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.App;
 
 namespace Tessaly.Board.Rules;
 

@@ -1,3 +1,5 @@
+
+using Tessaly.App;
 using Tessaly.Services;
 
 namespace Tessaly.Board.Rules;

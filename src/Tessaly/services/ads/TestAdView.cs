@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Services;
 

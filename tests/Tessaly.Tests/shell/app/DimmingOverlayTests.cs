@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell.App;
 

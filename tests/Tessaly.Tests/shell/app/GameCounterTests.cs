@@ -1,5 +1,8 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
+using Tessaly.Play;
+using Tessaly.Services;
 
 namespace Tessaly.Tests.Shell.App;
 

@@ -1,5 +1,6 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell.App;
 

@@ -1,4 +1,5 @@
-using Tessaly.Shell;
+
+using Tessaly.App;
 
 namespace Tessaly.Tests.Shell.Art;
 

@@ -1,5 +1,5 @@
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell.Art;
 

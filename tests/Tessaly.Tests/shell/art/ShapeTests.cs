@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessaly.Shell;
+using Tessaly.App;
 
 namespace Tessaly.Tests.Shell.Art;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell.Boot;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Shell;
-using static Tessaly.Shell.Orvel_MainState;
+using Tessaly.Services;
+using static Tessaly.App.Orvel_MainState;
 
 namespace Tessaly.Tests.Shell;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tessaly.App;
 using Tessaly.Board;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
-using static Tessaly.Shell.Orvel_MainState;
+using static Tessaly.App.Orvel_MainState;
 
 namespace Tessaly.Tests.Shell;
 

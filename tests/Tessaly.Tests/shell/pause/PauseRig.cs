@@ -1,7 +1,8 @@
+using Tessaly.App;
+using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Services;
-using Tessaly.Shell;
 
 namespace Tessaly.Tests.Shell;
 

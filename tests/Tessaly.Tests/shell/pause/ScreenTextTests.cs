@@ -1,7 +1,7 @@
+using Tessaly.App;
 using Tessaly.Platform;
-using Tessaly.Shell;
 using Tessaly.Tests.Scenario;
-using static Tessaly.Shell.Orvel_MainState;
+using static Tessaly.App.Orvel_MainState;
 
 namespace Tessaly.Tests.Shell;
 

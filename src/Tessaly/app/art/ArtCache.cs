@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Tessaly.Platform;
+
+namespace Tessaly.App;
+
+/// <summary>
+/// The art book's pictures kept in one file of the data folder, so that a start reads them in a few
+/// milliseconds instead of painting them again. The file carries a key made from the art values and the
+/// build of the game's code; a file with another key (the art changed, or another build wrote it), or one
+/// that cannot be read, is ignored and written anew. The cache is only ever a shortcut: every failure to
+/// read or write it leaves the game painting its pictures as before.
+/// </summary>
+internal static class ArtCache
+{
+    private const string Magic = "tessaly-art-1";
+
+    /// <summary>The key of the pictures that <paramref name="values"/> and this build of the code paint.</summary>
+    public static string KeyOf(ArtValues values)
+    {
+        var text = JsonSerializer.Serialize(values, Assets.JsonOptions);
+        var code = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
+        // Two independent 64-bit FNV-1a hashes: a cache key needs no cryptography (and so no crypto library
+        // loaded into the game), only a change whenever the values or the build change.
+        var bytes = Encoding.UTF8.GetBytes($"{Magic}\n{code}\n{text}");
+        return $"{Fnv(bytes, 0xcbf29ce484222325UL):X16}{Fnv(bytes, 0x84222325cbf29ce4UL):X16}";
+    }
+
+    private static ulong Fnv(ReadOnlySpan<byte> bytes, ulong basis)
+    {
+        var h = basis;
+        foreach (var b in bytes)
+        {
+            h = (h ^ b) * 0x100000001b3UL;
+        }
+        return h;
+    }
+
+    /// <summary>The pictures of the file when its key is <paramref name="key"/> and it reads whole; else null.</summary>
+    public static Dictionary<string, Sprite>? TryRead(string path, string key)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            if (reader.ReadString() != Magic || reader.ReadString() != key)
+            {
+                return null;
+            }
+            var count = reader.ReadInt32();
+            var sprites = new Dictionary<string, Sprite>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                var width = reader.ReadInt32();
+                var height = reader.ReadInt32();
+                if (width <= 0 || height <= 0 || (long)width * height > 1 << 24)
+                {
+                    return null;
+                }
+                var smooth = reader.ReadBoolean();
+                var rect = new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+                var pixelsPerUnit = reader.ReadSingle();
+                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var texture = new Texture2D(width, height, name) { smooth = smooth };
+                stream.ReadExactly(MemoryMarshal.AsBytes(texture.pixels.AsSpan()));
+                sprites[name] = new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+            }
+            return sprites;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the pictures under <paramref name="key"/>, replacing the file whole or not at all;
+    /// returns whether it was written.</summary>
+    public static bool TryWrite(string path, string key, IReadOnlyList<(string name, Sprite sprite, Color32[] pixels)> pictures)
+    {
+        var temporary = $"{path}.{Environment.ProcessId}.new";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var writer = new BinaryWriter(stream, Encoding.UTF8))
+            {
+                writer.Write(Magic);
+                writer.Write(key);
+                writer.Write(pictures.Count);
+                foreach (var (name, sprite, pixels) in pictures)
+                {
+                    var t = sprite.texture;
+                    writer.Write(name);
+                    writer.Write(t.width);
+                    writer.Write(t.height);
+                    writer.Write(t.smooth);
+                    writer.Write(sprite.rect.x);
+                    writer.Write(sprite.rect.y);
+                    writer.Write(sprite.rect.width);
+                    writer.Write(sprite.rect.height);
+                    writer.Write(sprite.pivot.X);
+                    writer.Write(sprite.pivot.Y);
+                    writer.Write(sprite.pixelsPerUnit);
+                    writer.Write(sprite.border.X);
+                    writer.Write(sprite.border.Y);
+                    writer.Write(sprite.border.Z);
+                    writer.Write(sprite.border.W);
+                    writer.Flush();
+                    stream.Write(MemoryMarshal.AsBytes(pixels.AsSpan()));
+                }
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do for a cache.
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Tessaly.App;
+using Tessaly.Platform;
+using Tessaly.Services;
+
+namespace Tessaly.Compose;
+
+/// <summary>
+/// Builds the boot scene: the boot object and the service objects that live for the whole run, a kept
+/// canvas, and the loading screen (title, progress bar, moving pointer) that loads the main scene behind
+/// it. The objects are made inactive and wired, then woken in creation order, so the boot object has
+/// decided the first start before anything reads it.
+/// </summary>
+public static class BootSceneBuilder
+{
+    /// <summary>
+    /// Builds the boot scene. <paramref name="loadMainScene"/> begins the main scene's background load
+    /// when the loading screen starts; null leaves the loading screen on its own (tests).
+    /// </summary>
+    public static BootSceneObjects Build(GameContext ctx, AppValues values, Func<SceneLoadOperation>? loadMainScene)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(values);
+        using var _ = ctx.Enter();
+        var v = values.loading;
+        var art = ArtBook.For(ctx);
+        // The loading screen already wears the look the player chose.
+        ThemeBook.Show(ctx, Settings.GetTheme());
+
+        var bootGo = SceneParts.Child("Bootrap", null);
+        var bootrap = bootGo.AddComponent<Orvel_Bootrap>();
+
+        // The localization manager wakes first, so the configuration's first fetch finds it for the
+        // notification phrases and the language switch.
+        var services = new List<GameObject>
+        {
+            Service<LocalizationManager>("LocalizationManager"),
+            Service<FireBaseController>("FireBaseController"),
+            Service<Orvel_AdManager>("AdManager"),
+            Service<Orvel_SmartMoreAdsCtr>("SmartMoreAds"),
+            Service<Orvel_NotificationSystem>("NotificationSystem"),
+        };
+        var serviceValues = ServiceValues.Current;
+        services[^2].GetComponent<Orvel_SmartMoreAdsCtr>()!.allowMoreAppAppearManyTime = serviceValues.allowMoreAppAppearManyTime;
+        var notify = services[^1].GetComponent<Orvel_NotificationSystem>()!;
+        notify._enableNotify = serviceValues.notifications.enableNotify;
+        notify.notifyItems = serviceValues.notifications.items;
+        notify.notifications_data = ServiceValues.DefaultNotificationList;
+
+        var kept = SceneParts.Stretched("KeepCanvas", null);
+        var keep = kept.gameObject.AddComponent<KeepCamvas>();
+
+        var camGo = SceneParts.Child("BootCamera", null);
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = Color.FromHex(v.backgroundColor);
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+
+        var root = SceneParts.Stretched("Loading", null);
+        SceneParts.Picture(root.gameObject, art.Background, Color.white);
+
+        var title = SceneParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.titleY),
+            new Vector2(v.titleWidth, v.titleHeight));
+        SceneParts.Picture(title.gameObject, art.Title, Color.white).preserveAspect = true;
+        title.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+
+        var bar = SceneParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.barY),
+            new Vector2(v.barWidth, v.barHeight));
+        SceneParts.Picture(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fillRect = SceneParts.Stretched("Fill", bar.transform);
+        var fill = SceneParts.Picture(fillRect.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Filled);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+
+        var pointerRect = SceneParts.Rect("Pointer", bar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(v.pointerSize, v.pointerSize));
+        SceneParts.Picture(pointerRect.gameObject, art.LoadingPointer, Color.white).preserveAspect = true;
+        var pointer = pointerRect.gameObject.AddComponent<MovePointerLoadingHandler>();
+        pointer.startPos = new Vector2(-v.barWidth / 2f, v.pointerLift);
+        pointer.endPos = new Vector2(v.barWidth / 2f, v.pointerLift);
+        pointer.MoveLocalPosition(0f);
+
+        var loading = root.gameObject.AddComponent<LoadingOrvelHandler>();
+        loading.duration = v.duration;
+        loading.minDuration = v.minDuration;
+        loading.gameTitle = title.gameObject;
+        loading.progressBar = fill;
+        loading.pointer = pointer;
+        loading.loadMainScene = loadMainScene;
+
+        ctx.MainCamera = cam;
+        bootGo.SetActive(true);
+        foreach (var s in services)
+        {
+            s.SetActive(true);
+        }
+        kept.gameObject.SetActive(true);
+        camGo.SetActive(true);
+        root.gameObject.SetActive(true);
+        return new BootSceneObjects(bootrap, loading, keep, services);
+    }
+
+    private static GameObject Service<T>(string name) where T : Behaviour, new()
+    {
+        var go = SceneParts.Child(name, null);
+        // The service objects live for the whole run, whether or not they say so themselves.
+        go.dontDestroyOnLoad = true;
+        go.AddComponent<T>();
+        return go;
+    }
+}

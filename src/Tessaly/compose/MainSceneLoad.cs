@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Numerics;
+using Tessaly.App;
+using Tessaly.Board;
+using Tessaly.Board.Rules;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Services;
+
+namespace Tessaly.Compose;
+
+/// <summary>One load of the main scene: the build steps (a frame apart when loading in the background)
+/// and the activation.</summary>
+internal sealed class MainSceneLoad
+{
+    private readonly GameContext ctx;
+    private readonly GameOptions options;
+    private readonly AppValues values;
+    private readonly GameObject[] bootRoots;
+    private MainSceneObjects? objects;
+
+    public MainSceneLoad(GameContext ctx, GameOptions options, AppValues values)
+    {
+        this.ctx = ctx;
+        this.options = options;
+        this.values = values;
+        // What exists before the load is the boot scene; its objects not marked to survive go at activation.
+        bootRoots = ctx.Scene.Roots.ToArray();
+    }
+
+    public MainSceneObjects Objects => objects ?? throw new InvalidOperationException("the main scene is not built yet");
+
+    public IEnumerator Steps()
+    {
+        var v = values.layout;
+        var art = ArtBook.For(ctx);
+
+        var world = SceneParts.Child("World", null);
+        var canvas = SceneParts.Stretched("Canvas", null).gameObject;
+        // The registry wakes first: its screen fit places the trays and sizes the camera before anything
+        // else reads them.
+        var registryGo = SceneParts.Child("Registry", world.transform);
+        var camGo = SceneParts.Child("Main Camera", world.transform);
+        camGo.transform.position = new Vector3(v.cameraX, v.cameraY, -10f);
+        var camera = camGo.AddComponent<Camera>();
+        camera.backgroundColor = Color.FromHex(v.cameraBackground);
+        // The play objects read the camera when they are built.
+        ctx.MainCamera = camera;
+        yield return null;
+
+        var board = BoardBuilder.Build(ctx, world.transform);
+        yield return null;
+
+        var bot = Math.Max(1, (int)MathF.Round(options.TimeScale));
+        var play = PlayBuilder.Build(ctx, world.transform, canvas.transform, options.Autoplay, bot,
+            board.grid.numberRow, board.grid.numberCol);
+        if (play.AutoPlay is { } autoPlay)
+        {
+            autoPlay.strong = options.StrongBot;
+        }
+        yield return null;
+
+        var screen = BuildScreen(world.transform, camera, board, play, art);
+        BuildBackdrop(world.transform, art);
+        var timeCtr = SceneParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
+        var popupRate = RatePopupBuilder.Build(canvas.transform, art);
+        var blur = BuildBlur(canvas.transform);
+        yield return null;
+
+        var palette = board.values.palette.Select(Color.FromHex).ToArray();
+        // The promotion screen is drawn over the game and its popups; only the shell's menus and its cover
+        // fade come later.
+        if (Orvel_SmartMoreAdsCtr.instance is { } promo)
+        {
+            var promoScreen = PromoViewBuilder.BuildScreen(canvas.transform, art, promo);
+            TestAdView.Current?.DrawUnder(promoScreen);
+        }
+        TestAdView.Current?.DrawUnder(popupRate.popup);
+        var shell = ShellFxBuilder.Build(canvas.transform, palette, world.transform);
+        yield return null;
+
+        var registry = registryGo.AddComponent<Orvel_MainObjControl>();
+        registry.colorControl = board.colorControl;
+        registry.effectCtr = shell.effectCtr;
+        registry.pattemCreater = board.pattemCreater;
+        registry.nextViewerCtr = board.nextViewerCtr;
+        registry.grid = board.grid;
+        registry.planeViewCrt = play.PlaneView;
+        registry.groundView = play.GroundView;
+        registry.scoreCtr = play.ScoreCtr;
+        registry.helpCtr = board.helpCtr;
+        registry.screenCtr = screen;
+        registry.tutorial = play.Tutorial;
+
+        BuildKeyFocus(canvas.transform, ArtBook.For(ctx));
+
+        var controller = canvas.AddComponent<Orvel_MainCanvas>();
+        controller.inGameScript = play.InGame;
+        controller.lostScript = play.Lost;
+        controller.pauseScript = shell.pauseScript;
+        controller.popupRate = popupRate;
+        controller.faderScript = shell.fader;
+        controller.timeCtr = timeCtr;
+        controller.blur = blur;
+
+        GameOverCounter? counter = null;
+        if (options.Games is > 0)
+        {
+            counter = SceneParts.Child("GameOverCounter", world.transform).AddComponent<GameOverCounter>();
+            counter.games = options.Games.Value;
+        }
+        objects = new MainSceneObjects(camera, world, canvas, registry, controller, screen, board, play, shell,
+            timeCtr, counter);
+    }
+
+    /// <summary>Discards the boot scene's objects, wakes the main scene and sets up the first game.</summary>
+    public void Activate()
+    {
+        var o = Objects;
+        foreach (var root in bootRoots)
+        {
+            if (!root.dontDestroyOnLoad && !root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }
+        ctx.MainCamera = o.Camera;
+        if (!Orvel_Bootrap.Exists)
+        {
+            var boot = SceneParts.Child("Bootrap", null);
+            boot.AddComponent<Orvel_Bootrap>();
+            boot.SetActive(true);
+        }
+        FireBaseController.Links.IsPlaying = () => Orvel_MainState.state is Orvel_MainState.State.Ingame
+            or Orvel_MainState.State.GameOver or Orvel_MainState.State.Pause;
+        o.World.SetActive(true);
+        BuildLoadingCover(o.Canvas.transform);
+        o.Canvas.SetActive(true);
+        o.Controller.Preload();
+        o.Controller.Reset(false);
+    }
+
+    private ScreenCtr BuildScreen(Transform world, Camera camera, BoardObjects board, PlayObjects play, ArtBook art)
+    {
+        var v = values.layout;
+        var cells = SceneParts.Child("Cells", world);
+        var screen = SceneParts.Child("ScreenCtr", world).AddComponent<ScreenCtr>();
+        screen.cam = camera;
+        screen.orthographicSizeMin = v.orthographicSizeMin;
+        screen.distanceEdge = v.distanceEdge;
+        screen.BgUnit = Tile("BgUnit", art.TileLight, v.tileSortingOrder);
+        screen.BgUnit2 = Tile("BgUnit2", art.TileDark, v.tileSortingOrder);
+        screen.parentCell = cells.transform;
+        if (world.Find("BoardBackground")?.gameObject.GetComponent<SpriteRenderer>() is { } panel)
+        {
+            screen.boardPanel = panel;
+            screen.panelBare = panel.sprite;
+            screen.panelWithTiles = art.BoardPanelWithTiles;
+        }
+        screen.listPattemTrans = board.trays.Select(t => t.transform).ToList();
+        screen.defaultPattemY = board.trays.Length > 0 ? board.trays[0].transform.position.Y : 0f;
+        screen.F = v.F;
+        screen.topRec = FindRect(play.InGame.transform, "TopBar");
+        screen.defaultPattemUIY = screen.topRec?.anchoredPosition.Y ?? 0f;
+        screen.FUI = v.FUI;
+        screen.waitStep = v.waitStep;
+        screen.durationScaleUp = v.durationScaleUp;
+        var ease = v.acScale;
+        screen.acScale = t => Easing.Evaluate(ease, t);
+        return screen;
+    }
+
+    private static GameObject Tile(string name, Sprite sprite, int order)
+    {
+        var tile = GameObject.NewTemplate(name);
+        var sr = tile.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = order;
+        return tile;
+    }
+
+    private void BuildBackdrop(Transform world, ArtBook art)
+    {
+        var v = values.layout;
+        var go = SceneParts.Child("Backdrop", world);
+        go.transform.position = new Vector3(v.cameraX, v.cameraY, 0f);
+        var picture = art.Background;
+        // One world unit wide, so that the scale the fit computes covers the view exactly.
+        var sprite = new Sprite(picture.texture, picture.rect, new Vector2(0.5f, 0.5f), picture.rect.width);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = v.backgroundSortingOrder;
+        go.AddComponent<BgScale>();
+        go.AddComponent<BackdropDrift>();
+        // The host shows the same picture across a window wider or taller than the game's.
+        if (ctx.MainCamera is { } camera)
+        {
+            camera.backdrop = sr;
+        }
+    }
+
+    // The loading screen as it last looked (the title and a full bar over the backdrop), laid over the new
+    // game and faded away, so the game fades in from the loading screen instead of cutting to it.
+    private void BuildLoadingCover(Transform canvas)
+    {
+        var v = values.loading;
+        var art = ArtBook.For(ctx);
+        var root = SceneParts.Stretched("LoadingCover", canvas);
+        root.transform.SetAsLastSibling();
+        SceneParts.Picture(root.gameObject, art.Background, Color.white);
+        var title = SceneParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.titleY),
+            new Vector2(v.titleWidth, v.titleHeight));
+        SceneParts.Picture(title.gameObject, art.Title, Color.white).preserveAspect = true;
+        var bar = SceneParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.barY),
+            new Vector2(v.barWidth, v.barHeight));
+        SceneParts.Picture(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fill = SceneParts.Stretched("Fill", bar.transform);
+        SceneParts.Picture(fill.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Sliced);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        root.gameObject.AddComponent<CoverFade>().group = group;
+    }
+
+    // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.
+    private static void BuildKeyFocus(Transform canvas, ArtBook art)
+    {
+        var ring = SceneParts.Child("FocusRing", canvas).AddComponent<ScreenRect>();
+        var image = ring.gameObject.AddComponent<Image>();
+        image.sprite = art.FocusRing;
+        image.type = ImageType.Sliced;
+        image.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        SceneParts.Child("KeyFocus", canvas).AddComponent<KeyFocus>().ring = ring;
+    }
+
+    private GameObject BuildBlur(Transform canvas)
+    {
+        var rect = SceneParts.Stretched("Blur", canvas);
+        SceneParts.Picture(rect.gameObject, null, Color.FromHex(values.layout.blurColor));
+        rect.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        rect.gameObject.SetActive(false);
+        return rect.gameObject;
+    }
+
+    private static ScreenRect? FindRect(Transform t, string name)
+    {
+        if (t.gameObject.name == name)
+        {
+            return t.gameObject.GetComponent<ScreenRect>();
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var found = FindRect(t.GetChild(i), name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

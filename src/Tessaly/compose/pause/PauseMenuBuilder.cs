@@ -1,0 +1,213 @@
+using System.Numerics;
+using Tessaly.App;
+using Tessaly.Platform;
+using Tessaly.Play;
+
+namespace Tessaly.Compose;
+
+/// <summary>
+/// Builds the controls around a game: the pause menu, the home panel, the exit notice and the back-key
+/// listener. The menu, the panel and the notice start hidden.
+/// </summary>
+public static class PauseMenuBuilder
+{
+    /// <summary>
+    /// The pause menu, drawn just below the in-game display when the canvas has one: a dimmed touch area
+    /// (releasing a press that began on it resumes) with a panel of buttons: resume, restart, sound on/off,
+    /// music on/off, the theme, the controls card, quit and privacy policy. The sound button's icon is the script's <see cref="Orvel_PauseScript.soundIgame"/>.
+    /// </summary>
+    public static Orvel_PauseScript BuildPauseMenu(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var text = ShellValues.Hex(v.textColor);
+        var root = ShellUi.Stretched("PauseMenu", canvas);
+        root.sizeDelta = new Vector2(0f, -v.pauseTopMargin);
+        root.anchoredPosition = new Vector2(0f, -v.pauseTopMargin / 2f);
+        var display = PlaceBelowInGameDisplay(canvas, root.transform);
+        var go = root.gameObject;
+        var group = go.AddComponent<CanvasGroup>();
+        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
+        var area = go.AddComponent<TouchArea>();
+
+        // While paused the top bar holds the score and the pause-time buttons, so the title heads the panel
+        // rather than sharing the bar with them.
+        var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight), new Vector2(0f, v.panelY));
+        var panelImage = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        // The panel's body takes presses so that a tap between its buttons does not resume.
+        panelImage.raycastTarget = true;
+
+        var script = new Orvel_PauseScript
+        {
+            group = group,
+            soundOn = art?.SoundOnIcon,
+            soundOff = art?.SoundOffIcon,
+        };
+        var rows = new (string name, string key, string english, Sprite? icon, Action click)[]
+        {
+            ("Resume", "resume", "Resume", art?.PlayIcon, () => script.UnPause()),
+            ("Restart", "restart", "Restart", art?.RetryIcon, () => script.Restart()),
+            ("Sound", "sound", "Sound", art?.SoundOnIcon, () => script.SoundClick()),
+            ("Music", "music", "Music", art?.MusicOnIcon, () => script.MusicClick()),
+            ("Theme", "theme", "Theme", art?.ThemeIcon, () => script.ThemeClick()),
+            ("Controls", "controls", "Controls", art?.KeysIcon, () => script.ShowControls(true)),
+            ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
+            ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
+        };
+        var titleRow = v.titleSize * 1.4f;
+        var top = v.panelHeight / 2f - v.panelPadding;
+        ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
+            new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
+        var list = ShellUi.Stretched("Buttons", panel.transform).gameObject;
+        var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
+        foreach (var row in rows)
+        {
+            var (icon, label) = MenuButton(list.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
+            switch (row.name)
+            {
+                case "Sound":
+                    script.soundIgame = icon;
+                    script.soundLabel = label;
+                    break;
+                case "Music":
+                    script.musicIcon = icon;
+                    script.musicLabel = label;
+                    break;
+                case "Theme":
+                    script.themeLabel = label;
+                    break;
+            }
+            y -= v.buttonHeight + v.buttonGap;
+        }
+        script.buttonList = list;
+        script.controlsCard = BuildControlsCard(panel.transform, v, art, top - titleRow, () => script.ShowControls(false));
+        script.musicOn = art?.MusicOnIcon;
+        script.musicOff = art?.MusicOffIcon;
+
+        // The top bar's own sound button shows the same picture as the menu's.
+        if (display?.soundObj?.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } topBarIcon)
+        {
+            script.otherSoundIcons.Add(topBarIcon);
+        }
+        go.AddComponentInstance(script);
+        area.onUp = script.UnPause;
+        go.SetActive(false);
+        return script;
+    }
+
+    /// <summary>The home panel (hidden): the title and "Tap to continue"; a tap on it while the app is
+    /// at home starts play.</summary>
+    public static StartGameScript BuildHomePanel(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var root = ShellUi.Stretched("HomePanel", canvas);
+        var go = root.gameObject;
+        go.SetActive(false);
+        var group = go.AddComponent<CanvasGroup>();
+        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
+        var title = ShellUi.Rect("Title", root.transform, new Vector2(v.panelWidth, v.homeTitleSize * 2.2f), new Vector2(0f, 260f));
+        if (art is not null)
+        {
+            ShellUi.Picture(title.gameObject, art.Title, Color.white);
+        }
+        else
+        {
+            var label = title.gameObject.AddComponent<UIText>();
+            label.text = "Tessaly";
+            label.fontSize = v.homeTitleSize;
+            label.color = ShellValues.Hex(v.textColor);
+        }
+        ShellUi.Label("Hint", root.transform, ShellUi.Phrase("tap_to_continue", "Tap to continue"), v.homeHintSize,
+            ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
+        return (StartGameScript)go.AddComponentInstance(new StartGameScript { group = group, moreUrl = v.moreUrl });
+    }
+
+    /// <summary>The exit notice: an always-active holder with its hidden panel.</summary>
+    public static Exit BuildExitNotice(Transform canvas, ShellValues values, ArtBook? art = null)
+    {
+        var v = values.panels;
+        var root = ShellUi.Stretched("ExitNotice", canvas);
+        var panel = ShellUi.Rect("Notice", root.transform, new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        var image = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        image.raycastTarget = true;
+        ShellUi.Label("Text", panel.transform, ShellUi.Phrase("quit_confirm", "Do you want to quit?"), v.labelSize,
+            ShellValues.Hex(v.textColor), new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        panel.gameObject.SetActive(false);
+        return (Exit)root.gameObject.AddComponentInstance(new Exit { duration = v.exitDuration, panel = panel.gameObject });
+    }
+
+    // The in-game display's top bar has pause-time buttons of its own (resume, restart, sound): the menu is
+    // drawn just below that display so they stay visible and take presses. Everything from the display on
+    // moves behind the menu in its own order, so the other panels keep their places relative to each other.
+    private static Orvel_InGameScript? PlaceBelowInGameDisplay(Transform canvas, Transform menu)
+    {
+        var later = new List<Transform>();
+        Orvel_InGameScript? display = null;
+        for (var i = 0; i < canvas.childCount; i++)
+        {
+            var child = canvas.GetChild(i);
+            display ??= child.gameObject.GetComponent<Orvel_InGameScript>();
+            if (display is not null && child != menu)
+            {
+                later.Add(child);
+            }
+        }
+        foreach (var t in later)
+        {
+            t.SetAsLastSibling();
+        }
+        return display;
+    }
+
+    /// <summary>The back-key listener.</summary>
+    public static ListenBackButton BuildBackButton() => new GameObject("ListenBackButton").AddComponent<ListenBackButton>();
+
+    // The short card of the controls, in the place of the menu's buttons; its own button (or any key that
+    // presses it) goes back to the buttons.
+    private static GameObject BuildControlsCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Action close)
+    {
+        var card = ShellUi.Stretched("ControlsCard", panel).gameObject;
+        var text = ShellValues.Hex(v.textColor);
+        (string key, string english)[] lines =
+        [
+            ("controls_mouse", "Mouse: drag a piece onto the board"),
+            ("controls_take", "1  2  3  or  Tab: take a piece"),
+            ("controls_move", "Arrow keys: move it one cell"),
+            ("controls_drop", "Enter  or  Space: drop it"),
+            ("controls_back", "Backspace: put it back"),
+            ("controls_pause", "Esc: pause and resume"),
+            ("controls_menus", "Menus: Tab or arrows, then Enter"),
+            ("controls_pad", "Gamepad: pad moves, A drops"),
+            ("controls_pad_back", "B puts back, Start pauses"),
+            ("controls_pad_take", "Bumpers: take a piece"),
+        ];
+        var size = v.labelSize * 0.72f;
+        var row = size * 1.75f;
+        var y = top - v.buttonGap - row / 2f;
+        foreach (var (key, english) in lines)
+        {
+            var label = ShellUi.Label(key, card.transform, ShellUi.Phrase(key, english), size, text,
+                new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, y));
+            label.alignment = TextAnchor.MiddleLeft;
+            y -= row;
+        }
+        var backY = -v.panelHeight / 2f + v.panelPadding + v.buttonHeight / 2f;
+        MenuButton(card.transform, "Back", ShellUi.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
+        card.SetActive(false);
+        return card;
+    }
+
+    private static (Image icon, UIText label) MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
+    {
+        var rect = ShellUi.Rect(name, panel, new Vector2(v.buttonWidth, v.buttonHeight), new Vector2(0f, y));
+        ShellUi.Picture(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, sliced: true);
+        rect.gameObject.AddComponent<Button>().onClick = click;
+        var left = -v.buttonWidth / 2f;
+        var iconRect = ShellUi.Rect("Icon", rect.transform, new Vector2(v.iconSize, v.iconSize), new Vector2(left + v.iconSize * 0.5f + 28f, 0f));
+        var iconImage = ShellUi.Picture(iconRect.gameObject, icon, icon is null ? Color.clear : Color.white);
+        var textLeft = v.iconSize + 56f;
+        var text = ShellUi.Label("Label", rect.transform, label, v.labelSize, ShellValues.Hex(v.textColor),
+            new Vector2(v.buttonWidth - textLeft - 20f, v.buttonHeight), new Vector2(left + textLeft + (v.buttonWidth - textLeft - 20f) / 2f, 0f));
+        text.alignment = TextAnchor.MiddleLeft;
+        return (iconImage, text);
+    }
+}
