@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Bench;

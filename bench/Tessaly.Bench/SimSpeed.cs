@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Bench;

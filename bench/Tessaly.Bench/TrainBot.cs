@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Bench;

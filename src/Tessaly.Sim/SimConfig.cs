@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Services;

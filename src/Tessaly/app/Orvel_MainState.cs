@@ -1,7 +1,4 @@
-using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Play;
-using Tessaly.Services;
 
 namespace Tessaly.App;
 

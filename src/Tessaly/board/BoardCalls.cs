@@ -1,21 +1,27 @@
 using System.Numerics;
 using Tessaly.App;
 using Tessaly.Board.Rules;
-using Tessaly.Compose;
 using Tessaly.Platform;
-using Tessaly.Play;
 using Tessaly.Services;
 
 namespace Tessaly.Board;
 
 /// <summary>
-/// Every call the board engine makes into the other subsystems, in one place: the registry, the app
-/// state, scoring, the drag controller, sound, particles, settings and the remote configuration.
+/// Every call the board engine makes into the other subsystems, in one place: the game around the board
+/// (<see cref="IBoardGame"/>: scoring, the drag controller, game over, particles), the app state, sound,
+/// settings and the remote configuration.
 /// </summary>
 internal static class BoardCalls
 {
-    /// <summary>The registry of the running game.</summary>
-    internal static Orvel_MainObjControl Registry => Orvel_MainObjControl.Instant;
+    /// <summary>The game around the board in the running game; set by the registry when it wakes.</summary>
+    internal static IBoardGame? Game
+    {
+        get => GameContext.Current.Statics<Holder>().game;
+        set => GameContext.Current.Statics<Holder>().game = value;
+    }
+
+    /// <summary>The game around the board; throws when the running game has none.</summary>
+    internal static IBoardGame Registry => Game ?? throw new InvalidOperationException("the main scene has no registry");
 
     /// <summary>The stream of the draws that decide the game: the deal, the turns and the colours.</summary>
     internal static RulesRandom Rules => DealStream.Current.Random;
@@ -35,73 +41,47 @@ internal static class BoardCalls
         Orvel_MainState.state is Orvel_MainState.State.Ingame or Orvel_MainState.State.Pause;
 
     /// <summary>Whether the game-over screen is up (the game on the board has ended).</summary>
-    internal static bool IsGameOverShown =>
-        Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.lostScript is { } lost && lost.popup.activeSelf;
+    internal static bool IsGameOverShown => Game?.IsGameOverShown ?? false;
 
     internal static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
 
     /// <summary>The current score of the game.</summary>
-    internal static int Score => InGame?.scoreInt ?? 0;
+    internal static int Score => Game?.Score ?? 0;
 
     /// <summary>The points for clearing <paramref name="lines"/> lines at once.</summary>
     internal static int GetScore(int lines) => GameDefine.GetScore(lines);
 
     /// <summary>Shows the floating score text.</summary>
     internal static void ShowScoreText(Vector2 at, int score, int lines)
-    {
-        if (Orvel_MainObjControl.Exists && Registry.scoreCtr is { } scores)
-        {
-            scores.ShowText(at, score, lines);
-        }
-    }
+        => Game?.ShowScoreText(at, score, lines);
 
     /// <summary>Adds the points of a placement of <paramref name="blocks"/> blocks.</summary>
-    internal static void AddScore(int score, int blocks) => InGame?.SetNewScore(score, blocks);
+    internal static void AddScore(int score, int blocks) => Game?.AddScore(score, blocks);
 
     /// <summary>Puts back a saved score, without a count-up.</summary>
-    internal static void SetScoreContinue(int score) => InGame?.SetScoreContinue(score);
+    internal static void SetScoreContinue(int score) => Game?.SetScoreContinue(score);
 
     /// <summary>Starts the game-over sequence.</summary>
-    internal static void GameOver()
-    {
-        if (Orvel_MainCanvas.Exists && Orvel_MainCanvas.Main.lostScript is { } lost)
-        {
-            lost.GameOver(true);
-        }
-    }
+    internal static void GameOver() => Game?.GameOver();
 
     /// <summary>Hands a tray's piece to the drag controller.</summary>
     internal static void PickUp(List<Orvel_CubeUnit> blocks, Vector2 trayPos, SpriteData? data, int tray, float scale)
-    {
-        if (Orvel_MainObjControl.Exists && Registry.planeViewCrt is { } drag)
-        {
-            drag.SetPattem(blocks, trayPos, data, tray, scale);
-        }
-    }
+        => Game?.PickUp(blocks, trayPos, data, tray, scale);
 
     /// <summary>Stops the tutorial's pointing finger during the guided game.</summary>
     internal static void StopTutorialFinger()
     {
-        if (IsTutorial && Orvel_MainObjControl.Exists && Registry.tutorial is { } tutorial)
+        if (IsTutorial)
         {
-            tutorial.StopFinger();
+            Game?.StopTutorialFinger();
         }
     }
-
-    // Absent in a board built without the play screens (the board's own tests); then nothing is scored.
-    private static Orvel_InGameScript? InGame =>
-        Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript : null;
 
     internal static void PlayPickSound() => MainAudio.Main?.PlaySound(TypeAudio.SellectPattem);
 
     /// <summary>The particle burst of colour <paramref name="id"/> at a cleared block.</summary>
     internal static void PlayBurst(Vector2 at, int id)
-    {
-        if (Orvel_MainObjControl.Exists && Registry.effectCtr is { } effects)
-        {
-            effects.Effect(new Vector3(at, 0f), id);
-        }
-    }
+        => Game?.PlayBurst(at, id);
 
     internal static string GetContinueData() => Settings.GetContinueData();
 
@@ -113,7 +93,7 @@ internal static class BoardCalls
     internal static int GamesEver => Settings.GetTimePlay();
 
     /// <summary>Games set up since the app started, the current one included.</summary>
-    internal static int GamesSinceStart => Orvel_MainCanvas.timePlay;
+    internal static int GamesSinceStart => Game?.GamesSinceStart ?? 0;
 
     /// <summary>The exception rule as the configuration and the game counters have it now.</summary>
     internal static ExceptionRule ExceptionRule => new(IsExceptionOn, ExceptionAfter, ExceptionLength,
@@ -126,4 +106,9 @@ internal static class BoardCalls
     internal static long ExceptionLength => FireBaseController.number_pattern_exception_value;
 
     internal static long ExceptionEveryGames => FireBaseController.number_play_exception_value;
+
+    private sealed class Holder
+    {
+        public IBoardGame? game;
+    }
 }

@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text;
 using Tessaly.App;
 using Tessaly.Board.Rules;
-using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Services;
 
@@ -65,7 +64,7 @@ public sealed partial class Orvel_Grid
     /// registry holding the trays.</summary>
     public bool IsSetUp =>
         grid.GetLength(0) == numberRow && grid.GetLength(1) == numberCol && pattemCreater is not null
-            && Orvel_MainObjControl.Exists && Orvel_MainObjControl.Instant.nextViewerCtr is not null;
+            && BoardCalls.Game?.nextViewerCtr is not null;
 
     /// <summary>
     /// Writes the board, the score and the tray types as

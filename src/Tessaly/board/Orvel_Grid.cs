@@ -113,7 +113,7 @@ public sealed partial class Orvel_Grid : Behaviour
     }
 
     /// <summary>The piece as a mask of the rules model, reference block first.</summary>
-    public ShapeMask ShapeOf(List<Orvel_CubeUnit> piece) => ShapeMask.Of(Geometry, piece);
+    public ShapeMask ShapeOf(List<Orvel_CubeUnit> piece) => PieceMask.Of(Geometry, piece);
 
     /// <summary>Empties the board: every stored block goes back to the pool.</summary>
     public void SetAllBlock()

@@ -99,6 +99,7 @@ internal sealed class MainSceneLoad
         controller.lostScript = play.Lost;
         controller.pauseScript = shell.pauseScript;
         controller.popupRate = popupRate;
+        popupRate.lostPanel = play.Lost.popup;
         controller.faderScript = shell.fader;
         controller.timeCtr = timeCtr;
         controller.blur = blur;

@@ -33,6 +33,7 @@ public sealed partial class Orvel_MainObjControl : Behaviour, IPlayBoard
         {
             GameContext.Current.Statics<Holder>().instant = value;
             PlayHost.Board = value;
+            BoardCalls.Game = value;
         }
     }
 

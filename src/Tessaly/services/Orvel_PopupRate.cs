@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessaly.App;
-using Tessaly.Compose;
 using Tessaly.Platform;
 
 namespace Tessaly.Services;
@@ -39,7 +38,7 @@ public sealed class Orvel_PopupRate : Behaviour
     /// <summary>The close control (the bot presses it as a player would).</summary>
     public Button? closeButton;
 
-    /// <summary>The game-over panel hidden while the popup is open; by default the game-over screen's.</summary>
+    /// <summary>The game-over panel hidden while the popup is open (the scene builder sets the game-over screen's).</summary>
     public GameObject? lostPanel;
 
     /// <summary>Whether the popup is on the screen and not on its way out.</summary>
@@ -51,7 +50,7 @@ public sealed class Orvel_PopupRate : Behaviour
     // is on its way out would count the rating again and open the store page twice.
     private bool answered;
 
-    private GameObject? LostPanel => lostPanel ?? (Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.lostScript?.popup : null);
+    private GameObject? LostPanel => lostPanel;
 
     protected override void Awake() => popup?.SetActive(false);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tessaly.Board.Rules;
 
 namespace Tessaly.Services;
 

@@ -1,4 +1,3 @@
-using Tessaly.Compose;
 using Tessaly.Platform;
 
 namespace Tessaly.Services;
@@ -11,13 +10,13 @@ public sealed class UIStarRate : Behaviour
     /// <summary>This star's number, 1 to 5.</summary>
     public int starNumber;
 
-    /// <summary>The popup this star belongs to; by default the game controller's.</summary>
+    /// <summary>The popup this star belongs to; a star without one does nothing.</summary>
     public Orvel_PopupRate? popup;
 
     /// <summary>Chooses this star's number and lights the stars up to it.</summary>
     public void HandleClickStar()
     {
-        var target = popup ?? (Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.popupRate : null);
+        var target = popup;
         if (target is null)
         {
             return;

@@ -1,4 +1,5 @@
 
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Tessaly.App;
 
 namespace Tessaly.Board.Rules;
 

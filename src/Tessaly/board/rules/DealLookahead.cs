@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessaly.App;
 
 namespace Tessaly.Board.Rules;
 

@@ -1,12 +1,10 @@
 
-using Tessaly.App;
-using Tessaly.Services;
-
 namespace Tessaly.Board.Rules;
 
 /// <summary>
 /// What decides a game besides its seed: the board, the shape catalogue, the levels and their weights,
 /// the line points and the exception rule. Read-only once made, so one setup serves games on every core.
+/// The values come from outside the rules (the built-in ones: RulesDefaults in the board).
 /// </summary>
 public sealed class RulesSetup
 {
@@ -55,28 +53,4 @@ public sealed class RulesSetup
 
         return turns;
     }
-
-    /// <summary>The line points a game has before any configuration is fetched.</summary>
-    public static LinePoints BuiltInPoints => new(
-        RemoteKeys.score_line_1.BuiltIn,
-        RemoteKeys.score_line_2.BuiltIn,
-        RemoteKeys.score_line_3.BuiltIn,
-        RemoteKeys.score_line_4.BuiltIn,
-        RemoteKeys.score_line_5.BuiltIn,
-        RemoteKeys.score_line_6.BuiltIn,
-        RemoteKeys.score_line_7.BuiltIn);
-
-    /// <summary>The built-in exception rule for a game that is not the first ever and is game
-    /// <paramref name="gamesSinceStart"/> since the app started.</summary>
-    public static ExceptionRule BuiltInException(int gamesSinceStart = 1) => new(
-        RemoteKeys.is_get_pattern_exception.BuiltIn,
-        RemoteKeys.number_to_create_pattern_exception.BuiltIn,
-        RemoteKeys.number_pattern_exception.BuiltIn,
-        RemoteKeys.number_play_exception.BuiltIn,
-        GamesEver: 2,
-        GamesSinceStart: gamesSinceStart);
-
-    /// <summary>The shipped table with the built-in values: the game a fresh install plays offline.</summary>
-    public static RulesSetup BuiltIn() =>
-        new(PattemTableLoader.LoadEmbedded(), BuiltInPoints, BuiltInException());
 }

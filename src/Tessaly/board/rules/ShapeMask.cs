@@ -74,38 +74,6 @@ public readonly struct ShapeMask
         return Finish(board, cells, fitsBoard, rowOffsets.Length, minR, minC, maxR, maxC);
     }
 
-    /// <summary>The mask of a piece made of board blocks, reference block first.</summary>
-    public static ShapeMask Of(BoardGeometry board, List<Orvel_CubeUnit> piece)
-    {
-        if (piece.Count == 0)
-        {
-            return new ShapeMask(0, 0, 0, 0, 0, board.Cols);
-        }
-
-        var r0 = piece[0].indexRow;
-        var c0 = piece[0].indexCol;
-        int minR = int.MaxValue, minC = int.MaxValue, maxR = int.MinValue, maxC = int.MinValue;
-        foreach (var b in piece)
-        {
-            minR = Math.Min(minR, b.indexRow - r0);
-            maxR = Math.Max(maxR, b.indexRow - r0);
-            minC = Math.Min(minC, b.indexCol - c0);
-            maxC = Math.Max(maxC, b.indexCol - c0);
-        }
-
-        var cells = 0UL;
-        var fitsBoard = maxR - minR < board.Rows && maxC - minC < board.Cols;
-        if (fitsBoard)
-        {
-            foreach (var b in piece)
-            {
-                cells |= 1UL << ((b.indexRow - r0 - minR) * board.Cols + (b.indexCol - c0 - minC));
-            }
-        }
-
-        return Finish(board, cells, fitsBoard, piece.Count, minR, minC, maxR, maxC);
-    }
-
     private static ShapeMask Finish(BoardGeometry board, ulong cells, bool fitsBoard, int count, int minR, int minC, int maxR, int maxC)
     {
         var positions = 0UL;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessaly.Board;
 using Tessaly.Platform;
 
 namespace Tessaly.App;
@@ -20,8 +19,8 @@ public static class AppIconArt
     public static readonly int[] ThemeSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
 
     /// <summary>The icon as a square picture of <paramref name="size"/> pixels, straight alpha, its blocks in
-    /// the board's own colours.</summary>
-    public static Texture2D Draw(ArtValues v, int size) => Draw(v, Tessaly.Board.BoardValues.Load().palette, size);
+    /// the board's own colours (the first look's palette).</summary>
+    public static Texture2D Draw(ArtValues v, int size) => Draw(v, ThemeValues.First.palette, size);
 
     /// <summary>The icon with the blocks in <paramref name="palette"/> (hex colours, the board's order).</summary>
     public static Texture2D Draw(ArtValues v, IReadOnlyList<string> palette, int size)

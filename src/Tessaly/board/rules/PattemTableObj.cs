@@ -1,17 +1,17 @@
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
-namespace Tessaly.Board;
+namespace Tessaly.Board.Rules;
 
 /// <summary>
 /// The pattern table: the piece shapes and the difficulty levels that weight their draw.
 /// </summary>
 /// <remarks>
 /// Every running game loads its own table (<see cref="PattemTableLoader.LoadEmbedded"/>); the draw
-/// counter <see cref="count"/> belongs to the running game (<see cref="GameContext.Current"/>). The class
-/// is partial so that the piece selection can live in a file of its own beside the data.
+/// counter <see cref="count"/> belongs to the running game (<see cref="GameContext.Current"/>). The board
+/// adds the piece selection that reads the game's draw stream and exception rule (PattemSelection).
 /// </remarks>
-public sealed partial class PattemTableObj
+public sealed class PattemTableObj
 {
     /// <summary>The shapes, in authored order; each type appears at most once.</summary>
     public PattemInfor[] listPattemsInfor = [];
