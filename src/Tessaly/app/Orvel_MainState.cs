@@ -58,6 +58,13 @@ public static partial class Orvel_MainState
         set => Values.typePlay = value;
     }
 
+    /// <summary>Games set up since the process started (not stored), the current one included.</summary>
+    public static int gamesSinceStart
+    {
+        get => Values.gamesSinceStart;
+        set => Values.gamesSinceStart = value;
+    }
+
     /// <summary>The current state (the read accessor of <see cref="state"/>).</summary>
     public static State GetState => Values.state;
 
@@ -69,5 +76,6 @@ public static partial class Orvel_MainState
     {
         public State state = State.Home;
         public TypePlay typePlay = TypePlay.Normal;
+        public int gamesSinceStart;
     }
 }

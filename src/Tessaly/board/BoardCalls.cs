@@ -93,7 +93,7 @@ internal static class BoardCalls
     internal static int GamesEver => Settings.GetTimePlay();
 
     /// <summary>Games set up since the app started, the current one included.</summary>
-    internal static int GamesSinceStart => Game?.GamesSinceStart ?? 0;
+    internal static int GamesSinceStart => Orvel_MainState.gamesSinceStart;
 
     /// <summary>The exception rule as the configuration and the game counters have it now.</summary>
     internal static ExceptionRule ExceptionRule => new(IsExceptionOn, ExceptionAfter, ExceptionLength,

@@ -4,8 +4,8 @@ namespace Tessaly.Board;
 
 /// <summary>
 /// What the board asks of the game around it: its own parts as the registry holds them, the score and the
-/// scoring display, the pick-up by the drag controller, game over, the tutorial's finger, particles and the
-/// game counter. The registry provides it when it wakes (<see cref="BoardCalls.Game"/>).
+/// scoring display, the pick-up by the drag controller, game over, the tutorial's finger and particles. The
+/// registry provides it when it wakes (<see cref="BoardCalls.Game"/>).
 /// </summary>
 public interface IBoardGame
 {
@@ -45,7 +45,4 @@ public interface IBoardGame
 
     /// <summary>The particle burst of colour <paramref name="id"/> at a cleared block.</summary>
     void PlayBurst(Vector2 at, int id);
-
-    /// <summary>Games set up since the app started, the current one included.</summary>
-    int GamesSinceStart { get; }
 }

@@ -27,7 +27,7 @@ public static class BootSceneBuilder
         // The loading screen already wears the look the player chose.
         ThemeBook.Show(ctx, Settings.GetTheme());
 
-        var bootGo = SceneParts.Child("Bootrap", null);
+        var bootGo = UiParts.Child("Bootrap", null);
         var bootrap = bootGo.AddComponent<Orvel_Bootrap>();
 
         // The localization manager wakes first, so the configuration's first fetch finds it for the
@@ -47,33 +47,30 @@ public static class BootSceneBuilder
         notify.notifyItems = serviceValues.notifications.items;
         notify.notifications_data = ServiceValues.DefaultNotificationList;
 
-        var kept = SceneParts.Stretched("KeepCanvas", null);
+        var kept = UiParts.Stretch("KeepCanvas", null);
         var keep = kept.gameObject.AddComponent<KeepCamvas>();
 
-        var camGo = SceneParts.Child("BootCamera", null);
+        var camGo = UiParts.Child("BootCamera", null);
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = Color.FromHex(v.backgroundColor);
         camGo.transform.position = new Vector3(0f, 0f, -10f);
 
-        var root = SceneParts.Stretched("Loading", null);
-        SceneParts.Picture(root.gameObject, art.Background, Color.white);
+        var root = UiParts.Stretch("Loading", null);
+        UiParts.Fill(root.gameObject, art.Background, Color.white);
 
-        var title = SceneParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.titleY),
-            new Vector2(v.titleWidth, v.titleHeight));
-        SceneParts.Picture(title.gameObject, art.Title, Color.white).preserveAspect = true;
+        var title = UiParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(v.titleWidth, v.titleHeight), at: new Vector2(0f, v.titleY));
+        UiParts.Fill(title.gameObject, art.Title, Color.white).preserveAspect = true;
         title.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
 
-        var bar = SceneParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.barY),
-            new Vector2(v.barWidth, v.barHeight));
-        SceneParts.Picture(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
-        var fillRect = SceneParts.Stretched("Fill", bar.transform);
-        var fill = SceneParts.Picture(fillRect.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Filled);
+        var bar = UiParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(v.barWidth, v.barHeight), at: new Vector2(0f, v.barY));
+        UiParts.Fill(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fillRect = UiParts.Stretch("Fill", bar.transform);
+        var fill = UiParts.Fill(fillRect.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Filled);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
 
-        var pointerRect = SceneParts.Rect("Pointer", bar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(v.pointerSize, v.pointerSize));
-        SceneParts.Picture(pointerRect.gameObject, art.LoadingPointer, Color.white).preserveAspect = true;
+        var pointerRect = UiParts.Rect("Pointer", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(v.pointerSize, v.pointerSize), at: Vector2.Zero);
+        UiParts.Fill(pointerRect.gameObject, art.LoadingPointer, Color.white).preserveAspect = true;
         var pointer = pointerRect.gameObject.AddComponent<MovePointerLoadingHandler>();
         pointer.startPos = new Vector2(-v.barWidth / 2f, v.pointerLift);
         pointer.endPos = new Vector2(v.barWidth / 2f, v.pointerLift);
@@ -101,7 +98,7 @@ public static class BootSceneBuilder
 
     private static GameObject Service<T>(string name) where T : Behaviour, new()
     {
-        var go = SceneParts.Child(name, null);
+        var go = UiParts.Child(name, null);
         // The service objects live for the whole run, whether or not they say so themselves.
         go.dontDestroyOnLoad = true;
         go.AddComponent<T>();

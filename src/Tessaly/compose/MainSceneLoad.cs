@@ -35,12 +35,12 @@ internal sealed class MainSceneLoad
         var v = values.layout;
         var art = ArtBook.For(ctx);
 
-        var world = SceneParts.Child("World", null);
-        var canvas = SceneParts.Stretched("Canvas", null).gameObject;
+        var world = UiParts.Child("World", null);
+        var canvas = UiParts.Stretch("Canvas", null).gameObject;
         // The registry wakes first: its screen fit places the trays and sizes the camera before anything
         // else reads them.
-        var registryGo = SceneParts.Child("Registry", world.transform);
-        var camGo = SceneParts.Child("Main Camera", world.transform);
+        var registryGo = UiParts.Child("Registry", world.transform);
+        var camGo = UiParts.Child("Main Camera", world.transform);
         camGo.transform.position = new Vector3(v.cameraX, v.cameraY, -10f);
         var camera = camGo.AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex(v.cameraBackground);
@@ -62,7 +62,7 @@ internal sealed class MainSceneLoad
 
         var screen = BuildScreen(world.transform, camera, board, play, art);
         BuildBackdrop(world.transform, art);
-        var timeCtr = SceneParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
+        var timeCtr = UiParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
         var popupRate = RatePopupBuilder.Build(canvas.transform, art);
         var blur = BuildBlur(canvas.transform);
         yield return null;
@@ -107,7 +107,7 @@ internal sealed class MainSceneLoad
         GameOverCounter? counter = null;
         if (options.Games is > 0)
         {
-            counter = SceneParts.Child("GameOverCounter", world.transform).AddComponent<GameOverCounter>();
+            counter = UiParts.Child("GameOverCounter", world.transform).AddComponent<GameOverCounter>();
             counter.games = options.Games.Value;
         }
         objects = new MainSceneObjects(camera, world, canvas, registry, controller, screen, board, play, shell,
@@ -128,7 +128,7 @@ internal sealed class MainSceneLoad
         ctx.MainCamera = o.Camera;
         if (!Orvel_Bootrap.Exists)
         {
-            var boot = SceneParts.Child("Bootrap", null);
+            var boot = UiParts.Child("Bootrap", null);
             boot.AddComponent<Orvel_Bootrap>();
             boot.SetActive(true);
         }
@@ -144,8 +144,8 @@ internal sealed class MainSceneLoad
     private ScreenCtr BuildScreen(Transform world, Camera camera, BoardObjects board, PlayObjects play, ArtBook art)
     {
         var v = values.layout;
-        var cells = SceneParts.Child("Cells", world);
-        var screen = SceneParts.Child("ScreenCtr", world).AddComponent<ScreenCtr>();
+        var cells = UiParts.Child("Cells", world);
+        var screen = UiParts.Child("ScreenCtr", world).AddComponent<ScreenCtr>();
         screen.cam = camera;
         screen.orthographicSizeMin = v.orthographicSizeMin;
         screen.distanceEdge = v.distanceEdge;
@@ -183,7 +183,7 @@ internal sealed class MainSceneLoad
     private void BuildBackdrop(Transform world, ArtBook art)
     {
         var v = values.layout;
-        var go = SceneParts.Child("Backdrop", world);
+        var go = UiParts.Child("Backdrop", world);
         go.transform.position = new Vector3(v.cameraX, v.cameraY, 0f);
         var picture = art.Background;
         // One world unit wide, so that the scale the fit computes covers the view exactly.
@@ -206,17 +206,15 @@ internal sealed class MainSceneLoad
     {
         var v = values.loading;
         var art = ArtBook.For(ctx);
-        var root = SceneParts.Stretched("LoadingCover", canvas);
+        var root = UiParts.Stretch("LoadingCover", canvas);
         root.transform.SetAsLastSibling();
-        SceneParts.Picture(root.gameObject, art.Background, Color.white);
-        var title = SceneParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.titleY),
-            new Vector2(v.titleWidth, v.titleHeight));
-        SceneParts.Picture(title.gameObject, art.Title, Color.white).preserveAspect = true;
-        var bar = SceneParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, v.barY),
-            new Vector2(v.barWidth, v.barHeight));
-        SceneParts.Picture(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
-        var fill = SceneParts.Stretched("Fill", bar.transform);
-        SceneParts.Picture(fill.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Sliced);
+        UiParts.Fill(root.gameObject, art.Background, Color.white);
+        var title = UiParts.Rect("Title", root.transform, new Vector2(0.5f, 0f), new Vector2(v.titleWidth, v.titleHeight), at: new Vector2(0f, v.titleY));
+        UiParts.Fill(title.gameObject, art.Title, Color.white).preserveAspect = true;
+        var bar = UiParts.Rect("ProgressBar", root.transform, new Vector2(0.5f, 0f), new Vector2(v.barWidth, v.barHeight), at: new Vector2(0f, v.barY));
+        UiParts.Fill(bar.gameObject, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fill = UiParts.Stretch("Fill", bar.transform);
+        UiParts.Fill(fill.gameObject, art.ProgressFill, Color.FromHex(v.barFillColor), ImageType.Sliced);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         root.gameObject.AddComponent<CoverFade>().group = group;
@@ -225,19 +223,19 @@ internal sealed class MainSceneLoad
     // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.
     private static void BuildKeyFocus(Transform canvas, ArtBook art)
     {
-        var ring = SceneParts.Child("FocusRing", canvas).AddComponent<ScreenRect>();
+        var ring = UiParts.Child("FocusRing", canvas).AddComponent<ScreenRect>();
         var image = ring.gameObject.AddComponent<Image>();
         image.sprite = art.FocusRing;
         image.type = ImageType.Sliced;
         image.raycastTarget = false;
         ring.gameObject.SetActive(false);
-        SceneParts.Child("KeyFocus", canvas).AddComponent<KeyFocus>().ring = ring;
+        UiParts.Child("KeyFocus", canvas).AddComponent<KeyFocus>().ring = ring;
     }
 
     private GameObject BuildBlur(Transform canvas)
     {
-        var rect = SceneParts.Stretched("Blur", canvas);
-        SceneParts.Picture(rect.gameObject, null, Color.FromHex(values.layout.blurColor));
+        var rect = UiParts.Stretch("Blur", canvas);
+        UiParts.Fill(rect.gameObject, null, Color.FromHex(values.layout.blurColor));
         rect.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         rect.gameObject.SetActive(false);
         return rect.gameObject;

@@ -57,11 +57,11 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
     /// <summary>Whether the running game has a game controller.</summary>
     public static bool Exists => Values.main is not null;
 
-    /// <summary>Games set up since the process started (not stored).</summary>
+    /// <summary>Games set up since the process started (not stored); the app state keeps the count.</summary>
     public static int timePlay
     {
-        get => Values.timePlay;
-        set => Values.timePlay = value;
+        get => Orvel_MainState.gamesSinceStart;
+        set => Orvel_MainState.gamesSinceStart = value;
     }
 
     /// <summary>False until the first game of the process has been set up.</summary>
@@ -262,7 +262,6 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
     private sealed class Holder
     {
         public Orvel_MainCanvas? main;
-        public int timePlay;
         public bool firstLoaded;
     }
 }

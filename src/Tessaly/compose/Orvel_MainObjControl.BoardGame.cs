@@ -54,6 +54,4 @@ public sealed partial class Orvel_MainObjControl : IBoardGame
     void IBoardGame.StopTutorialFinger() => tutorial?.StopFinger();
 
     void IBoardGame.PlayBurst(Vector2 at, int id) => effectCtr?.Effect(new Vector3(at, 0f), id);
-
-    int IBoardGame.GamesSinceStart => Orvel_MainCanvas.timePlay;
 }

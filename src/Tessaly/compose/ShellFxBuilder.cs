@@ -47,10 +47,10 @@ public static class ShellFxBuilder
     /// touched under a cover fade).</summary>
     public static FaderControl BuildFader(Transform canvas, ShellValues values)
     {
-        var root = ShellUi.Stretched("Fader", canvas);
-        var cover = ShellUi.Stretched("Cover", root.transform);
+        var root = UiParts.Stretch("Fader", canvas);
+        var cover = UiParts.Stretch("Cover", root.transform);
         // Coloured by the chosen look when a fade starts.
-        var image = ShellUi.Picture(cover.gameObject, null, Color.clear);
+        var image = UiParts.Picture(cover.gameObject, null, Color.clear);
         image.raycastTarget = true;
         cover.gameObject.SetActive(false);
         var fader = root.gameObject.AddComponent<FaderControl>();

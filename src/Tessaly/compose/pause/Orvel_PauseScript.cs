@@ -171,7 +171,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         if (themeLabel is not null)
         {
             var theme = ThemeBook.Named(stored);
-            themeLabel.text = ShellUi.Phrase("theme", "Theme") + Separator + ShellUi.Phrase(theme.key, theme.english);
+            themeLabel.text = UiParts.Phrase("theme", "Theme") + Separator + UiParts.Phrase(theme.key, theme.english);
         }
     }
 
@@ -211,10 +211,10 @@ public sealed partial class Orvel_PauseScript : Behaviour
     }
 
     private static string OnOff(string key, string english, bool on) =>
-        ShellUi.Phrase(key, english) + Separator + (on ? ShellUi.Phrase("on", "On") : ShellUi.Phrase("off", "Off"));
+        UiParts.Phrase(key, english) + Separator + (on ? UiParts.Phrase("on", "On") : UiParts.Phrase("off", "Off"));
 
     // Between a setting's name and its value: French sets a space before the colon.
-    private static string Separator => ShellUi.Phrase("setting_separator", ": ");
+    private static string Separator => UiParts.Phrase("setting_separator", ": ");
 
     private void ShowSoundIcon(bool on)
     {

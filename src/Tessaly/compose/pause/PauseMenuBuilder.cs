@@ -20,19 +20,19 @@ public static class PauseMenuBuilder
     {
         var v = values.panels;
         var text = ShellValues.Hex(v.textColor);
-        var root = ShellUi.Stretched("PauseMenu", canvas);
+        var root = UiParts.Stretch("PauseMenu", canvas);
         root.sizeDelta = new Vector2(0f, -v.pauseTopMargin);
         root.anchoredPosition = new Vector2(0f, -v.pauseTopMargin / 2f);
         var display = PlaceBelowInGameDisplay(canvas, root.transform);
         var go = root.gameObject;
         var group = go.AddComponent<CanvasGroup>();
-        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
+        UiParts.Picture(go, null, ShellValues.Hex(v.dimColor));
         var area = go.AddComponent<TouchArea>();
 
         // While paused the top bar holds the score and the pause-time buttons, so the title heads the panel
         // rather than sharing the bar with them.
-        var panel = ShellUi.Rect("Panel", root.transform, new Vector2(v.panelWidth, v.panelHeight), new Vector2(0f, v.panelY));
-        var panelImage = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        var panel = UiParts.Rect("Panel", root.transform, UiParts.Centre, new Vector2(v.panelWidth, v.panelHeight), at: new Vector2(0f, v.panelY));
+        var panelImage = UiParts.Fill(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, ImageType.Sliced);
         // The panel's body takes presses so that a tap between its buttons does not resume.
         panelImage.raycastTarget = true;
 
@@ -55,13 +55,12 @@ public static class PauseMenuBuilder
         };
         var titleRow = v.titleSize * 1.4f;
         var top = v.panelHeight / 2f - v.panelPadding;
-        ShellUi.Label("Title", panel.transform, ShellUi.Phrase("paused", "Paused"), v.titleSize, text,
-            new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
-        var list = ShellUi.Stretched("Buttons", panel.transform).gameObject;
+        UiParts.Label("Title", panel.transform, UiParts.Phrase("paused", "Paused"), v.titleSize, text, new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
+        var list = UiParts.Stretch("Buttons", panel.transform).gameObject;
         var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
         foreach (var row in rows)
         {
-            var (icon, label) = MenuButton(list.transform, row.name, ShellUi.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
+            var (icon, label) = MenuButton(list.transform, row.name, UiParts.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
             switch (row.name)
             {
                 case "Sound":
@@ -99,15 +98,15 @@ public static class PauseMenuBuilder
     public static StartGameScript BuildHomePanel(Transform canvas, ShellValues values, ArtBook? art = null)
     {
         var v = values.panels;
-        var root = ShellUi.Stretched("HomePanel", canvas);
+        var root = UiParts.Stretch("HomePanel", canvas);
         var go = root.gameObject;
         go.SetActive(false);
         var group = go.AddComponent<CanvasGroup>();
-        ShellUi.Picture(go, null, ShellValues.Hex(v.dimColor));
-        var title = ShellUi.Rect("Title", root.transform, new Vector2(v.panelWidth, v.homeTitleSize * 2.2f), new Vector2(0f, 260f));
+        UiParts.Picture(go, null, ShellValues.Hex(v.dimColor));
+        var title = UiParts.Rect("Title", root.transform, UiParts.Centre, new Vector2(v.panelWidth, v.homeTitleSize * 2.2f), at: new Vector2(0f, 260f));
         if (art is not null)
         {
-            ShellUi.Picture(title.gameObject, art.Title, Color.white);
+            UiParts.Picture(title.gameObject, art.Title, Color.white);
         }
         else
         {
@@ -116,8 +115,7 @@ public static class PauseMenuBuilder
             label.fontSize = v.homeTitleSize;
             label.color = ShellValues.Hex(v.textColor);
         }
-        ShellUi.Label("Hint", root.transform, ShellUi.Phrase("tap_to_continue", "Tap to continue"), v.homeHintSize,
-            ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
+        UiParts.Label("Hint", root.transform, UiParts.Phrase("tap_to_continue", "Tap to continue"), v.homeHintSize, ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
         return (StartGameScript)go.AddComponentInstance(new StartGameScript { group = group, moreUrl = v.moreUrl });
     }
 
@@ -125,12 +123,11 @@ public static class PauseMenuBuilder
     public static Exit BuildExitNotice(Transform canvas, ShellValues values, ArtBook? art = null)
     {
         var v = values.panels;
-        var root = ShellUi.Stretched("ExitNotice", canvas);
-        var panel = ShellUi.Rect("Notice", root.transform, new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
-        var image = ShellUi.Picture(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, sliced: true);
+        var root = UiParts.Stretch("ExitNotice", canvas);
+        var panel = UiParts.Rect("Notice", root.transform, UiParts.Centre, new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        var image = UiParts.Fill(panel.gameObject, art?.Panel, art is null ? ShellValues.Hex(v.panelColor) : Color.white, ImageType.Sliced);
         image.raycastTarget = true;
-        ShellUi.Label("Text", panel.transform, ShellUi.Phrase("quit_confirm", "Do you want to quit?"), v.labelSize,
-            ShellValues.Hex(v.textColor), new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
+        UiParts.Label("Text", panel.transform, UiParts.Phrase("quit_confirm", "Do you want to quit?"), v.labelSize, ShellValues.Hex(v.textColor), new Vector2(v.exitNoticeWidth, v.exitNoticeHeight));
         panel.gameObject.SetActive(false);
         return (Exit)root.gameObject.AddComponentInstance(new Exit { duration = v.exitDuration, panel = panel.gameObject });
     }
@@ -165,7 +162,7 @@ public static class PauseMenuBuilder
     // presses it) goes back to the buttons.
     private static GameObject BuildControlsCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Action close)
     {
-        var card = ShellUi.Stretched("ControlsCard", panel).gameObject;
+        var card = UiParts.Stretch("ControlsCard", panel).gameObject;
         var text = ShellValues.Hex(v.textColor);
         (string key, string english)[] lines =
         [
@@ -185,28 +182,26 @@ public static class PauseMenuBuilder
         var y = top - v.buttonGap - row / 2f;
         foreach (var (key, english) in lines)
         {
-            var label = ShellUi.Label(key, card.transform, ShellUi.Phrase(key, english), size, text,
-                new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, y));
+            var label = UiParts.Label(key, card.transform, UiParts.Phrase(key, english), size, text, new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, y));
             label.alignment = TextAnchor.MiddleLeft;
             y -= row;
         }
         var backY = -v.panelHeight / 2f + v.panelPadding + v.buttonHeight / 2f;
-        MenuButton(card.transform, "Back", ShellUi.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
+        MenuButton(card.transform, "Back", UiParts.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
         card.SetActive(false);
         return card;
     }
 
     private static (Image icon, UIText label) MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
     {
-        var rect = ShellUi.Rect(name, panel, new Vector2(v.buttonWidth, v.buttonHeight), new Vector2(0f, y));
-        ShellUi.Picture(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, sliced: true);
+        var rect = UiParts.Rect(name, panel, UiParts.Centre, new Vector2(v.buttonWidth, v.buttonHeight), at: new Vector2(0f, y));
+        UiParts.Fill(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, ImageType.Sliced);
         rect.gameObject.AddComponent<Button>().onClick = click;
         var left = -v.buttonWidth / 2f;
-        var iconRect = ShellUi.Rect("Icon", rect.transform, new Vector2(v.iconSize, v.iconSize), new Vector2(left + v.iconSize * 0.5f + 28f, 0f));
-        var iconImage = ShellUi.Picture(iconRect.gameObject, icon, icon is null ? Color.clear : Color.white);
+        var iconRect = UiParts.Rect("Icon", rect.transform, UiParts.Centre, new Vector2(v.iconSize, v.iconSize), at: new Vector2(left + v.iconSize * 0.5f + 28f, 0f));
+        var iconImage = UiParts.Picture(iconRect.gameObject, icon, icon is null ? Color.clear : Color.white);
         var textLeft = v.iconSize + 56f;
-        var text = ShellUi.Label("Label", rect.transform, label, v.labelSize, ShellValues.Hex(v.textColor),
-            new Vector2(v.buttonWidth - textLeft - 20f, v.buttonHeight), new Vector2(left + textLeft + (v.buttonWidth - textLeft - 20f) / 2f, 0f));
+        var text = UiParts.Label("Label", rect.transform, label, v.labelSize, ShellValues.Hex(v.textColor), new Vector2(v.buttonWidth - textLeft - 20f, v.buttonHeight), new Vector2(left + textLeft + (v.buttonWidth - textLeft - 20f) / 2f, 0f));
         text.alignment = TextAnchor.MiddleLeft;
         return (iconImage, text);
     }

@@ -64,7 +64,7 @@ public sealed class TestAdView : Behaviour
     {
         ArgumentNullException.ThrowIfNull(ctx);
         using var _ = ctx.Enter();
-        var root = SceneParts.Stretched("AdLayer", null);
+        var root = UiParts.Stretch("AdLayer", null);
         root.gameObject.dontDestroyOnLoad = true;
         var view = new TestAdView { network = network };
         view.Build(root.transform, ArtBook.For(ctx));
@@ -205,18 +205,18 @@ public sealed class TestAdView : Behaviour
         var accent = Color.FromHex(v.accentColor);
 
         // The banner strip: a light card with the badge, the line and the unit id; a press is a click.
-        bannerRect = SceneParts.Rect("Banner", root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+        bannerRect = UiParts.Rect("Banner", root, new Vector2(0.5f, 0f), new Vector2(1080f, 150f), at: Vector2.Zero);
         bannerGo = bannerRect.gameObject;
-        SceneParts.Picture(bannerGo, null, Color.FromHex(v.bannerColor));
+        UiParts.Fill(bannerGo, null, Color.FromHex(v.bannerColor));
         bannerGo.AddComponent<Button>().onClick = () => shownBanner?.Click();
         bannerGo.AddComponent<NoKeyFocus>();
-        var edge = SceneParts.Rect("Edge", bannerRect.transform, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(1080f, 6f));
+        var edge = UiParts.Rect("Edge", bannerRect.transform, new Vector2(0.5f, 1f), new Vector2(1080f, 6f), at: new Vector2(0f, -3f));
         edge.anchorMin = new Vector2(0f, 1f);
         edge.anchorMax = new Vector2(1f, 1f);
         edge.sizeDelta = new Vector2(0f, 6f);
-        SceneParts.Picture(edge.gameObject, null, accent);
-        var badge = SceneParts.Rect("Badge", bannerRect.transform, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(170f, 72f));
-        SceneParts.Picture(badge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
+        UiParts.Fill(edge.gameObject, null, accent);
+        var badge = UiParts.Rect("Badge", bannerRect.transform, new Vector2(0f, 0.5f), new Vector2(170f, 72f), at: new Vector2(110f, 0f));
+        UiParts.Fill(badge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
         Label(badge.transform, "Text", "TEST AD", 34f, text, new Vector2(170f, 72f), Vector2.Zero);
         var line = Label(bannerRect.transform, "Line", "Tessaly test banner \u00b7 tap to visit", 40f, dark,
             new Vector2(760f, 56f), new Vector2(90f, 18f));
@@ -227,30 +227,30 @@ public sealed class TestAdView : Behaviour
         bannerGo.SetActive(false);
 
         // The full-screen ad: a dim cover that takes every press, a card whose body is the ad.
-        var full = SceneParts.Stretched("FullScreen", root);
+        var full = UiParts.Stretch("FullScreen", root);
         fullGo = full.gameObject;
-        SceneParts.Picture(fullGo, null, Color.FromHex(v.coverColor)).raycastTarget = true;
-        var card = SceneParts.Rect("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(v.cardWidth, v.cardHeight));
-        SceneParts.Picture(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
+        UiParts.Fill(fullGo, null, Color.FromHex(v.coverColor)).raycastTarget = true;
+        var card = UiParts.Rect("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(v.cardWidth, v.cardHeight), at: new Vector2(0f, 40f));
+        UiParts.Fill(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
         var body = card.gameObject.AddComponent<Button>();
         body.onClick = () => shownAd?.Click();
         card.gameObject.AddComponent<NoKeyFocus>();
         // The whole card is the control; it gives a little under the finger rather than shrinking like a button.
         body.pressedScale = 0.985f;
         var half = v.cardHeight / 2f;
-        var cardBadge = SceneParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(260f, 84f));
-        SceneParts.Picture(cardBadge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
+        var cardBadge = UiParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(260f, 84f), at: new Vector2(0f, -90f));
+        UiParts.Fill(cardBadge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
         Label(cardBadge.transform, "Text", "TEST AD", 40f, text, new Vector2(260f, 84f), Vector2.Zero);
-        var pictureRect = SceneParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, half - 420f), new Vector2(360f, 360f));
-        SceneParts.Picture(pictureRect.gameObject, art.Trophy, Color.white).preserveAspect = true;
+        var pictureRect = UiParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(360f, 360f), at: new Vector2(0f, half - 420f));
+        UiParts.Fill(pictureRect.gameObject, art.Trophy, Color.white).preserveAspect = true;
         picture = pictureRect.transform;
         fullTitle = Label(card.transform, "Title", "", 76f, text, new Vector2(v.cardWidth - 80f, 100f), new Vector2(0f, half - 700f));
         fullKind = Label(card.transform, "Kind", "", 40f, text, new Vector2(v.cardWidth - 100f, 60f), new Vector2(0f, half - 790f));
         fullKind.bold = false;
         fullUnit = Label(card.transform, "Unit", "", 32f, Color.FromHex(v.unitTextColor), new Vector2(v.cardWidth - 100f, 50f), new Vector2(0f, half - 860f));
         fullUnit.bold = false;
-        var cta = SceneParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 130f));
-        SceneParts.Picture(cta.gameObject, art.PlainButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
+        var cta = UiParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(520f, 130f), at: new Vector2(0f, 150f));
+        UiParts.Fill(cta.gameObject, art.PlainButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
         Label(cta.transform, "Text", "Learn more", 52f, text, new Vector2(520f, 130f), Vector2.Zero);
 
         // An interstitial says where the player stands, in the place a video shows its progress.
@@ -260,34 +260,33 @@ public sealed class TestAdView : Behaviour
         noteGo = note.gameObject;
 
         // Progress of a video, between the texts and the call to action.
-        var bar = SceneParts.Rect("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(v.cardWidth - 160f, 44f));
+        var bar = UiParts.Rect("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(v.cardWidth - 160f, 44f), at: new Vector2(0f, 300f));
         progressGo = bar.gameObject;
-        SceneParts.Picture(progressGo, art.ProgressFrame, Color.white, ImageType.Sliced);
-        var fillRect = SceneParts.Stretched("Fill", bar.transform);
-        progressFill = SceneParts.Picture(fillRect.gameObject, art.ProgressFill, accent, ImageType.Filled);
+        UiParts.Fill(progressGo, art.ProgressFrame, Color.white, ImageType.Sliced);
+        var fillRect = UiParts.Stretch("Fill", bar.transform);
+        progressFill = UiParts.Fill(fillRect.gameObject, art.ProgressFill, accent, ImageType.Filled);
         progressFill.fillMethod = FillMethod.Horizontal;
         progressText = Label(bar.transform, "Time", "", 32f, text, new Vector2(v.cardWidth - 160f, 44f), new Vector2(0f, 50f));
         progressText.bold = false;
 
         // The corner controls: the countdown, then the close control in its place; the skip control below the card.
         var corner = new Vector2(v.cardWidth / 2f - 20f, half - 20f);
-        var countRect = SceneParts.Rect("Countdown", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
+        var countRect = UiParts.Rect("Countdown", card.transform, new Vector2(0.5f, 0.5f), new Vector2(v.controlSize, v.controlSize), at: corner);
         countdownGo = countRect.gameObject;
-        var waitImage = SceneParts.Picture(countdownGo, art.PlainButtonRound, Color.FromHex(v.waitColor));
+        var waitImage = UiParts.Fill(countdownGo, art.PlainButtonRound, Color.FromHex(v.waitColor));
         waitImage.preserveAspect = true;
         // A tap on the countdown is not a click on the ad.
         waitImage.raycastTarget = true;
         countdown = Label(countRect.transform, "Text", "", 56f, text, new Vector2(v.controlSize, v.controlSize), Vector2.Zero);
-        var closeRect = SceneParts.Rect("Close", card.transform, new Vector2(0.5f, 0.5f), corner, new Vector2(v.controlSize, v.controlSize));
-        SceneParts.Picture(closeRect.gameObject, art.PlainButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
-        var icon = SceneParts.Rect("Icon", closeRect.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(v.controlSize * 0.5f, v.controlSize * 0.5f));
-        SceneParts.Picture(icon.gameObject, art.CloseIcon, Color.white).preserveAspect = true;
+        var closeRect = UiParts.Rect("Close", card.transform, new Vector2(0.5f, 0.5f), new Vector2(v.controlSize, v.controlSize), at: corner);
+        UiParts.Fill(closeRect.gameObject, art.PlainButtonRound, Color.FromHex(v.closeColor)).preserveAspect = true;
+        var icon = UiParts.Rect("Icon", closeRect.transform, new Vector2(0.5f, 0.5f), new Vector2(v.controlSize * 0.5f, v.controlSize * 0.5f), at: Vector2.Zero);
+        UiParts.Fill(icon.gameObject, art.CloseIcon, Color.white).preserveAspect = true;
         closeButton = closeRect.gameObject.AddComponent<Button>();
         closeButton.onClick = () => shownAd?.Close();
         closeRect.gameObject.SetActive(false);
-        var skipRect = SceneParts.Rect("Skip", full.transform, new Vector2(0.5f, 0.5f),
-            new Vector2(v.cardWidth / 2f - 150f, 40f - half - 90f), new Vector2(300f, 110f));
-        SceneParts.Picture(skipRect.gameObject, art.PlainButtonFrame, Color.FromHex(v.closeColor), ImageType.Sliced);
+        var skipRect = UiParts.Rect("Skip", full.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), at: new Vector2(v.cardWidth / 2f - 150f, 40f - half - 90f));
+        UiParts.Fill(skipRect.gameObject, art.PlainButtonFrame, Color.FromHex(v.closeColor), ImageType.Sliced);
         Label(skipRect.transform, "Text", "Skip \u203a", 50f, text, new Vector2(300f, 110f), Vector2.Zero);
         skipButton = skipRect.gameObject.AddComponent<Button>();
         skipButton.onClick = () => shownAd?.Skip();
@@ -297,7 +296,7 @@ public sealed class TestAdView : Behaviour
 
     private static UIText Label(Transform parent, string name, string value, float size, Color color, Vector2 box, Vector2 at)
     {
-        var rect = SceneParts.Rect(name, parent, new Vector2(0.5f, 0.5f), at, box);
+        var rect = UiParts.Rect(name, parent, new Vector2(0.5f, 0.5f), box, at: at);
         var label = rect.gameObject.AddComponent<UIText>();
         label.text = value;
         label.fontSize = size;
