@@ -18,6 +18,9 @@ public sealed record AnalyticsUploadOptions
     /// <summary>How long the service, when it stops, keeps sending what waits.</summary>
     public TimeSpan FinalSendTime { get; init; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>The shortest time between two debug-log lines that count events dropped from the full queue.</summary>
+    public TimeSpan DropReportInterval { get; init; } = TimeSpan.FromMinutes(1);
+
     /// <summary>How long one request may take.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 }

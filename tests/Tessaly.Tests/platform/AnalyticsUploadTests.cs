@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Tessaly.Platform;
 
@@ -58,20 +56,131 @@ public sealed class AnalyticsUploadTests : IDisposable
     }
 
     [Fact]
-    public void Events_are_posted_as_json_to_a_real_collection_server()
+    public void Events_are_posted_as_json_to_a_real_collection_server_each_with_its_own_id()
     {
-        using var server = Collector.Start(out var port);
-        var endpoint = new Uri($"http://127.0.0.1:{port}/collect");
-        using (var service = new MeasurementUploadService(endpoint, "client-1", QueuePath, new MemoryDebugLog(), Quick))
+        using var server = new LoopbackCollector();
+        using (var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, new MemoryDebugLog(), Quick))
         {
             service.SetAnalyticsCollectionEnabled(true);
             service.LogEvent("level_up", new AnalyticsParameter("score", 7L));
-            Assert.True(Until(() => server.Events.Count == 1));
+            service.LogEvent("level_up", new AnalyticsParameter("score", 7L));
+            Assert.True(server.WaitUntil(c => c.Delivered.Count == 2));
         }
-        var request = Assert.Single(server.Requests);
-        Assert.Equal(("POST", "/collect", "application/json"), request);
-        Assert.Equal("client-1", server.Bodies[0].GetProperty("client_id").GetString());
-        Assert.Equal(7, server.Events[0].GetProperty("params").GetProperty("score").GetInt64());
+        var request = server.Requests[0];
+        Assert.Equal(("POST", "/collect"), (request.Method, request.Path));
+        Assert.Equal("client-1", request.Body!.Value.GetProperty("client_id").GetString());
+        Assert.Equal(7, server.Delivered[0].GetProperty("params").GetProperty("score").GetInt64());
+        // Two equal events are still two events to a collector that drops repeats.
+        Assert.Equal(2, server.Delivered.Select(EventId).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(301, null)]
+    [InlineData(302, null)]
+    [InlineData(303, null)]
+    [InlineData(307, null)]
+    [InlineData(308, null)]
+    [InlineData(302, "file:///etc/passwd")]
+    [InlineData(307, "http://[not an address")]
+    public void A_redirect_is_never_followed_and_the_events_wait_for_the_collection_address(int status, string? location)
+    {
+        var log = new MemoryDebugLog();
+        using var server = new LoopbackCollector(CollectorMode.Redirect) { RedirectStatus = status, Location = location };
+        var ids = new List<string>();
+        using (var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, log, Quick))
+        {
+            service.SetAnalyticsCollectionEnabled(true);
+            for (var i = 0; i < 30; i++)
+            {
+                service.LogEvent("e" + i);
+            }
+            // Retried after the redirect: the worker is still alive and has not dropped the batch.
+            Assert.True(server.WaitUntil(c => c.Requests.Count >= 3));
+            Assert.Equal(0, service.Sent);
+            server.Mode = CollectorMode.Accept;
+            Assert.True(server.WaitUntil(c => c.Delivered.Count == 30), $"{server.Delivered.Count} of 30 events delivered");
+        }
+        Assert.All(server.Requests, r => Assert.Equal(("POST", "/collect"), (r.Method, r.Path)));
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "e" + i), server.Delivered.Select(e => e.GetProperty("name").GetString()));
+        var line = Assert.Single(log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains($"answered {status}, a redirect to {location ?? server.Elsewhere}", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Events_that_arrive_during_a_request_are_in_the_queue_file_before_it_ends()
+    {
+        using var server = new LoopbackCollector(CollectorMode.Hang);
+        // The request outlasts the wait below.
+        var slow = Quick with { RequestTimeout = TimeSpan.FromMinutes(5) };
+        using var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, new MemoryDebugLog(), slow);
+        service.SetAnalyticsCollectionEnabled(true);
+        service.LogEvent("first");
+        Assert.True(server.WaitUntil(c => c.Requests.Count == 1));
+        for (var i = 0; i < 40; i++)
+        {
+            service.LogEvent("during");
+        }
+        // A killed process keeps what the file holds: the batch in flight and everything that came after it.
+        Assert.True(Until(() => QueuedCount() == 41), $"{QueuedCount()} of 41 events in the queue file");
+    }
+
+    [Fact]
+    public void A_collector_that_counts_a_batch_and_then_loses_the_answer_sees_the_same_ids_again()
+    {
+        using var server = new LoopbackCollector(CollectorMode.Reset);
+        using (var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, new MemoryDebugLog(), Quick))
+        {
+            service.SetAnalyticsCollectionEnabled(true);
+            for (var i = 0; i < 10; i++)
+            {
+                service.LogEvent("e" + i);
+            }
+            Assert.True(server.WaitUntil(c => c.Requests.Count >= 2));
+            server.Mode = CollectorMode.Accept;
+            Assert.True(server.WaitUntil(c => c.Delivered.Count == 10));
+        }
+        var all = server.Requests.SelectMany(r => r.Events).Select(EventId).ToArray();
+        Assert.True(all.Length > 10);
+        Assert.Equal(10, all.Distinct().Count());
+        Assert.Equal(all.Distinct().Order(), server.Delivered.Select(EventId).Order());
+    }
+
+    [Fact]
+    public void An_endless_answer_is_not_read()
+    {
+        using var server = new LoopbackCollector(CollectorMode.Endless);
+        using (var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, new MemoryDebugLog(), Quick))
+        {
+            service.SetAnalyticsCollectionEnabled(true);
+            service.LogEvent("a");
+            Assert.True(Until(() => service.Sent == 1));
+            service.LogEvent("b");
+            Assert.True(Until(() => service.Sent == 2));
+        }
+        Assert.Equal(2, server.Requests.Count);
+        // What the sockets' buffers took, not the gigabytes an answer read to its end would be.
+        Assert.InRange(server.EndlessBytes, 0, 32 << 20);
+    }
+
+    [Theory]
+    [InlineData(429)]
+    [InlineData(503)]
+    public void A_busy_collector_is_asked_again_no_sooner_than_its_retry_after(int status)
+    {
+        var log = new MemoryDebugLog();
+        using var server = new LoopbackCollector { BusyStatus = status, RetryAfterSeconds = 1 };
+        server.Script(CollectorMode.Busy);
+        var started = DateTime.UtcNow;
+        using (var service = new MeasurementUploadService(server.Address, "client-1", QueuePath, log, Quick))
+        {
+            service.SetAnalyticsCollectionEnabled(true);
+            service.LogEvent("a");
+            Assert.True(server.WaitUntil(c => c.Delivered.Count == 1));
+        }
+        var gap = DateTime.UtcNow - started;
+        Assert.Equal(2, server.Requests.Count);
+        Assert.True(gap >= TimeSpan.FromSeconds(0.95), $"asked again after {gap.TotalMilliseconds:0} ms");
+        Assert.Contains(log.Lines, l => l.Contains($"answered {status}, Retry-After 1 s", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -114,7 +223,9 @@ public sealed class AnalyticsUploadTests : IDisposable
             }
             Assert.Equal(3, down.Dropped);
         }
-        Assert.Contains(log.Lines, l => l.Contains("dropped the 1 oldest (3 in this run)", StringComparison.Ordinal));
+        // The first drop is told at once; the rest within the minute wait for one line, here at the stop.
+        Assert.Equal(["dropped the 1 oldest (1 in this run)", "dropped the 2 oldest (3 in this run)"],
+            log.Lines.Where(l => l.Contains("dropped", StringComparison.Ordinal)).Select(l => l[l.IndexOf("dropped", StringComparison.Ordinal)..]));
 
         collector.Up = true;
         using var up = new MeasurementUploadService(Endpoint, "client-1", QueuePath, log, small, collector);
@@ -153,6 +264,14 @@ public sealed class AnalyticsUploadTests : IDisposable
     }
 
     private static bool Until(Func<bool> condition) => SpinWait.SpinUntil(condition, Patience);
+
+    private static string EventId(JsonElement e) => e.GetProperty("event_id").GetString()!;
+
+    private int QueuedCount()
+    {
+        using var queue = new AnalyticsUploadQueue(QueuePath);
+        return queue.Count;
+    }
 
     /// <summary>
     /// A collection server in memory: while down every request fails as a refused connection does; while up
@@ -215,86 +334,6 @@ public sealed class AnalyticsUploadTests : IDisposable
                 Monitor.PulseAll(gate);
             }
             return new HttpResponseMessage(HttpStatusCode.NoContent);
-        }
-    }
-
-    /// <summary>A collection server on the loopback address that keeps every body it is sent.</summary>
-    private sealed class Collector : IDisposable
-    {
-        private readonly HttpListener listener = new();
-        private readonly ConcurrentQueue<JsonElement> bodies = new();
-        private readonly ConcurrentQueue<(string, string, string)> requests = new();
-        private readonly Task loop;
-
-        private Collector(int port)
-        {
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
-            loop = Task.Run(RunAsync);
-        }
-
-        /// <summary>A server on a free loopback port; a port taken between the probe and the start (other
-        /// test runs share the machine) is given up for another.</summary>
-        public static Collector Start(out int port)
-        {
-            for (var attempt = 0; ; attempt++)
-            {
-                var probe = new TcpListener(IPAddress.Loopback, 0);
-                probe.Start();
-                port = ((IPEndPoint)probe.LocalEndpoint).Port;
-                probe.Stop();
-                try
-                {
-                    return new Collector(port);
-                }
-                catch (HttpListenerException) when (attempt < 20)
-                {
-                }
-            }
-        }
-
-        public IReadOnlyList<JsonElement> Bodies => bodies.ToArray();
-
-        /// <summary>Method, path and media type of each request.</summary>
-        public IReadOnlyList<(string, string, string)> Requests => requests.ToArray();
-
-        public IReadOnlyList<JsonElement> Events => Bodies.SelectMany(b => b.GetProperty("events").EnumerateArray()).ToArray();
-
-        public void Dispose()
-        {
-            listener.Stop();
-            listener.Close();
-            try
-            {
-                loop.Wait(2000);
-            }
-            catch (AggregateException)
-            {
-            }
-        }
-
-        private async Task RunAsync()
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await listener.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-                var req = context.Request;
-                requests.Enqueue((req.HttpMethod, req.Url?.AbsolutePath ?? "", req.ContentType?.Split(';')[0] ?? ""));
-                using (var reader = new StreamReader(context.Request.InputStream))
-                {
-                    bodies.Enqueue(JsonDocument.Parse(await reader.ReadToEndAsync()).RootElement.Clone());
-                }
-                context.Response.StatusCode = 204;
-                context.Response.Close();
-            }
         }
     }
 }
