@@ -22,10 +22,12 @@ internal static class DesktopApp
         var commandLine = new DesktopCommandLine(
             o => Guarded(() => Play(o, env), env),
             dir => Guarded(() => PrefsListing.Print(dir, env.Out, env.Error), env),
-            () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
-            () => Guarded(() => DesktopInstall.Uninstall(env), env),
+            // Windows has no freedesktop menu: the two commands are not offered there.
+            env.IsWindows ? null : () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
+            env.IsWindows ? null : () => Guarded(() => DesktopInstall.Uninstall(env), env),
             dir => Guarded(() => NotificationCommands.List(dir, env.Out, env.Error), env),
-            dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env));
+            dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env),
+            env.IsWindows);
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -8,19 +8,22 @@ namespace Tessaly.Desktop;
 /// when null.</param>
 /// <param name="Window">The window opened (hidden) before the command line was read, for the game to take over;
 /// null: the game opens its own.</param>
+/// <param name="IsWindows">Whether this is Windows (its own data folder, named so in the help).</param>
 internal sealed record HostEnvironment(
     Func<string, string?> GetVariable,
     TextWriter Out,
     TextWriter Error,
     bool IsLinux,
     Func<string, bool>? DisplayAnswers = null,
-    EarlyWindow? Window = null)
+    EarlyWindow? Window = null,
+    bool IsWindows = false)
 {
     public static HostEnvironment System => new(
         Environment.GetEnvironmentVariable,
         Console.Out,
         Console.Error,
-        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+        IsWindows: OperatingSystem.IsWindows());
 
     /// <summary>Whether a window can be opened: on Linux and the BSDs that needs an X11 display. The window
     /// library speaks X11 only, so a Wayland session counts through its X11 server (which sets DISPLAY);

@@ -14,7 +14,7 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal sealed class DesktopCommandLine
 {
-    private readonly Option<string?> dataDir = DataDirOption();
+    private readonly Option<string?> dataDir;
     private readonly Option<int?> seed = new("--seed")
     {
         HelpName = "N",
@@ -82,10 +82,13 @@ internal sealed class DesktopCommandLine
     /// <param name="uninstallDesktop">Runs <c>tessaly uninstall-desktop</c> (null: not offered).</param>
     /// <param name="listNotifications">Runs <c>tessaly notifications</c> with the data folder flag (null: not offered).</param>
     /// <param name="notifyDue">Runs <c>tessaly notify-due</c> with the data folder flag (null: not offered).</param>
+    /// <param name="windows">Whether the help names Windows' data folder rather than the freedesktop one.</param>
     public DesktopCommandLine(Func<LaunchOptions, int> play, Func<string?, int> listPrefs,
         Func<int>? installDesktop = null, Func<int>? uninstallDesktop = null,
-        Func<string?, int>? listNotifications = null, Func<string?, int>? notifyDue = null)
+        Func<string?, int>? listNotifications = null, Func<string?, int>? notifyDue = null,
+        bool windows = false)
     {
+        dataDir = DataDirOption(windows);
         remoteConfig.Validators.Add(r =>
         {
             var address = r.GetValueOrDefault<string?>();
@@ -183,12 +186,12 @@ internal sealed class DesktopCommandLine
     };
 
     // Recursive, so that "tessaly prefs --data-dir DIR" and "tessaly --data-dir DIR prefs" mean the same.
-    private static Option<string?> DataDirOption() => new("--data-dir")
+    private static Option<string?> DataDirOption(bool windows) => new("--data-dir")
     {
         Recursive = true,
         HelpName = "DIR",
         Description = "Folder of the game's files: prefs.db, debug.log, analytics.jsonl, the reminder plan and the "
-            + "picture cache (default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly).",
+            + (windows ? @"picture cache (default %APPDATA%\Tessaly)." : "picture cache (default $XDG_DATA_HOME/tessaly or ~/.local/share/tessaly)."),
     };
 
     private static Option<string> BotOption()

@@ -80,14 +80,17 @@ internal static class DesktopInstall
         return [process];
     }
 
-    /// <summary>The menu entry's text for a game started by <paramref name="launch"/>.</summary>
+    /// <summary>The menu entry's text for a game started by <paramref name="launch"/>. It keeps to version 1.4
+    /// of the entry format, the newest the common validators know (no key of a later one is used). The
+    /// window's class, which docks match to the entry, is the window's title: the window library names the
+    /// class after it.</summary>
     internal static string Entry(IReadOnlyList<string> launch)
     {
         var exec = string.Join(' ', launch.Select(ExecArgument));
         return $"""
             [Desktop Entry]
             Type=Application
-            Version=1.5
+            Version=1.4
             Name=Tessaly
             GenericName=Block Puzzle
             Comment=Drag pieces onto the board; full rows and columns clear
@@ -98,6 +101,7 @@ internal static class DesktopInstall
             Categories=Game;LogicGame;
             Keywords=puzzle;blocks;board;
             StartupNotify=false
+            StartupWMClass={Escape(DesktopValues.Load().title)}
 
             """;
     }

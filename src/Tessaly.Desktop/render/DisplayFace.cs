@@ -5,30 +5,39 @@ namespace Tessaly.Desktop;
 
 /// <summary>
 /// The game's display face, Inter (SIL Open Font License), as the build restores it from NuGet: the package
-/// carries the font files as resources of a small assembly, which is copied beside the executable and read
-/// here as a file, never loaded as code. The same face on every machine, whatever fonts it has installed.
+/// carries the font files as resources of a small assembly, which the build embeds whole in the game's own
+/// assembly and which is read here as bytes, never loaded as code. Being inside the game's assembly, it goes
+/// wherever that goes (a single file, a published folder, a native build), and the same face is drawn on every
+/// machine, whatever fonts it has installed.
 /// </summary>
 internal static class DisplayFace
 {
-    /// <summary>Where the build puts the package's assembly, under the executable's folder.</summary>
-    public static readonly string PackageFile = Path.Combine("fonts", "Avalonia.Fonts.Inter.dll");
+    /// <summary>The name of the embedded package assembly among the game's resources.</summary>
+    public const string ResourceName = "Tessaly.Desktop.fonts.Inter.dll";
 
-    private const string ResourceName = "!AvaloniaResources";
+    // The package assembly's own resource that holds its font files.
+    private const string BundleName = "!AvaloniaResources";
 
     /// <summary>The TrueType file of one weight ("Bold", "SemiBold", "Medium", "Regular"), or null when the
-    /// package file is missing or holds no such face.</summary>
+    /// package assembly (the embedded one, or <paramref name="packageFile"/>) is missing or holds no such
+    /// face.</summary>
     public static byte[]? Read(string weight, string? packageFile = null)
     {
-        var path = packageFile ?? Path.Combine(AppContext.BaseDirectory, PackageFile);
         try
         {
-            if (!File.Exists(path))
+            if (packageFile is not null && !File.Exists(packageFile))
             {
                 return null;
             }
-            using var stream = File.OpenRead(path);
+            using var stream = packageFile is null
+                ? typeof(DisplayFace).Assembly.GetManifestResourceStream(ResourceName)
+                : File.OpenRead(packageFile);
+            if (stream is null)
+            {
+                return null;
+            }
             using var pe = new PEReader(stream);
-            var resources = ReadResource(pe, ResourceName);
+            var resources = ReadResource(pe, BundleName);
             return resources is null ? null : Find(resources, $"/Assets/Inter-{weight}.ttf");
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or EndOfStreamException or UnauthorizedAccessException)

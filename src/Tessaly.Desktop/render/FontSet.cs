@@ -10,7 +10,7 @@ namespace Tessaly.Desktop;
 /// <summary>
 /// The two text faces (bold and regular) of the game's one display face, Inter Bold and Medium
 /// (<see cref="DisplayFace"/>, restored with the build, so every machine shows the same letters), rasterised
-/// once at a large size and drawn smaller through its mipmaps; only when its package file is missing is a
+/// once at a large size and drawn smaller through its mipmaps; only when the build lacks it is a
 /// sans-serif font found through fontconfig instead. Finding and rasterising the faces is CPU work that
 /// runs on worker threads from the moment the set is made (or earlier, through <see cref="Rasterize"/>); only
 /// the upload of each face's glyph page happens on the drawing thread, the first time the face is used. When
@@ -127,8 +127,8 @@ internal sealed class FontSet : IDisposable
         /// <summary>Whether the face has been handed to the GPU.</summary>
         public bool Taken { get; private set; }
 
-        /// <summary>Rasterises the display face's <paramref name="weight"/>, or, when its package file is
-        /// missing, the system font fontconfig gives for <paramref name="pattern"/>.</summary>
+        /// <summary>Rasterises the display face's <paramref name="weight"/>, or, when the build lacks it,
+        /// the system font fontconfig gives for <paramref name="pattern"/>.</summary>
         public static Raster Make(string weight, string pattern, int rasterSize)
         {
             var raster = new Raster();
@@ -139,7 +139,7 @@ internal sealed class FontSet : IDisposable
                 var found = FindFontFile(pattern);
                 if (found is null)
                 {
-                    raster.Problem = $"no display face ({DisplayFace.PackageFile}) and no font found for '{pattern}' (fc-match); using the built-in font";
+                    raster.Problem = $"no display face (resource {DisplayFace.ResourceName}) and no font found for '{pattern}' (fc-match); using the built-in font";
                     return raster;
                 }
                 file = found;

@@ -150,4 +150,19 @@ public sealed class CommandLineTests
             Assert.Contains(flag, output.ToString());
         }
     }
+
+    [Theory]
+    [InlineData(false, true, "~/.local/share/tessaly", "%APPDATA%")]
+    [InlineData(true, false, "%APPDATA%\\Tessaly", ".local/share")]
+    public void Help_names_the_data_folder_of_the_system_it_runs_on(bool windows, bool linux, string named, string absent)
+    {
+        foreach (var args in new[] { new[] { "--help" }, ["prefs", "--help"] })
+        {
+            var output = new StringWriter();
+            var env = new HostEnvironment(_ => null, output, TextWriter.Null, IsLinux: linux, IsWindows: windows);
+            Assert.Equal(0, DesktopApp.Run(args, env));
+            Assert.Contains(named, output.ToString());
+            Assert.DoesNotContain(absent, output.ToString());
+        }
+    }
 }

@@ -56,6 +56,30 @@ public sealed class DesktopInstallTests : IDisposable
     }
 
     [Fact]
+    public void The_entry_passes_the_desktop_validator_and_names_the_window_class()
+    {
+        var validator = new[] { "/usr/bin/desktop-file-validate", "/usr/local/bin/desktop-file-validate" }.FirstOrDefault(File.Exists);
+        if (validator is null)
+        {
+            Assert.Skip("desktop-file-validate is not installed (apt-get install -y desktop-file-utils)");
+        }
+        // The program paths of the quoting cases above, each of which must still give a valid entry.
+        foreach (var launch in new[] { ["/opt/tessaly/tessaly"], ["/home/a b/tessaly"], ["/usr/bin/dotnet", "/x/tessaly.dll"], new[] { "/g/100%/tessaly" } })
+        {
+            var entry = DesktopInstall.Entry(launch);
+            // The window library names the window's class after its title.
+            Assert.Contains($"\nStartupWMClass={DesktopValues.Load().title}\n", entry);
+            var file = Path.Combine(home, "tessaly.desktop");
+            File.WriteAllText(file, entry);
+            var info = new System.Diagnostics.ProcessStartInfo(validator, [file]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var p = System.Diagnostics.Process.Start(info)!;
+            var said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0 && said.Trim().Length == 0, $"{string.Join(' ', launch)}: {said}");
+        }
+    }
+
+    [Fact]
     public void Outside_freedesktop_systems_install_refuses_with_a_message()
     {
         var error = new StringWriter();

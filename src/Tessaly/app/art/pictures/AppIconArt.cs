@@ -16,7 +16,7 @@ public static class AppIconArt
     private static readonly int[] Cells = [0, -1, 5, 1, 3, 4, -1, 2, 6];
 
     /// <summary>The sizes of the icon theme's fixed-size folders, in pixels.</summary>
-    public static readonly int[] ThemeSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+    public static readonly int[] ThemeSizes = [16, 22, 24, 32, 36, 48, 64, 72, 96, 128, 192, 256, 512];
 
     /// <summary>The icon as a square picture of <paramref name="size"/> pixels, straight alpha, its blocks in
     /// the board's own colours (the first look's palette).</summary>
