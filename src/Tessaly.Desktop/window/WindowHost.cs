@@ -152,6 +152,7 @@ internal static class WindowHost
         using var renderer = new SceneRenderer(values, ctx.Log, atlas: atlas);
         using var signals = new ShutdownSignals();
         var pointer = new PointerFeed();
+        using var rawButtons = RawButtonWatch.Open();
         var driver = new FrameDriver(ctx);
         var work = new FrameWork();
         var watch = new StartUpWatch();
@@ -174,7 +175,11 @@ internal static class WindowHost
                 box,
                 RL.GetMousePosition(),
                 RL.IsMouseButtonPressed(R.MouseButton.Left),
-                !RL.IsMouseButtonDown(R.MouseButton.Left));
+                RL.IsMouseButtonReleased(R.MouseButton.Left),
+                !RL.IsMouseButtonDown(R.MouseButton.Left),
+                rawButtons?.Take(),
+                RL.IsCursorOnScreen());
+            rawButtons?.Clear();
         };
         while (reason is null)
         {
@@ -190,7 +195,12 @@ internal static class WindowHost
             box = Fit(ctx);
             var minimized = RL.IsWindowMinimized();
             var workStart = Stopwatch.GetTimestamp();
-            driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput);
+            if (!driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput))
+            {
+                // Clicks made while the game stood still are not the game's.
+                rawButtons?.Clear();
+                pointer.Forget();
+            }
             ShowCursor(ctx, ref hand);
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
@@ -213,6 +223,8 @@ internal static class WindowHost
                     Capture(fullFile, env, ctx.Log);
                 }
             }
+            // Read just before the window library's own poll (in EndDrawing): see RawButtonWatch.
+            rawButtons?.Collect();
             RL.EndDrawing();
             watch.Presented(ctx, Quads.TakeFilled(), RL.GetScreenWidth(), RL.GetScreenHeight());
             if (frames == 1)

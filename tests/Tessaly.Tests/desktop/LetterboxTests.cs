@@ -82,20 +82,20 @@ public sealed class LetterboxTests
         var ctx = new GameContext();
         var feed = new PointerFeed();
         var box = Letterbox.Fit(900, 500, 1080, 1920);
-        feed.Feed(ctx.Input, box, new Vector2(50, 250), wentDown: true, wentUp: false);
+        feed.Feed(ctx.Input, box, new Vector2(50, 250), wentDown: true, wentUp: false, isUp: false);
         ctx.Frame(1 / 60.0);
         Assert.False(ctx.Input.pointerWentDown);
         Assert.Equal(0f, ctx.Input.pointerPosition.X);
         Assert.Equal(960f, ctx.Input.pointerPosition.Y, 0.01f);
-        feed.Feed(ctx.Input, box, new Vector2(450, 250), wentDown: false, wentUp: true);
+        feed.Feed(ctx.Input, box, new Vector2(450, 250), wentDown: false, wentUp: true, isUp: true);
         ctx.Frame(1 / 60.0);
         Assert.False(ctx.Input.pointerWentUp);
 
         // A press on the picture, dragged out over the bars, is released at the clamped edge.
-        feed.Feed(ctx.Input, box, new Vector2(450, 250), wentDown: true, wentUp: false);
+        feed.Feed(ctx.Input, box, new Vector2(450, 250), wentDown: true, wentUp: false, isUp: false);
         ctx.Frame(1 / 60.0);
         Assert.True(ctx.Input.pointerWentDown);
-        feed.Feed(ctx.Input, box, new Vector2(880, 250), wentDown: false, wentUp: true);
+        feed.Feed(ctx.Input, box, new Vector2(880, 250), wentDown: false, wentUp: true, isUp: true);
         ctx.Frame(1 / 60.0);
         Assert.True(ctx.Input.pointerWentUp);
         Assert.Equal(1080f, ctx.Input.pointerPosition.X);
