@@ -8,11 +8,15 @@ namespace Tessaly.Desktop;
 /// is fed and one game frame runs. In the background the game stands still, as a phone app does: no frame
 /// runs and no time passes for it, so what it saved on the way there stays its latest state, and its timers
 /// and animations carry on from where they stopped. The frame that follows a return counts one frame of the
-/// target rate at most, however long the window's own loop took meanwhile.
+/// target rate at most, however long the window's own loop took meanwhile. The return tells the game how the
+/// window was away (<see cref="Absence"/>): minimised or hidden at any moment, or only out of focus, and for how
+/// many seconds of real time.
 /// </summary>
 internal sealed class FrameDriver(GameContext context)
 {
     private readonly FocusTracker focus = new();
+    private double away;
+    private bool hidden;
 
     /// <summary>
     /// One window frame after <paramref name="seconds"/> of real time: the focus change, then (in front only)
@@ -27,12 +31,23 @@ internal sealed class FrameDriver(GameContext context)
         {
             case LifecycleChange.GoToBackground:
                 context.Log.Log(minimized ? "window minimised: the game goes to the background" : "window lost focus: the game goes to the background");
+                away = 0;
+                hidden = minimized;
                 context.GoToBackground();
                 break;
             case LifecycleChange.ComeBack:
-                context.Log.Log("window in front again: the game comes back");
-                context.ComeBack();
+                away += seconds;
+                context.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"window in front again after {away:0.0} s {(hidden ? "minimised" : "out of focus")}: the game comes back"));
+                context.ComeBack(new Absence(hidden, away));
                 seconds = Math.Min(seconds, OneFrame());
+                break;
+            default:
+                if (context.IsInBackground)
+                {
+                    away += seconds;
+                    hidden |= minimized;
+                }
                 break;
         }
         if (context.IsInBackground)

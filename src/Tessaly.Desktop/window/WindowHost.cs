@@ -193,7 +193,7 @@ internal static class WindowHost
                 ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
             }
             box = Fit(ctx);
-            var minimized = RL.IsWindowMinimized();
+            var minimized = RL.IsWindowMinimized() || RL.IsWindowHidden();
             var workStart = Stopwatch.GetTimestamp();
             if (!driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput))
             {

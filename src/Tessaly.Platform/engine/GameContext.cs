@@ -162,8 +162,16 @@ public sealed class GameContext : IDisposable
         Scene.BroadcastPause(true);
     }
 
-    /// <summary>The app comes back from the background (OnApplicationPause(false)).</summary>
-    public void ComeBack()
+    /// <summary>How the app was away the last time it came back: hidden (a phone app in the background, a
+    /// minimised window) or only out of focus, and for how long. Read by the components that answer the
+    /// return (OnApplicationPause(false)).</summary>
+    public Absence LastAbsence { get; private set; } = Absence.Hidden;
+
+    /// <summary>The app comes back from the background (OnApplicationPause(false)) after being hidden.</summary>
+    public void ComeBack() => ComeBack(Absence.Hidden);
+
+    /// <summary>The app comes back from the background (OnApplicationPause(false)) after <paramref name="absence"/>.</summary>
+    public void ComeBack(Absence absence)
     {
         if (!IsInBackground)
         {
@@ -171,6 +179,7 @@ public sealed class GameContext : IDisposable
         }
         using var _ = Enter();
         IsInBackground = false;
+        LastAbsence = absence;
         Scene.BroadcastPause(false);
     }
 

@@ -76,6 +76,7 @@ public sealed partial class FireBaseController : Behaviour
     public const string time_display_fullscreen_ads = "time_display_fullscreen_ads";
     public const string levels_display_fullscreen_ads = "levels_display_fullscreen_ads";
     public const string time_delay_display_ads_on_focus = "time_delay_display_ads_on_focus";
+    public const string time_unfocused_for_return_ads = "time_unfocused_for_return_ads";
     public const string number_reset_total_score = "number_reset_total_score";
     public const string is_save_level = "is_save_level";
     public const string is_get_pattern_exception = "is_get_pattern_exception";
@@ -134,6 +135,7 @@ public sealed partial class FireBaseController : Behaviour
     public static long time_display_fullscreen_ads_value { get => Config[RemoteKeys.time_display_fullscreen_ads]; set => Config[RemoteKeys.time_display_fullscreen_ads] = value; }
     public static long levels_display_fullscreen_ads_value { get => Config[RemoteKeys.levels_display_fullscreen_ads]; set => Config[RemoteKeys.levels_display_fullscreen_ads] = value; }
     public static long time_delay_display_ads_on_focus_value { get => Config[RemoteKeys.time_delay_display_ads_on_focus]; set => Config[RemoteKeys.time_delay_display_ads_on_focus] = value; }
+    public static long time_unfocused_for_return_ads_value { get => Config[RemoteKeys.time_unfocused_for_return_ads]; set => Config[RemoteKeys.time_unfocused_for_return_ads] = value; }
     public static long number_reset_total_score_value { get => Config[RemoteKeys.number_reset_total_score]; set => Config[RemoteKeys.number_reset_total_score] = value; }
     public static bool is_save_level_value { get => Config[RemoteKeys.is_save_level]; set => Config[RemoteKeys.is_save_level] = value; }
     public static bool is_get_pattern_exception_value { get => Config[RemoteKeys.is_get_pattern_exception]; set => Config[RemoteKeys.is_get_pattern_exception] = value; }

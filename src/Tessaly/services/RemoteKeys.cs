@@ -186,6 +186,8 @@ public static class RemoteKeys
     public static readonly LongKey time_display_fullscreen_ads = Long(FireBaseController.time_display_fullscreen_ads, 16, 0, 900);
     public static readonly LongKey levels_display_fullscreen_ads = Long(FireBaseController.levels_display_fullscreen_ads, 0, 0, GameCount);
     public static readonly LongKey time_delay_display_ads_on_focus = Long(FireBaseController.time_delay_display_ads_on_focus, 1, 0, 60);
+    // Seconds a window must stay out of focus (not minimised) before its return may bring a full-screen ad.
+    public static readonly LongKey time_unfocused_for_return_ads = Long(FireBaseController.time_unfocused_for_return_ads, 30, 0, 3600);
     public static readonly LongKey number_reset_total_score = Long(FireBaseController.number_reset_total_score, 15, 1, GameCount);
     public static readonly BoolKey is_save_level = Bool(FireBaseController.is_save_level, true);
     public static readonly BoolKey is_get_pattern_exception = Bool(FireBaseController.is_get_pattern_exception, false);

@@ -49,6 +49,9 @@ public sealed class TimeCtr : Behaviour
     /// The return rule, on a return to the foreground: the game's length is no longer measured; unless the
     /// player left through an ad, too few games have been set up, an ad was just shown or the last return
     /// was too recent, a draw opens the promotion screen (during play) or asks for a full-screen ad.
+    /// A desktop window that was only out of focus (the player looked at another window and came back)
+    /// counts as a return only after <c>time_unfocused_for_return_ads_value</c> seconds; a minimised or
+    /// hidden window always does.
     /// </summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
@@ -57,6 +60,11 @@ public sealed class TimeCtr : Behaviour
             return;
         }
         isPaused = true;
+        var absence = Context.LastAbsence;
+        if (!absence.WasHidden && absence.Seconds < FireBaseController.time_unfocused_for_return_ads_value)
+        {
+            return;
+        }
         if (GoogleAds.onClickAds)
         {
             return;

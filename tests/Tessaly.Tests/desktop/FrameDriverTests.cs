@@ -37,4 +37,24 @@ public sealed class FrameDriverTests
         Assert.Equal(gameSeconds, f.Context.Time.Time, 5);
         Assert.Equal(notices, string.Join(' ', f.Events.Where(e => e.StartsWith("pause", StringComparison.Ordinal))));
     }
+
+    // The return tells the game how the window was away: minimised at any moment (also a window that lost
+    // focus first), or only out of focus, and for how long in real time (from the first frame after it left;
+    // the frame that noticed the loss was spent in front).
+    [Theory]
+    [InlineData("F U U F", "0.02 0.5 0.5 0.25", false, 0.75)]
+    [InlineData("F U M U F", "0.02 1 10 1 1", true, 12)]
+    [InlineData("F M M F", "0.02 0.02 16 0.02", true, 16.02)]
+    public void The_return_says_whether_the_window_was_minimised_and_for_how_long(
+        string steps, string seconds, bool hidden, double away)
+    {
+        using var f = new EngineFixture();
+        var driver = new FrameDriver(f.Context);
+        foreach (var (step, s) in steps.Split(' ').Zip(seconds.Split(' ')))
+        {
+            driver.Run(step == "F", step == "M", double.Parse(s, CultureInfo.InvariantCulture), () => { });
+        }
+        Assert.Equal(hidden, f.Context.LastAbsence.WasHidden);
+        Assert.Equal(away, f.Context.LastAbsence.Seconds, 6);
+    }
 }

@@ -119,6 +119,37 @@ public sealed class AnalyticsRulesTests
         Assert.Equal(["ShowAdmobInterstitial:OnFocus"], rig.Events);
     }
 
+    // A window that was only out of focus comes back as a return only after the served number of seconds
+    // (built-in 30); a minimised or hidden one always does. Either way the game's length is no longer measured.
+    [Theory]
+    [InlineData(false, 1.0, 30L, false)]
+    [InlineData(false, 29.9, 30L, false)]
+    [InlineData(false, 30.0, 30L, true)]
+    [InlineData(true, 1.0, 30L, true)]
+    [InlineData(false, 0.0, 0L, true)]
+    [InlineData(true, 5.0, 3600L, true)]
+    public void A_glance_at_another_window_brings_no_ad_but_a_minimised_window_or_a_long_absence_does(
+        bool hidden, double seconds, long threshold, bool ad)
+    {
+        using var rig = new AdRig();
+        TimeCtr timeCtr = null!;
+        rig.Do(() =>
+        {
+            var go = new GameObject("TimeCtr");
+            go.SetActive(false);
+            timeCtr = go.AddComponent<TimeCtr>();
+            go.SetActive(true);
+            FireBaseController.time_unfocused_for_return_ads_value = threshold;
+        });
+        rig.Wait(17);
+        rig.Context.GoToBackground();
+        rig.Context.ComeBack(new Absence(hidden, seconds));
+        Assert.Equal(ad ? ["ShowAdmobInterstitial:OnFocus"] : [], rig.Events);
+        Assert.True(timeCtr.isPaused);
+        // A return that did not count leaves the rule's own interval where it was.
+        Assert.Equal(ad ? 17f : 0f, rig.Read(() => TimeCtr.timeStamp), 0);
+    }
+
     [Theory]
     [InlineData(Orvel_MainState.State.Ingame, false, "show_more_app", Orvel_MainState.State.MoreApp)]
     [InlineData(Orvel_MainState.State.Home, false, "ShowAdmobInterstitial:OnFocus", Orvel_MainState.State.Home)]

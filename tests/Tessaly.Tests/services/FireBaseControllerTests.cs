@@ -63,7 +63,7 @@ public sealed class FireBaseControllerTests : IDisposable
         Assert.DoesNotContain("list_view_ads", mirrored);
         Assert.DoesNotContain("notify_day_content", mirrored);
         Assert.DoesNotContain("notify_week_content", mirrored);
-        Assert.Equal(49, mirrored.Count);
+        Assert.Equal(50, mirrored.Count);
 
         Assert.True(game.Analytics.CollectionEnabled);
         Assert.Equal("app_started", game.Analytics.Events[0].Name);
@@ -434,7 +434,7 @@ public sealed class FireBaseControllerTests : IDisposable
         var keys = lines.SkipWhile(l => l != "Current Keys:").Skip(1).ToList();
         Assert.Contains("score_line_1: 15", keys);
         Assert.Contains("config_test_int: 42", keys);
-        Assert.Equal(58, keys.Count);
+        Assert.Equal(59, keys.Count);
     }
 
     [Fact]
