@@ -40,6 +40,64 @@ public sealed class TestAdViewTests
         Assert.Equal(1f, rig.TimeScale);
     }
 
+    // Where a press lands on the interstitial and when it began, in seconds after the card appeared:
+    // only the call to action and the picture open the advertiser's page, and only for a press begun
+    // 0.5 s or more after the card came up. A press held since before the card (a drag under way) is not a
+    // click, wherever it ends.
+    [Theory]
+    [InlineData("LearnMore", 1.0, true)]
+    [InlineData("Picture", 1.0, true)]
+    [InlineData("Title", 1.0, false)]
+    [InlineData("Note", 1.0, false)]
+    [InlineData("LearnMore", 0.25, false)]
+    [InlineData("LearnMore", -0.5, false)]
+    public void Only_the_call_to_action_and_the_picture_open_the_advertisers_page_and_not_at_once(
+        string part, double pressAt, bool opens)
+    {
+        using var rig = new AdRig();
+        rig.Wait(16);
+        var view = rig.Read(() => TestAdView.Current)!;
+        var card = rig.Read(() => view.gameObject.transform.Find("FullScreen")!.Find("Card")!);
+        var at = rig.Read(() => card.Find(part)!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds.center);
+        if (pressAt < 0)
+        {
+            rig.Host.PointerDown(at);
+            rig.Wait(-pressAt);
+            rig.Ask();
+            rig.Wait(1);
+        }
+        else
+        {
+            rig.Ask();
+            rig.Wait(pressAt);
+            rig.Host.PointerDown(at);
+            rig.Wait(0.1);
+        }
+        rig.Host.PointerUp(at);
+        rig.Wait(0.1);
+        Assert.Equal(opens ? 1 : 0, rig.Device.OpenedUrls.Count);
+    }
+
+    [Fact]
+    public void The_full_screen_card_fades_in_over_a_fifth_of_a_second()
+    {
+        using var rig = new AdRig();
+        rig.Wait(16);
+        rig.Ask();
+        var view = rig.Read(() => TestAdView.Current)!;
+        var group = rig.Read(() => view.gameObject.transform.Find("FullScreen")!.gameObject.GetComponent<CanvasGroup>()!);
+        var seen = new List<float>();
+        for (var i = 0; i < 16; i++)
+        {
+            rig.Host.Step();
+            seen.Add(group.alpha);
+        }
+        Assert.InRange(seen[0], 0f, 0.15f);
+        Assert.InRange(seen[5], 0.35f, 0.65f);
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal(seen.Order(), seen);
+    }
+
     [Fact]
     public void A_full_window_screen_of_the_game_is_drawn_over_the_banner_and_under_a_full_screen_ad()
     {

@@ -9,8 +9,11 @@ namespace Tessaly.Services;
 /// Draws the embedded test network's ads over the game as screen parts: the banner strip at its edge in the
 /// size the adapter asked for, and the full-screen interstitial (countdown, then a close control) or video
 /// (progress bar, a skip control after a few seconds, a close control at its end). Every ad says plainly
-/// that it is a test ad and shows the unit id it was requested for. A press on an ad's body is a click on
-/// the ad. The view reads the network's state every frame (its frame calls run while the game's clock
+/// that it is a test ad and shows the unit id it was requested for. A press on the banner is a click on it;
+/// on the full-screen card only the call to action and the picture are, and only for a press that began at
+/// least <see cref="TestAdViewValues.clickGuardSeconds"/> after the card appeared (not the end of a press
+/// or drag that was already under way, nor a click meant for what the card just covered). The card fades
+/// in. The view reads the network's state every frame (its frame calls run while the game's clock
 /// stands still) and keeps its layer in front of every other, except that the game's own full-window screens
 /// (<see cref="DrawUnder"/>) are drawn over the banner while they are up, as over the rest of the game.
 /// </summary>
@@ -39,6 +42,8 @@ public sealed class TestAdView : Behaviour
     private Image progressFill = null!;
     private UIText progressText = null!;
     private Transform picture = null!;
+    private CanvasGroup fullGroup = null!;
+    private double? pressedAt;
     private TestBanner? shownBanner;
     private TestFullScreenAd? shownAd;
     private readonly List<GameObject> covers = [];
@@ -74,7 +79,27 @@ public sealed class TestAdView : Behaviour
         return view;
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        Refresh();
+        // When the press on the card began, in the ad's own seconds; a press held since before the card
+        // appeared has no beginning here.
+        if (shownAd is { } ad && Context.Input.pointerWentDown)
+        {
+            pressedAt = ad.Elapsed;
+        }
+    }
+
+    /// <summary>Whether a press ending on the call to action or the picture now is a click on the ad.</summary>
+    internal bool TakesClick => shownAd is not null && pressedAt is { } at && at >= v.clickGuardSeconds;
+
+    private void ClickAd()
+    {
+        if (TakesClick)
+        {
+            shownAd!.Click();
+        }
+    }
 
     /// <summary>
     /// Marks <paramref name="screen"/> as one of the game's screens that fill the window: while it is up, the
@@ -161,12 +186,17 @@ public sealed class TestAdView : Behaviour
 
     private void ShowFullScreen(TestFullScreenAd? ad)
     {
+        if (ad != shownAd)
+        {
+            pressedAt = null;
+        }
         shownAd = ad;
         fullGo.SetActive(ad is not null);
         if (ad is null)
         {
             return;
         }
+        fullGroup.alpha = v.fadeInSeconds <= 0f ? 1f : (float)(ad.Elapsed / v.fadeInSeconds);
         fullTitle.text = ad.IsVideo ? "Tessaly Test Video" : "Tessaly Test Ad";
         fullKind.text = ad.Kind switch
         {
@@ -226,17 +256,14 @@ public sealed class TestAdView : Behaviour
         bannerUnit.bold = false;
         bannerGo.SetActive(false);
 
-        // The full-screen ad: a dim cover that takes every press, a card whose body is the ad.
+        // The full-screen ad: a dim cover that takes every press, a card on it; its picture and its call to
+        // action are the ad's links.
         var full = UiParts.Stretch("FullScreen", root);
         fullGo = full.gameObject;
+        fullGroup = fullGo.AddComponent<CanvasGroup>();
         UiParts.Fill(fullGo, null, Color.FromHex(v.coverColor)).raycastTarget = true;
         var card = UiParts.Rect("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(v.cardWidth, v.cardHeight), at: new Vector2(0f, 40f));
-        UiParts.Fill(card.gameObject, art.Panel, Color.white, ImageType.Sliced);
-        var body = card.gameObject.AddComponent<Button>();
-        body.onClick = () => shownAd?.Click();
-        card.gameObject.AddComponent<NoKeyFocus>();
-        // The whole card is the control; it gives a little under the finger rather than shrinking like a button.
-        body.pressedScale = 0.985f;
+        UiParts.Fill(card.gameObject, art.Panel, Color.white, ImageType.Sliced).raycastTarget = true;
         var half = v.cardHeight / 2f;
         var cardBadge = UiParts.Rect("Badge", card.transform, new Vector2(0.5f, 1f), new Vector2(260f, 84f), at: new Vector2(0f, -90f));
         UiParts.Fill(cardBadge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
@@ -244,6 +271,7 @@ public sealed class TestAdView : Behaviour
         var pictureRect = UiParts.Rect("Picture", card.transform, new Vector2(0.5f, 0.5f), new Vector2(360f, 360f), at: new Vector2(0f, half - 420f));
         UiParts.Fill(pictureRect.gameObject, art.Trophy, Color.white).preserveAspect = true;
         picture = pictureRect.transform;
+        AdLink(pictureRect.gameObject, 0.985f);
         fullTitle = Label(card.transform, "Title", "", 76f, text, new Vector2(v.cardWidth - 80f, 100f), new Vector2(0f, half - 700f));
         fullKind = Label(card.transform, "Kind", "", 40f, text, new Vector2(v.cardWidth - 100f, 60f), new Vector2(0f, half - 790f));
         fullKind.bold = false;
@@ -252,6 +280,7 @@ public sealed class TestAdView : Behaviour
         var cta = UiParts.Rect("LearnMore", card.transform, new Vector2(0.5f, 0f), new Vector2(520f, 130f), at: new Vector2(0f, 150f));
         UiParts.Fill(cta.gameObject, art.PlainButtonFrame, Color.FromHex(v.ctaColor), ImageType.Sliced);
         Label(cta.transform, "Text", "Learn more", 52f, text, new Vector2(520f, 130f), Vector2.Zero);
+        AdLink(cta.gameObject, null);
 
         // An interstitial says where the player stands, in the place a video shows its progress.
         var note = Label(card.transform, "Note", "Your game carries on when you close this ad.", 36f, Color.FromHex(v.unitTextColor),
@@ -292,6 +321,20 @@ public sealed class TestAdView : Behaviour
         skipButton.onClick = () => shownAd?.Skip();
         skipRect.gameObject.SetActive(false);
         fullGo.SetActive(false);
+    }
+
+    // A part of the card that opens the advertiser's page; the keyboard's focus ring passes it by, so that
+    // keys only ever close or skip the ad.
+    private void AdLink(GameObject go, float? pressedScale)
+    {
+        var link = go.AddComponent<Button>();
+        link.onClick = ClickAd;
+        if (pressedScale is { } scale)
+        {
+            // The picture gives a little under the pointer rather than shrinking like a button.
+            link.pressedScale = scale;
+        }
+        go.AddComponent<NoKeyFocus>();
     }
 
     private static UIText Label(Transform parent, string name, string value, float size, Color color, Vector2 box, Vector2 at)

@@ -18,4 +18,10 @@ public sealed class TestAdViewValues
     public float controlSize = 120f;
     public float pulse = 0.06f;
     public float pulseSpeed = 3f;
+
+    /// <summary>Seconds the full-screen card takes to fade in.</summary>
+    public float fadeInSeconds = 0.2f;
+
+    /// <summary>Seconds after the card appears before a press on it may open the advertiser's page.</summary>
+    public float clickGuardSeconds = 0.5f;
 }
