@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Records;

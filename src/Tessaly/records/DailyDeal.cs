@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Records;

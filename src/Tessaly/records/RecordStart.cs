@@ -1,3 +1,4 @@
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Records;

@@ -1,4 +1,3 @@
-using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Records;

@@ -4,7 +4,8 @@ using System.Text.RegularExpressions;
 namespace Tessaly.Tests.Layering;
 
 /// <summary>
-/// The game's folders form one order: compose/ wires everything and nothing uses it; play/ sits on board/;
+/// The game's folders form one order: compose/ wires everything and nothing uses it; play/ sits on records/ and board/;
+/// records/ (game records, history, statistics) on board/;
 /// board/ on board/rules/ and services/; services/ on app/; app/ uses none of them; board/rules/ uses only
 /// the engine. Each folder is one namespace. The check reads the sources: a file breaks the order when it
 /// imports a namespace it may not use, or names a type of such a namespace that it can see (through a using,
@@ -15,8 +16,9 @@ public sealed partial class LayeringTests
     /// <summary>What each folder may use besides itself and the engine.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new(StringComparer.Ordinal)
     {
-        ["Tessaly.Compose"] = ["Tessaly.Play", "Tessaly.Board", "Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
-        ["Tessaly.Play"] = ["Tessaly.Board", "Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
+        ["Tessaly.Compose"] = ["Tessaly.Play", "Tessaly.Records", "Tessaly.Board", "Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
+        ["Tessaly.Play"] = ["Tessaly.Records", "Tessaly.Board", "Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
+        ["Tessaly.Records"] = ["Tessaly.Board", "Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
         ["Tessaly.Board"] = ["Tessaly.Board.Rules", "Tessaly.Services", "Tessaly.App"],
         ["Tessaly.Board.Rules"] = [],
         ["Tessaly.Services"] = ["Tessaly.App"],
@@ -147,6 +149,7 @@ public sealed partial class LayeringTests
             "board" => "Tessaly.Board",
             "compose" => "Tessaly.Compose",
             "play" => "Tessaly.Play",
+            "records" => "Tessaly.Records",
             "services" => "Tessaly.Services",
             "app" => "Tessaly.App",
             _ => "(a folder outside the order: " + parts[0] + ")",
