@@ -29,6 +29,7 @@ internal static class DesktopApp
             dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env),
             env.IsWindows);
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
+        RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -163,6 +163,9 @@ internal sealed class DesktopCommandLine
 
     public RootCommand Root { get; }
 
+    /// <summary>The data folder flag, which every subcommand takes.</summary>
+    public Option<string?> DataDir => dataDir;
+
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
 
     /// <summary>The launch that a successful parse of the game's own flags describes.</summary>
