@@ -1,0 +1,96 @@
+#!/usr/bin/env bash
+# Builds the Debian package tessaly_VERSION_amd64.deb from the published Linux file, with Debian's own tools.
+#
+#   packaging/build-deb.sh [--program FILE] [--out DIR]
+#
+# --program: the published file to package (default: publish it with the profile below first).
+# --out:     where the package is written (default: artifacts/ at the top of the repository).
+# Needs dpkg-deb, help2man and gzip (apt-get install -y dpkg help2man).
+set -euo pipefail
+
+# The publish profile whose file goes into the package.
+profile=linux-x64
+
+here=$(cd "$(dirname "$0")" && pwd)
+root=$(dirname "$here")
+program=""
+out="$root/artifacts"
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --program) program=$2; shift 2 ;;
+        --out) out=$2; shift 2 ;;
+        *) echo "build-deb.sh: unknown argument '$1' (--program FILE, --out DIR)" >&2; exit 2 ;;
+    esac
+done
+for tool in dpkg-deb help2man gzip; do
+    command -v "$tool" >/dev/null || { echo "build-deb.sh: $tool is missing (apt-get install -y dpkg help2man gzip)" >&2; exit 1; }
+done
+if [ -z "$program" ]; then
+    dotnet publish "$root/src/Tessaly.Desktop" -p:PublishProfile="$profile" -nologo >&2
+    program="$root/src/Tessaly.Desktop/bin/publish/$profile/tessaly"
+fi
+[ -x "$program" ] || { echo "build-deb.sh: $program is not an executable file" >&2; exit 1; }
+
+umask 022
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+stage="$work/stage"
+mkdir -p "$stage/DEBIAN" "$stage/usr/games" "$stage/usr/share/doc/tessaly" "$stage/usr/share/man/man6" "$stage/usr/share/metainfo"
+install -m 0755 "$program" "$stage/usr/games/tessaly"
+
+# The program runs here to describe itself; what it unpacks and the data folder stay in the work folder.
+run() {
+    env HOME="$work/home" XDG_DATA_HOME="$work/data" DOTNET_BUNDLE_EXTRACT_BASE_DIR="$work/extract" "$@"
+}
+version=$(run "$stage/usr/games/tessaly" --version)
+version=${version%%+*}
+released=$(sed -n 's/.*<release version="\([^"]*\)".*/\1/p' "$here/com.tessaly.game.metainfo.xml" | head -n 1)
+logged=$(sed -n '1s/^tessaly (\([^)]*\)).*/\1/p' "$here/changelog")
+if [ "$version" != "$released" ] || [ "$version" != "$logged" ]; then
+    echo "build-deb.sh: the program is version $version, but the listing's newest release is '$released' and the changelog's '$logged'" >&2
+    exit 1
+fi
+
+# The menu entry and the icons, as the program itself writes them, pointed at the installed program.
+run env XDG_DATA_HOME="$stage/usr/share" "$stage/usr/games/tessaly" install-desktop >/dev/null
+entry="$stage/usr/share/applications/tessaly.desktop"
+sed -i "s|$stage/usr/games/tessaly|/usr/games/tessaly|g" "$entry"
+grep -q '^Exec=/usr/games/tessaly$' "$entry" || { echo "build-deb.sh: unexpected Exec line in the menu entry" >&2; exit 1; }
+
+install -m 0644 "$here/com.tessaly.game.metainfo.xml" "$stage/usr/share/metainfo/"
+install -m 0644 "$here/copyright" "$stage/usr/share/doc/tessaly/copyright"
+gzip -9nc "$here/changelog" > "$stage/usr/share/doc/tessaly/changelog.gz"
+# The manual page is the command line's own help (and its version), with the sections of tessaly.h2m.
+run help2man --no-info --section=6 --include="$here/tessaly.h2m" --no-discard-stderr \
+    --name="a calm block puzzle" "$stage/usr/games/tessaly" > "$work/tessaly.6"
+gzip -9nc "$work/tessaly.6" > "$stage/usr/share/man/man6/tessaly.6.gz"
+find "$stage/usr" -type f ! -path "$stage/usr/games/*" -exec chmod 0644 {} +
+find "$stage" -type d -exec chmod 0755 {} +
+
+size=$(du -sk --apparent-size "$stage/usr" | cut -f1)
+cat > "$stage/DEBIAN/control" <<CONTROL
+Package: tessaly
+Version: $version
+Architecture: amd64
+Maintainer: The Tessaly developers <maintainers@tessaly.example>
+Installed-Size: $size
+Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libx11-6, libgl1
+Recommends: libxrandr2, libxi6, libxcursor1, libxinerama1, libasound2, libssl3
+Section: games
+Priority: optional
+Homepage: https://tessaly.example/
+Description: calm block puzzle
+ Drag pieces of square blocks from the three trays onto the 8 x 8 board.
+ Every row and column you fill clears and scores, and clearing several lines
+ at once scores more. When none of the tray pieces fits anywhere, the game is
+ over.
+ .
+ The best score is kept and an unfinished game comes back at the next start.
+ The first game is a guided tutorial; the game is played with the mouse, the
+ keyboard or a gamepad, in three looks (one of them colour-blind safe).
+CONTROL
+
+mkdir -p "$out"
+deb="$out/tessaly_${version}_amd64.deb"
+dpkg-deb --root-owner-group -Zxz --build "$stage" "$deb" >/dev/null
+echo "$deb"
