@@ -26,7 +26,7 @@ internal static class DesktopApp
             env.IsWindows ? null : () => Guarded(() => DesktopInstall.Install(env, DesktopInstall.CurrentLaunch()), env),
             env.IsWindows ? null : () => Guarded(() => DesktopInstall.Uninstall(env), env),
             dir => Guarded(() => NotificationCommands.List(dir, env.Out, env.Error), env),
-            dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out), env),
+            dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out, env.Error), env),
             env.IsWindows);
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
         RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
@@ -73,7 +73,7 @@ internal static class DesktopApp
         {
             // A folder that cannot be used, or that another running game holds, is refused before a window
             // opens; the game takes the folder for itself as it is set up.
-            using (DataFolder.Lock(DataFolder.Resolve(options.Game.DataDir)))
+            using (DataFolder.Lock(DataFolder.Resolve(options.Game.DataDir), line => env.Error.WriteLine("tessaly: " + line)))
             {
             }
         }

@@ -25,12 +25,14 @@ internal static class GameLauncher
         ArgumentNullException.ThrowIfNull(options);
         var folder = DataFolder.Resolve(options.DataDir);
         // Taken before any file of the folder is opened: a second game on the same folder stops here.
-        var folderLock = DataFolder.Lock(folder);
+        var notes = new List<string>();
+        var folderLock = DataFolder.Lock(folder, notes.Add);
         FileDebugLog log;
         SqlitePreferenceStore prefs;
         try
         {
             log = new FileDebugLog(Path.Combine(folder, DataFolder.DebugLogFile));
+            notes.ForEach(log.LogError);
         }
         catch
         {
@@ -142,7 +144,20 @@ internal static class GameLauncher
     /// </summary>
     private static IAnalyticsService Analytics(GameOptions options, string folder, IPreferenceStore prefs, IDebugLog log)
     {
-        var local = new JsonlAnalyticsService(Path.Combine(folder, DataFolder.AnalyticsFile), log: log);
+        var path = Path.Combine(folder, DataFolder.AnalyticsFile);
+        IAnalyticsService local;
+        try
+        {
+            local = new JsonlAnalyticsService(path, log: log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The record is for the player and the developer; a game plays on without it.
+            var why = SideFile.NotAFile(path) is { } what ? "is " + what
+                : $"cannot be written ({(e is UnauthorizedAccessException ? "permission denied" : LogText.Clip(e.Message))})";
+            log.LogError($"the analytics record {path} {why}; events are not recorded in it this run");
+            local = new TeeAnalyticsService();
+        }
         var address = options.AnalyticsUrl ?? BuildSettings.AnalyticsAddress;
         if (string.IsNullOrWhiteSpace(address))
         {

@@ -5,6 +5,11 @@ internal static class Program
     public static int Main(string[] args)
     {
         var env = HostEnvironment.System;
+        if (RunsGame(args))
+        {
+            // From here on SIGTERM and Ctrl+C shut the game down cleanly, also while it is still being set up.
+            ShutdownSignals.RegisterEarly();
+        }
         if (!MayOpenWindow(args))
         {
             return DesktopApp.Run(args, env);
@@ -17,6 +22,11 @@ internal static class Program
         env = env with { DisplayAnswers = _ => usable };
         return usable ? EarlyWindow.Run(args, env) : DesktopApp.Run(args, env);
     }
+
+    // A launch of the game, with or without a window (not a subcommand, not help).
+    private static bool RunsGame(string[] args) =>
+        (args.Length == 0 || args[0].StartsWith('-'))
+        && !Array.Exists(args, a => a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 
     // A plain launch (flags only, no subcommand) that asks neither for help nor to run without a window.
     private static bool MayOpenWindow(string[] args) =>

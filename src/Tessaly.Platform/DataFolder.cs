@@ -73,12 +73,26 @@ public static class DataFolder
     /// Takes the folder for one running game: an advisory lock on <see cref="LockFile"/>, held until the
     /// returned object is disposed. The system drops the lock when the process ends in any way, so a crash
     /// never leaves the folder taken.
+    /// <para>A folder or a dangling link where the lock file belongs is set aside (renamed) so that a lock file
+    /// can be made, and <paramref name="report"/> is told in one line.</para>
     /// </summary>
     /// <exception cref="DataFolderException">Another running game holds the folder, or the folder cannot be
     /// written.</exception>
-    public static IDisposable Lock(string folder)
+    public static IDisposable Lock(string folder, Action<string>? report = null)
     {
         var path = Path.Combine(folder, LockFile);
+        if (SideFile.NotAFile(path) is { } what)
+        {
+            try
+            {
+                var aside = SideFile.SetAside(path);
+                report?.Invoke($"the lock file {path} was {what}; it is set aside as {Path.GetFileName(aside)} and a new one is made");
+            }
+            catch (IOException e)
+            {
+                throw new DataFolderException($"the data folder {folder} cannot be used: its lock file {LockFile} is {what} and cannot be set aside ({Reason(e)})", e);
+            }
+        }
         try
         {
             // FileShare.None is an exclusive advisory lock (flock on Unix) that a second open refuses at once.

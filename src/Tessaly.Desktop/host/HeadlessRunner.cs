@@ -19,7 +19,7 @@ internal static class HeadlessRunner
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
-        using var signals = new ShutdownSignals();
+        using var signals = ShutdownSignals.ForLoop();
         var ctx = GameLauncher.Create(options.Game);
         try
         {

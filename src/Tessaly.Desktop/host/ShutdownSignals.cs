@@ -8,8 +8,18 @@ namespace Tessaly.Desktop;
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
+    // Registered by Main before anything else for a run of the game, and handed to the game loop that
+    // starts later: a signal that comes while the game is still being set up is kept for its first frame.
+    private static ShutdownSignals? early;
+
     private readonly List<PosixSignalRegistration> registrations = new();
     private volatile bool requested;
+
+    /// <summary>Registers this process's handlers now, for the game loop that <see cref="ForLoop"/> gives them to.</summary>
+    public static void RegisterEarly() => Interlocked.CompareExchange(ref early, new ShutdownSignals(), null);
+
+    /// <summary>The handlers registered early in this process (once), or new ones.</summary>
+    public static ShutdownSignals ForLoop() => Interlocked.Exchange(ref early, null) ?? new ShutdownSignals();
 
     public ShutdownSignals()
     {

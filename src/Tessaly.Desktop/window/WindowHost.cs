@@ -150,7 +150,7 @@ internal static class WindowHost
         // The text faces are found and rasterised on worker threads from here on, while the loading screen (which
         // has no text) shows: started any earlier, they would take processor time from the window's opening.
         using var renderer = new SceneRenderer(values, ctx.Log, atlas: atlas);
-        using var signals = new ShutdownSignals();
+        using var signals = ShutdownSignals.ForLoop();
         var pointer = new PointerFeed();
         using var rawButtons = RawButtonWatch.Open();
         var driver = new FrameDriver(ctx);

@@ -15,19 +15,51 @@ public sealed class NotificationPlanStore : IDisposable
     public const string FileName = "notifications.db";
 
     private readonly SqliteConnection connection;
+    private readonly string path;
+    private readonly IDebugLog? log;
+    private readonly HashSet<long> reportedRows = [];
 
-    /// <summary>Opens (creating when missing) the plan at <paramref name="path"/>; its folder must exist.</summary>
-    public NotificationPlanStore(string path)
+    /// <summary>
+    /// Opens (creating when missing) the plan at <paramref name="path"/>; its folder must exist. Rows that
+    /// cannot be read (a due time that is no time, a missing text) are skipped by the listings, each told once
+    /// to <paramref name="log"/>.
+    /// </summary>
+    /// <exception cref="DamagedFileException">The file is not a plan this game wrote: not a SQLite file, a
+    /// damaged one, a folder, or one whose <c>notifications</c> table has other columns.</exception>
+    /// <exception cref="SqliteException">The file cannot be opened for another reason (permission, a full disk).</exception>
+    public NotificationPlanStore(string path, IDebugLog? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        connection = SqliteFile.Open(path, """
-            CREATE TABLE IF NOT EXISTS notifications (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                due_utc TEXT NOT NULL,
-                title TEXT NOT NULL,
-                body TEXT NOT NULL
-            );
-            """);
+        this.path = path;
+        this.log = log;
+        if (SideFile.NotAFile(path) is { } what)
+        {
+            throw new DamagedFileException(path, what);
+        }
+        try
+        {
+            connection = SqliteFile.Open(path, """
+                CREATE TABLE IF NOT EXISTS notifications (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    due_utc TEXT NOT NULL,
+                    title TEXT NOT NULL,
+                    body TEXT NOT NULL
+                );
+                """);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        {
+            throw new DamagedFileException(path, SqlitePreferenceStore.Reason(e), e);
+        }
+        try
+        {
+            Check();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds one notification due at <paramref name="dueUtc"/> (converted to UTC when it is not).</summary>
@@ -73,10 +105,66 @@ public sealed class NotificationPlanStore : IDisposable
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
-            var due = DateTime.ParseExact(reader.GetString(1), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-            list.Add(new PlannedNotification(reader.GetInt64(0), due, reader.GetString(2), reader.GetString(3)));
+            var id = reader.GetInt64(0);
+            if (Row(reader, out var why) is { } row)
+            {
+                list.Add(row);
+            }
+            else if (reportedRows.Add(id))
+            {
+                log?.LogError($"the reminder plan {path}: reminder {id} cannot be read ({why}); it is skipped");
+            }
         }
         return list;
+    }
+
+    private static PlannedNotification? Row(SqliteDataReader reader, out string why)
+    {
+        why = "";
+        if (reader.IsDBNull(1) || !DateTime.TryParseExact(reader.GetValue(1).ToString(), "O", CultureInfo.InvariantCulture,
+                DateTimeStyles.RoundtripKind, out var due))
+        {
+            why = $"its due time '{LogText.Clip(reader.IsDBNull(1) ? "NULL" : reader.GetValue(1).ToString(), 40)}' is no time";
+            return null;
+        }
+        if (reader.IsDBNull(2) || reader.IsDBNull(3))
+        {
+            why = "its title or text is missing";
+            return null;
+        }
+        return new PlannedNotification(reader.GetInt64(0), due.ToUniversalTime(), Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture)!,
+            Convert.ToString(reader.GetValue(3), CultureInfo.InvariantCulture)!);
+    }
+
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
+    // The whole file is read once (a plan is a few pages): a truncated or overwritten file, or a table of the
+    // same name with other columns, is found here rather than in the middle of a game.
+    private void Check()
+    {
+        try
+        {
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA quick_check;";
+                using var reader = cmd.ExecuteReader();
+                var first = reader.Read() ? reader.GetValue(0).ToString() : "no answer";
+                if (first != "ok")
+                {
+                    throw new DamagedFileException(path, LogText.Clip(first, 120));
+                }
+            }
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.CommandText = "SELECT id, due_utc, title, body FROM notifications LIMIT 0;";
+                cmd.ExecuteNonQuery();
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt or 1)
+        {
+            throw new DamagedFileException(path, e.SqliteErrorCode == 1 ? "it is not the game's reminder plan: " + LogText.Clip(e.Message, 120) : SqlitePreferenceStore.Reason(e), e);
+        }
     }
 
     // To the nearest whole second: a plan is made in whole seconds from a moment that is not.

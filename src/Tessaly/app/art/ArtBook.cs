@@ -201,7 +201,11 @@ public sealed class ArtBook
         }
         CacheFile = cacheFile;
         var key = cacheFile is null ? null : ArtCache.KeyOf(Values);
-        var cached = cacheFile is null ? null : Task.Run(() => ArtCache.TryRead(cacheFile, key!));
+        var cached = cacheFile is null ? null : Task.Run(() =>
+        {
+            ArtCache.RemoveStale(cacheFile);
+            return ArtCache.TryRead(cacheFile, key!);
+        });
         ahead = new Dictionary<string, Task<Sprite>>(Names.Count);
         // The pixels as painted, for the file: by the time it is written the host may have let go of them.
         var painted = new System.Collections.Concurrent.ConcurrentDictionary<string, Color32[]>();

@@ -17,6 +17,9 @@ internal static class ArtCache
 {
     private const string Magic = "tessaly-art-1";
 
+    // Far more than the art book paints; a count beyond it is damage.
+    private const int MaxPictures = 4096;
+
     /// <summary>The key of the pictures that <paramref name="values"/> and this build of the code paint.</summary>
     public static string KeyOf(ArtValues values)
     {
@@ -54,6 +57,11 @@ internal static class ArtCache
                 return null;
             }
             var count = reader.ReadInt32();
+            // A damaged count is refused before anything is made for it.
+            if (count is < 0 or > MaxPictures)
+            {
+                return null;
+            }
             var sprites = new Dictionary<string, Sprite>(count);
             for (var i = 0; i < count; i++)
             {
@@ -69,23 +77,57 @@ internal static class ArtCache
                 var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
                 var pixelsPerUnit = reader.ReadSingle();
                 var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                if ((long)width * height * 4 > stream.Length - stream.Position)
+                {
+                    return null;
+                }
                 var texture = new Texture2D(width, height, name) { smooth = smooth };
                 stream.ReadExactly(MemoryMarshal.AsBytes(texture.pixels.AsSpan()));
                 sprites[name] = new Sprite(texture, rect, pivot, pixelsPerUnit, border);
             }
             return sprites;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException
+            or OverflowException or OutOfMemoryException or InvalidOperationException)
         {
+            // Whatever is wrong with the file, the pictures are painted and the file written anew.
             return null;
         }
     }
+
+    /// <summary>
+    /// Removes the half-written files (<c>art.cache.PID.new</c>) that a game killed while writing the cache left
+    /// beside <paramref name="path"/>. Called by the game that holds the data folder, so any such file of
+    /// another process is stale.
+    /// </summary>
+    public static void RemoveStale(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var own = Path.GetFileName(Temporary(path));
+            foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*.new"))
+            {
+                var middle = Path.GetFileName(file)[(Path.GetFileName(path).Length + 1)..^4];
+                if (middle.Length > 0 && middle.All(char.IsAsciiDigit) && Path.GetFileName(file) != own)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tried again at the next start.
+        }
+    }
+
+    private static string Temporary(string path) => $"{path}.{Environment.ProcessId}.new";
 
     /// <summary>Writes the pictures under <paramref name="key"/>, replacing the file whole or not at all;
     /// returns whether it was written.</summary>
     public static bool TryWrite(string path, string key, IReadOnlyList<(string name, Sprite sprite, Color32[] pixels)> pictures)
     {
-        var temporary = $"{path}.{Environment.ProcessId}.new";
+        var temporary = Temporary(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))

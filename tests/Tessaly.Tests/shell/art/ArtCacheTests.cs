@@ -83,6 +83,42 @@ public sealed class ArtCacheTests(ArtBookFixture fixture) : IClassFixture<ArtBoo
         Assert.NotNull(ArtCache.TryRead(File, ArtCache.KeyOf(values)));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(100_000)]
+    public async Task A_damaged_picture_count_is_ignored_and_the_file_written_anew(int count)
+    {
+        var values = ArtValues.Load();
+        await new ArtBook(values).PaintAhead(File);
+        using (var stream = new FileStream(File, FileMode.Open))
+        using (var writer = new BinaryWriter(stream))
+        {
+            // After the two strings at the start: the magic and the key.
+            using var reader = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+            reader.ReadString();
+            reader.ReadString();
+            writer.Write(count);
+        }
+        var book = new ArtBook(values);
+        await book.PaintAhead(File);
+        Assert.True(book.Background.texture.pixels.AsSpan().SequenceEqual(fixture.Book.Background.texture.pixels));
+        Assert.NotNull(ArtCache.TryRead(File, ArtCache.KeyOf(values)));
+    }
+
+    [Fact]
+    public async Task Half_written_files_of_a_killed_game_are_removed_at_the_next_start()
+    {
+        var stale = Path.Combine(folder, DataFolder.ArtCacheFile + ".4242.new");
+        var other = Path.Combine(folder, DataFolder.ArtCacheFile + ".notes.new");
+        System.IO.File.WriteAllBytes(stale, new byte[1000]);
+        System.IO.File.WriteAllText(other, "not one of ours");
+        await new ArtBook(ArtValues.Load()).PaintAhead(File);
+        Assert.False(System.IO.File.Exists(stale));
+        Assert.True(System.IO.File.Exists(other));
+        Assert.Empty(Directory.GetFiles(folder, "*.new").Except([other]));
+    }
+
     [Fact]
     public async Task A_cache_that_cannot_be_written_leaves_the_pictures_painted()
     {
