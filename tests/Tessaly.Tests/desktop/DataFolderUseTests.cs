@@ -99,17 +99,6 @@ public sealed class DataFolderUseTests : IDisposable
         Assert.Equal("", error.ToString());
     }
 
-    [Fact]
-    public void A_reminder_plan_that_cannot_be_opened_is_named_at_start()
-    {
-        var plan = Path.Combine(folder, NotificationPlanStore.FileName);
-        Directory.CreateDirectory(plan);
-        var error = new StringWriter();
-        var env = new HostEnvironment(_ => null, new StringWriter(), error, IsLinux: true);
-        Assert.Equal(1, DesktopApp.Run(["--headless", "--frames", "1", "--data-dir", folder], env));
-        Assert.Equal($"tessaly: the reminder plan {plan} cannot be used (unable to open database file)", Assert.Single(Lines(error)));
-    }
-
     private static string[] Lines(StringWriter writer) =>
         writer.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
 

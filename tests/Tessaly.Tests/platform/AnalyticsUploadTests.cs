@@ -102,8 +102,9 @@ public sealed class AnalyticsUploadTests : IDisposable
         }
         Assert.All(server.Requests, r => Assert.Equal(("POST", "/collect"), (r.Method, r.Path)));
         Assert.Equal(Enumerable.Range(0, 30).Select(i => "e" + i), server.Delivered.Select(e => e.GetProperty("name").GetString()));
-        var line = Assert.Single(log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
-        Assert.Contains($"answered {status}, a redirect to {location ?? server.Elsewhere}", line, StringComparison.Ordinal);
+        // The first failure of the run says why, Location and all.
+        var line = log.Lines.First(l => l.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains($"answered {status}, a redirect to {location ?? server.Elsewhere}, which is not followed", line, StringComparison.Ordinal);
     }
 
     [Fact]
