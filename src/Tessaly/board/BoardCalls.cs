@@ -23,6 +23,57 @@ internal static class BoardCalls
     /// <summary>The game around the board; throws when the running game has none.</summary>
     internal static IBoardGame Registry => Game ?? throw new InvalidOperationException("the main scene has no registry");
 
+    /// <summary>
+    /// The game in play on this board (<see cref="GameState"/>): the board's and the trays' components show it
+    /// and write what they change through to it. Made for the running game on first use from the tray
+    /// controller's pattern table and the board's size, with the deciding stream of <see cref="DealStream"/>;
+    /// made again (keeping the cells the board shows, the trays and the score) when either changes.
+    /// </summary>
+    internal static GameState State
+    {
+        get
+        {
+            var holder = GameContext.Current.Statics<Holder>();
+            var table = Game?.nextViewerCtr?.pattemTableObj;
+            var grid = Game?.grid;
+            var rows = grid?.numberRow ?? BoardGeometry.Standard.Rows;
+            var cols = grid?.numberCol ?? BoardGeometry.Standard.Cols;
+            if (holder.state is { } state && ReferenceEquals(holder.table, table)
+                && state.Geometry.Rows == rows && state.Geometry.Cols == cols)
+            {
+                return state;
+            }
+
+            var geometry = grid?.Geometry ?? BoardGeometry.Standard;
+            var made = new GameState(new RulesSetup(table ?? new PattemTableObj(), GameDefine.CurrentLinePoints, ExceptionRule, geometry), Rules);
+            if (holder.state is { } old)
+            {
+                made.Score = old.Score;
+                made.Draws = old.Draws;
+                for (var i = 0; i < 3; i++)
+                {
+                    made.SetTray(i, old.Tray(i));
+                }
+            }
+
+            grid?.ShowTo(made);
+            holder.state = made;
+            holder.table = table;
+            return made;
+        }
+    }
+
+    /// <summary><see cref="State"/> with the configuration's line points and exception rule and the table's
+    /// draw counter as they are now, for a deal or a placement.</summary>
+    internal static GameState CurrentState()
+    {
+        var state = State;
+        state.Points = GameDefine.CurrentLinePoints;
+        state.Exception = ExceptionRule;
+        state.Draws = PattemTableObj.count;
+        return state;
+    }
+
     /// <summary>The stream of the draws that decide the game: the deal, the turns and the colours.</summary>
     internal static RulesRandom Rules => DealStream.Current.Random;
 
@@ -46,7 +97,7 @@ internal static class BoardCalls
     internal static bool IsTutorial => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial;
 
     /// <summary>The current score of the game.</summary>
-    internal static int Score => Game?.Score ?? 0;
+    internal static int Score => State.Score;
 
     /// <summary>The points for clearing <paramref name="lines"/> lines at once.</summary>
     internal static int GetScore(int lines) => GameDefine.GetScore(lines);
@@ -59,7 +110,11 @@ internal static class BoardCalls
     internal static void AddScore(int score, int blocks) => Game?.AddScore(score, blocks);
 
     /// <summary>Puts back a saved score, without a count-up.</summary>
-    internal static void SetScoreContinue(int score) => Game?.SetScoreContinue(score);
+    internal static void SetScoreContinue(int score)
+    {
+        State.Score = score;
+        Game?.SetScoreContinue(score);
+    }
 
     /// <summary>Starts the game-over sequence.</summary>
     internal static void GameOver() => Game?.GameOver();
@@ -110,5 +165,7 @@ internal static class BoardCalls
     private sealed class Holder
     {
         public IBoardGame? game;
+        public GameState? state;
+        public PattemTableObj? table;
     }
 }

@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Tessaly.Board;
 
 /// <summary>
-/// What the board asks of the game around it: its own parts as the registry holds them, the score and the
-/// scoring display, the pick-up by the drag controller, game over, the tutorial's finger and particles. The
+/// What the board asks of the game around it: its own parts as the registry holds them, the scoring display, the pick-up by the drag controller, game over, the tutorial's finger and particles. The
 /// registry provides it when it wakes (<see cref="BoardCalls.Game"/>).
 /// </summary>
 public interface IBoardGame
@@ -18,9 +17,6 @@ public interface IBoardGame
     Orvel_ColorControl colorControl { get; }
 
     ShowHelpCtr helpCtr { get; }
-
-    /// <summary>The current score of the game (0 without the play screens).</summary>
-    int Score { get; }
 
     /// <summary>Adds the points of a placement of <paramref name="blocks"/> blocks.</summary>
     void AddScore(int score, int blocks);

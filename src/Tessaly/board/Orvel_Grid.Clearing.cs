@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
 namespace Tessaly.Board;
@@ -29,16 +30,18 @@ public sealed partial class Orvel_Grid
     public void CheckGrid(List<Orvel_CubeUnit> newCubeUnit, out bool isCollect)
     {
         isCollect = false;
-        var lines = ClearFullLines(newCubeUnit, out var points);
-        var score = BoardCalls.GetScore(lines);
-        if (score > 0)
+        // The game's state clears the lines and scores (GameState.Settle); the blocks show what it did.
+        var state = BoardCalls.CurrentState();
+        var result = state.Settle(CellsOf(newCubeUnit), newCubeUnit.Count);
+        ClearLines(result.Cleared, newCubeUnit, out var points);
+        if (result.LinePoints > 0)
         {
             isCollect = true;
             ClearListFill();
-            BoardCalls.ShowScoreText(Mean(points), score, lines);
+            BoardCalls.ShowScoreText(Mean(points), result.LinePoints, result.Lines);
         }
 
-        BoardCalls.AddScore(score, newCubeUnit.Count);
+        BoardCalls.AddScore(result.LinePoints, newCubeUnit.Count);
     }
 
     /// <summary>
@@ -46,13 +49,14 @@ public sealed partial class Orvel_Grid
     /// of lines cleared; <paramref name="points"/> gets the world position of every placed block in a
     /// cleared line, once per line it lies in.
     /// </summary>
-    internal int ClearFullLines(List<Orvel_CubeUnit> newCubeUnit, out List<Vector2> points)
+    internal int ClearFullLines(List<Orvel_CubeUnit> newCubeUnit, out List<Vector2> points) =>
+        ClearLines(Geometry.FullLines(Mask() | CellsOf(newCubeUnit)), newCubeUnit, out points);
+
+    // The removal of the lines in full: columns first, then rows, each with its waves from the placed piece.
+    private int ClearLines(LineSet full, List<Orvel_CubeUnit> newCubeUnit, out List<Vector2> points)
     {
         points = new List<Vector2>();
         var lines = 0;
-        // Clearing the full columns first and then the rows, with a cleared column's cells counting as
-        // filled, clears exactly the lines that are full now.
-        var full = Geometry.FullLines(Mask() | CellsOf(newCubeUnit));
 
         for (var col = 0; col < numberCol; col++)
         {
@@ -177,6 +181,7 @@ public sealed partial class Orvel_Grid
             var k = Context.Random.Range(0, collected.Count);
             var cube = collected[k];
             grid[cube.row, cube.col] = null;
+            State.ClearCell(cube.row, cube.col);
             removal.Add(cube);
             collected.RemoveAt(k);
         }
@@ -256,6 +261,7 @@ public sealed partial class Orvel_Grid
 
         wave.Add(new unitWait(cube, !IsInList(r, c, newCubeUnit)));
         grid[r, c] = null;
+        State.ClearCell(r, c);
     }
 
     /// <summary>A removal wave: waits <see cref="waitDelete"/>, then starts each block's clear effect in

@@ -12,11 +12,9 @@ namespace Tessaly.Board;
 // The saved unfinished game: one line of text in the preference store, written when the app goes to
 // the background during play and restored at the next start.
 //
-// The text is  cells + "+" + score + "+" + tray0 + "+" + tray1 + "+" + tray2.  A tray field is empty for an
-// empty tray, else  Name "-" turns "-" colour , for example "L0-2-5": the shape's type name, the clockwise
-// quarter turns (0 to 3) from the way the pattern table draws it, and the palette index (0 based) of its
-// colour. Texts of earlier versions hold the name alone; their pieces come back in a random turn and the next
-// colour, and are turned until one fits, as those versions did.
+// The text (SavedGameText) is written from the game's state. Texts of earlier versions hold a tray's name
+// alone; their pieces come back in a random turn and the next colour, and are turned until one fits, as
+// those versions did.
 public sealed partial class Orvel_Grid
 {
     // A restored game in which no piece fits ends as soon as it is in play; until then a quit must not
@@ -73,33 +71,14 @@ public sealed partial class Orvel_Grid
     /// </summary>
     public void SaveData()
     {
-        var text = new StringBuilder();
-        text.Append(SaveCells());
-        text.Append('+').Append(BoardCalls.Score.ToString(CultureInfo.InvariantCulture));
-
-        var trays = BoardCalls.Registry.nextViewerCtr.listView;
-        var allEmpty = true;
-        foreach (var tray in trays)
-        {
-            allEmpty &= tray.state == Orvel_NextViewer.State.Null;
-        }
-
-        if (allEmpty)
+        var state = State;
+        if (state.TraysEmpty)
         {
             Context.Log.Log(DontSaveMessage);
             return;
         }
 
-        foreach (var tray in trays)
-        {
-            text.Append('+');
-            if (tray.state != Orvel_NextViewer.State.Null)
-            {
-                text.Append(TrayField(tray));
-            }
-        }
-
-        BoardCalls.SetContinueData(text.ToString());
+        BoardCalls.SetContinueData(SavedGameText.Write(state));
         BoardCalls.SetContinue(1);
     }
 
@@ -135,84 +114,14 @@ public sealed partial class Orvel_Grid
         }
     }
 
-    /// <summary>A filled tray's field: "Name-turns-colour" (the name alone when its turn cannot be told).</summary>
-    public string TrayField(Orvel_NextViewer tray)
-    {
-        var name = tray.myType.ToString();
-        if (tray.listBlock.Count == 0 || TurnsOf(tray.myType, tray.listBlock) is not { } turns)
-        {
-            return name;
-        }
-
-        var colour = tray.listBlock[0].GetSpriteID();
-        return string.Create(CultureInfo.InvariantCulture, $"{name}-{turns}-{colour}");
-    }
-
-    // The quarter turns that bring the shape as the table draws it to the blocks' offsets, block by block;
-    // null when none does.
-    private int? TurnsOf(Types type, List<Orvel_CubeUnit> blocks)
-    {
-        if (!Factory.dataInfor.TryGetValue(type, out var offsets) || offsets.Length != blocks.Count)
-        {
-            return null;
-        }
-
-        for (var k = 0; k < 4; k++)
-        {
-            var all = true;
-            for (var i = 0; i < offsets.Length && all; i++)
-            {
-                // As the factory makes a block: indexRow = C, indexCol = R; a turn maps (r, c) to (-c, r).
-                var (r, c) = (offsets[i].C, offsets[i].R);
-                for (var t = 0; t < k; t++)
-                {
-                    (r, c) = (-c, r);
-                }
-
-                all = blocks[i].indexRow == r && blocks[i].indexCol == c;
-            }
-
-            if (all)
-            {
-                return k;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>A filled tray's field: "Name-turns-colour", as the game's state holds the tray's piece.</summary>
+    public string TrayField(Orvel_NextViewer tray) =>
+        State.Tray(tray.index) is { } piece ? SavedGameText.Field(piece) : tray.myType.ToString();
 
     /// <summary>The cells part of the saved text: one code per cell followed by "-", rows from the
-    /// bottom, columns from the left; 0 for an empty cell, else the colour number + 1. A block the line
-    /// preview has recoloured is written with its colour from before the preview.</summary>
-    public string SaveCells()
-    {
-        var text = new StringBuilder(numberRow * numberCol * 2);
-        for (var r = 0; r < numberRow; r++)
-        {
-            for (var c = 0; c < numberCol; c++)
-            {
-                var code = grid[r, c] is { } cube ? ColourUnderPreview(cube) + 1 : 0;
-                text.Append(code.ToString(CultureInfo.InvariantCulture)).Append('-');
-            }
-        }
-
-        return text.ToString();
-    }
-
-    // The block's colour number without the line preview: its first restore entry holds the colour it had
-    // before (a block in a previewed row and column is recorded twice).
-    private int ColourUnderPreview(Orvel_CubeUnit cube)
-    {
-        foreach (var fill in listFill)
-        {
-            if (ReferenceEquals(fill.unit, cube))
-            {
-                return fill.data?.ID ?? 0;
-            }
-        }
-
-        return cube.GetSpriteID();
-    }
+    /// bottom, columns from the left; 0 for an empty cell, else the colour number + 1. The game's state
+    /// holds each block's own colour, so a block the line preview has recoloured is written as it was.</summary>
+    public string SaveCells() => SavedGameText.Cells(State);
 
     private enum RestoreResult
     {
@@ -245,8 +154,8 @@ public sealed partial class Orvel_Grid
                 }
 
                 var cube = factory.CreateABlock(new Vector2(c, r), 1f);
-                Store(cube, r, c);
                 cube.SetSprite(palette.GetSpriteData(code - 1));
+                Store(cube, r, c);
             }
         }
 
@@ -291,6 +200,7 @@ public sealed partial class Orvel_Grid
                 }
 
                 tray.SetPattem(piece, type, false);
+                State.SetTray(i, new TrayPiece(type, turns, colour));
             }
             else
             {

@@ -74,28 +74,46 @@ public sealed partial class Orvel_Grid : Behaviour
     }
 
     /// <summary>The board's cells as a mask of the rules model: bit row × numberCol + col is set for a
-    /// filled cell.</summary>
-    public ulong Mask()
+    /// filled cell. The game's state holds them (<see cref="State"/>); the blocks show them.</summary>
+    public ulong Mask() => numberRow <= 0 || numberCol <= 0 ? 0 : State.Board;
+
+    /// <summary>The game in play that this board shows.</summary>
+    public GameState State => BoardCalls.State;
+
+    /// <summary>A new game: its state starts afresh (score 0, no moves), with the cells the board shows and
+    /// the pieces the trays show.</summary>
+    public void StartGame()
     {
-        if (numberRow <= 0 || numberCol <= 0)
+        var state = State;
+        var trays = new (TrayPiece?, ShapeMask)[3];
+        for (var i = 0; i < 3; i++)
         {
-            return 0;
+            trays[i] = (state.Tray(i), state.TrayShape(i));
         }
 
-        var geometry = Geometry;
-        var mask = 0UL;
-        for (var r = 0; r < numberRow; r++)
+        state.Start();
+        for (var i = 0; i < 3; i++)
         {
-            for (var c = 0; c < numberCol; c++)
+            state.SetTray(i, trays[i].Item1, trays[i].Item2);
+        }
+
+        ShowTo(state);
+    }
+
+    /// <summary>Writes the cells this board shows, with their colours, into <paramref name="state"/>'s board.</summary>
+    internal void ShowTo(GameState state)
+    {
+        state.ClearBoard();
+        for (var r = 0; r < grid.GetLength(0) && r < state.Geometry.Rows; r++)
+        {
+            for (var c = 0; c < grid.GetLength(1) && c < state.Geometry.Cols; c++)
             {
-                if (grid[r, c] is not null)
+                if (grid[r, c] is { } cube)
                 {
-                    mask |= geometry.Bit(r, c);
+                    state.SetCell(r, c, cube.GetSpriteID());
                 }
             }
         }
-
-        return mask;
     }
 
     /// <summary>The board's shape in the rules model (up to 64 cells).</summary>
@@ -130,6 +148,11 @@ public sealed partial class Orvel_Grid : Behaviour
                     grid[r, c] = null;
                 }
             }
+        }
+
+        if (numberRow > 0 && numberCol > 0)
+        {
+            State.ClearBoard();
         }
     }
 
@@ -172,12 +195,14 @@ public sealed partial class Orvel_Grid : Behaviour
     /// <summary>The block on (row, col), or null for an empty cell or a cell outside the board.</summary>
     public Orvel_CubeUnit? At(int row, int col) => IsOnBoard(row, col) ? grid[row, col] : null;
 
-    /// <summary>Stores <paramref name="cube"/> on (row, col) and sets its row and col.</summary>
+    /// <summary>Stores <paramref name="cube"/> on (row, col) and sets its row and col; the game's state gets
+    /// the cell in the block's colour (colour the block before storing it).</summary>
     public void Store(Orvel_CubeUnit cube, int row, int col)
     {
         grid[row, col] = cube;
         cube.row = row;
         cube.col = col;
+        State.SetCell(row, col, cube.GetSpriteID());
     }
 
     private PattemCreater Factory => pattemCreater ?? BoardCalls.Registry.pattemCreater;

@@ -113,31 +113,60 @@ public sealed partial class Orvel_NextViewer : Behaviour
     {
         myType = type;
         listBlock = list;
-        if (isRotate)
-        {
-            RotatePattem();
-        }
-
+        var turns = isRotate ? RotatePattem() : 0;
         Place();
+        ShowInState(turns);
     }
 
     /// <summary>As <see cref="SetPattem"/> but always exactly one quarter turn.</summary>
     public void SetPattemAndRotate(List<Orvel_CubeUnit> list, Types type)
     {
+        var turns = (BoardCalls.State.Tray(index)?.Turns ?? 0) + 1;
         myType = type;
         listBlock = list;
         RotatePattemOne();
         Place();
+        ShowInState(turns & 3);
     }
 
-    /// <summary>No turn for O0, O1 and I3; otherwise 0 to 3 quarter turns, equally likely.</summary>
-    public void RotatePattem()
+    /// <summary>Shows the game state's piece of this tray: <paramref name="list"/> holds its blocks as the
+    /// factory made them (in the piece's colour), turned here as the state says.</summary>
+    public void ShowPiece(List<Orvel_CubeUnit> list, TrayPiece piece)
+    {
+        myType = piece.Type;
+        listBlock = list;
+        for (var i = 0; i < piece.Turns; i++)
+        {
+            RotatePattemOne();
+        }
+
+        Place();
+    }
+
+    /// <summary>No turn for O0, O1 and I3; otherwise 0 to 3 quarter turns, equally likely. Returns the
+    /// turns made.</summary>
+    public int RotatePattem()
     {
         var k = ShapeCatalogue.DrawTurns(myType, BoardCalls.Rules);
         for (var i = 0; i < k; i++)
         {
             RotatePattemOne();
         }
+
+        return k;
+    }
+
+    // The piece this tray now holds, into the game's state: its type, turns and colour.
+    private void ShowInState(int turns)
+    {
+        var state = BoardCalls.State;
+        if (listBlock.Count == 0)
+        {
+            state.SetTray(index, null);
+            return;
+        }
+
+        state.SetTray(index, new TrayPiece(myType, turns, listBlock[0].GetSpriteID()), PieceMask.Of(state.Geometry, listBlock));
     }
 
     /// <summary>One clockwise quarter turn of every block about the piece's anchor, in list order.</summary>
@@ -230,6 +259,7 @@ public sealed partial class Orvel_NextViewer : Behaviour
         }
 
         listBlock = new List<Orvel_CubeUnit>();
+        BoardCalls.State.SetTray(index, null);
     }
 
     /// <summary>Whether a press would take the tray's piece now: lit, not empty, during play.</summary>

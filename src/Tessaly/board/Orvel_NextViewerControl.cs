@@ -49,46 +49,63 @@ public sealed partial class Orvel_NextViewerControl : Behaviour
     }
 
     /// <summary>
-    /// Deals three new pieces: draws three shapes, makes and shows them, and redraws while none of them
-    /// fits anywhere or all three are <see cref="Types.O2"/>; then lights the trays and dims the pieces
-    /// that fit nowhere.
+    /// Deals three new pieces: the game's state draws three shapes and their turns, redrawing while none of
+    /// them fits anywhere or all three are <see cref="Types.O2"/> (<see cref="GameState.Deal"/>); the trays
+    /// then show them, lit, and the pieces that fit nowhere are dimmed.
     /// </summary>
     public void GetNewPattems()
     {
-        var table = pattemTableObj ?? throw new InvalidOperationException("the tray controller has no pattern table");
-        var factory = BoardCalls.Registry.pattemCreater;
-        var attempts = 0;
-        while (true)
+        _ = pattemTableObj ?? throw new InvalidOperationException("the tray controller has no pattern table");
+        var state = BoardCalls.CurrentState();
+        foreach (var tray in listView)
         {
-            attempts++;
-            var score = BoardCalls.Score;
-            SetAllBlockFromList(listUnit0);
-            SetAllBlockFromList(listUnit1);
-            SetAllBlockFromList(listUnit2);
-            type0 = table.GetFixedRandomType(score);
-            type1 = table.GetFixedRandomType(score);
-            type2 = table.GetFixedRandomType(score);
-            listUnit0 = factory.CreatePattem(type0, listView[0].Position, listView[0].scale);
-            listUnit1 = factory.CreatePattem(type1, listView[1].Position, listView[1].scale);
-            listUnit2 = factory.CreatePattem(type2, listView[2].Position, listView[2].scale);
-            listView[0].SetPattem(listUnit0, type0, true);
-            listView[1].SetPattem(listUnit1, type1, true);
-            listView[2].SetPattem(listUnit2, type2, true);
-
-            var playable = DealRules.IsPlayable(type0, type1, type2, !InvalidAllPattem());
-            if (playable)
-            {
-                break;
-            }
-
-            if (attempts >= MaxDealAttempts)
-            {
-                Context.Log.LogError($"no playable deal in {attempts} attempts; the last one stands");
-                break;
-            }
+            tray.SetAllBlock();
         }
 
-        LastDealAttempts = attempts;
+        state.Deal(NextColour);
+        ShowDeal(state);
+    }
+
+    /// <summary>After a taken drop: deal when every tray is empty, else test for game over
+    /// (<see cref="GameState.Advance"/>).</summary>
+    public void UpdatePattems()
+    {
+        var state = BoardCalls.CurrentState();
+        if (state.Advance(NextColour))
+        {
+            ShowDeal(state);
+        }
+        else if (state.IsOver)
+        {
+            BoardCalls.GameOver();
+        }
+    }
+
+    // Each piece of each deal attempt takes the palette's next colour, as a piece made for the tray does.
+    private int NextColour() => BoardCalls.Registry.colorControl.GetRandSpriteData().ID;
+
+    // The trays show the state's new deal.
+    private void ShowDeal(GameState state)
+    {
+        var factory = BoardCalls.Registry.pattemCreater;
+        var palette = BoardCalls.Registry.colorControl;
+        PattemTableObj.count = state.Draws;
+        LastDealAttempts = state.LastDealAttempts;
+        if (!state.LastDealPlayable)
+        {
+            Context.Log.LogError($"no playable deal in {LastDealAttempts} attempts; the last one stands");
+        }
+
+        for (var i = 0; i < listView.Length && i < 3; i++)
+        {
+            var piece = state.Tray(i)!.Value;
+            var tray = listView[i];
+            tray.ShowPiece(factory.CreatePattem(piece.Type, tray.Position, tray.scale, palette.GetSpriteData(piece.Colour)), piece);
+        }
+
+        type0 = state.Tray(0)!.Value.Type;
+        type1 = state.Tray(1)!.Value.Type;
+        type2 = state.Tray(2)!.Value.Type;
         listUnit0 = new List<Orvel_CubeUnit>();
         listUnit1 = new List<Orvel_CubeUnit>();
         listUnit2 = new List<Orvel_CubeUnit>();
@@ -98,20 +115,7 @@ public sealed partial class Orvel_NextViewerControl : Behaviour
         }
 
         CheckImpossiblePattem();
-        if (attempts >= MaxDealAttempts)
-        {
-            CheckGameOver();
-        }
-    }
-
-    /// <summary>After a taken drop: deal when every tray is empty, else test for game over.</summary>
-    public void UpdatePattems()
-    {
-        if (IsEmptyAll())
-        {
-            GetNewPattems();
-        }
-        else
+        if (!state.LastDealPlayable)
         {
             CheckGameOver();
         }
@@ -183,33 +187,12 @@ public sealed partial class Orvel_NextViewerControl : Behaviour
         }
     }
 
-    /// <summary>True when no piece of a non-empty tray (lit or dimmed) fits anywhere; true for three empty trays.</summary>
-    public bool IsGameOver()
-    {
-        var grid = BoardCalls.Registry.grid;
-        foreach (var tray in listView)
-        {
-            if (tray.state != Orvel_NextViewer.State.Null && !grid.InvalidPlacePattem(tray.listBlock))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>True when no piece of a non-empty tray (lit or dimmed) fits anywhere; true for three empty
+    /// trays (the game state's test, <see cref="GameState.TestOver"/>).</summary>
+    public bool IsGameOver() => BoardCalls.State.TestOver();
 
     /// <summary>True when none of the three trays' pieces fits anywhere.</summary>
-    public bool InvalidAllPattem()
-    {
-        var grid = BoardCalls.Registry.grid;
-        var none = true;
-        foreach (var tray in listView)
-        {
-            none &= grid.InvalidPlacePattem(tray.listBlock);
-        }
-
-        return none;
-    }
+    public bool InvalidAllPattem() => !BoardCalls.State.AnyTrayFits();
 
     /// <summary>Empties every tray: blocks back to the pool, state <see cref="Orvel_NextViewer.State.Null"/>.</summary>
     public void SetAllBlock()

@@ -70,14 +70,17 @@ public sealed partial class PattemCreater : Behaviour
     /// indexCol = k % 5 at <paramref name="pos"/> + scale × (indexCol, indexRow).
     /// </summary>
     /// <exception cref="KeyNotFoundException">The pattern table does not define <paramref name="type"/>.</exception>
-    public List<Orvel_CubeUnit> CreatePattem(Types type, Vector2 pos, float scale)
+    public List<Orvel_CubeUnit> CreatePattem(Types type, Vector2 pos, float scale) =>
+        CreatePattem(type, pos, scale, BoardCalls.Registry.colorControl.GetRandSpriteData());
+
+    /// <summary>As <see cref="CreatePattem(Types, Vector2, float)"/>, in the colour <paramref name="data"/>.</summary>
+    public List<Orvel_CubeUnit> CreatePattem(Types type, Vector2 pos, float scale, SpriteData data)
     {
         if (!dataInfor.TryGetValue(type, out var offsets))
         {
             throw new KeyNotFoundException($"the pattern table defines no shape {type}");
         }
 
-        var data = BoardCalls.Registry.colorControl.GetRandSpriteData();
         var result = new List<Orvel_CubeUnit>(offsets.Length);
         foreach (var offset in offsets)
         {

@@ -138,6 +138,10 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
             inGameScript.SetActive(true);
         }
         PattemTableObj.count = 0;
+        if (Orvel_MainObjControl.Exists)
+        {
+            Orvel_MainObjControl.Instant.grid.StartGame();
+        }
         if (Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Normal)
         {
             // Each game is dealt from its own seed, so a game does not depend on what came before it.

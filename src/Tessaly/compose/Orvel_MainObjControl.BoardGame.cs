@@ -17,8 +17,6 @@ public sealed partial class Orvel_MainObjControl : IBoardGame
 
     ShowHelpCtr IBoardGame.helpCtr => helpCtr;
 
-    int IBoardGame.Score => Orvel_MainCanvas.Exists ? Orvel_MainCanvas.Main.inGameScript?.scoreInt ?? 0 : 0;
-
     void IBoardGame.AddScore(int score, int blocks)
     {
         if (Orvel_MainCanvas.Exists)

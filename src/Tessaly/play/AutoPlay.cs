@@ -131,28 +131,24 @@ public sealed partial class AutoPlay : Behaviour
         }
     }
 
-    /// <summary>The tray to take: the first that shows a piece fitting somewhere, else tray 2 untested.</summary>
-    public int ChooseTray()
-    {
-        for (var i = 0; i < 2; i++)
-        {
-            var tray = nextViewerCtr.listView[i];
-            if (tray.state == Orvel_NextViewer.State.Show && tray.listBlock.Count > 0 && !grid.InvalidPlacePattem(tray.listBlock))
-            {
-                return i;
-            }
-        }
-        return 2;
-    }
+    /// <summary>The tray to take: the first that shows a piece fitting somewhere, else tray 2 untested
+    /// (the game state's first-fit choice, <see cref="GameState.FirstFit"/>).</summary>
+    public int ChooseTray() => grid.State.FirstFit()?.Tray ?? 2;
 
     /// <summary>The cell for <paramref name="piece"/>'s reference block: the first where it fits, scanning
-    /// rows upward and columns left to right; in the tutorial, the first that its placement rule also
-    /// admits. (0, 0) when there is none.</summary>
+    /// rows upward and columns left to right (the first-fit choice's cell); in the tutorial, the first that
+    /// its placement rule also admits. (0, 0) when there is none.</summary>
     private Vec2 ChooseCell(List<Orvel_CubeUnit> piece)
     {
         if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Tutorial)
         {
-            return grid.GetPlacePattem(piece);
+            var state = grid.State;
+            if (state.FirstFit() is not { } move)
+            {
+                return new Vec2();
+            }
+            var (row, col) = state.TrayShape(move.Tray).AnchorOf(move.Position);
+            return new Vec2(row, col);
         }
         for (var r = 0; r < grid.numberRow; r++)
         {

@@ -434,11 +434,11 @@ public sealed partial class PlaneView : Behaviour
             var c = col + floating.indexCol - c0;
             var start = floating.Position;
             var block = pattemCreater.CreateABlock(start, scale);
-            grid.Store(block, r, c);
             if (thisData is not null)
             {
                 block.SetSprite(thisData);
             }
+            grid.Store(block, r, c);
             block.SetAlpha(GameDefine.pattemLightAlpha);
             block.SetLayer(GameDefine.freeLayer);
             newCubeUnit.Add(block);

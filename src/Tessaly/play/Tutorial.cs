@@ -143,6 +143,7 @@ public sealed partial class Tutorial : Behaviour
         {
             var display = flow.InGameScript;
             display.ResetScore();
+            PlayHost.RequiredBoard.Grid.State.Score = 0;
             display.ResetBest();
             display.keepBestUnstored = false;
             display.pauseObj?.SetActive(true);
@@ -215,8 +216,8 @@ public sealed partial class Tutorial : Behaviour
                     factory.SetCube(old);
                 }
                 var block = factory.CreateABlock(new Vector2(c, r), 1f);
-                board.Store(block, r, c);
                 block.SetSprite(palette.GetSpriteData(PaletteIndex(r, c) % palette.sprites.Length));
+                board.Store(block, r, c);
                 block.SetShadow(false);
                 block.SetAlpha(GameDefine.pattemLightAlpha);
                 block.SetLayer(GameDefine.freeLayer);

@@ -53,7 +53,7 @@ public class SavedGameTests
         using var h = Harness(rows: 2, cols: 3);
         h.Put(0, 1, 0);
         h.Put(1, 0, 4);
-        Orvel_MainCanvas.Main.inGameScript.scoreInt = 120;
+        h.Grid.State.Score = 120;
         Hold(h, 0, Types.L0, Orvel_NextViewer.State.Show, turns: 2, colour: 5);
         Hold(h, 2, Types.T1, Orvel_NextViewer.State.Hide, turns: 3, colour: 1);
 
@@ -129,7 +129,7 @@ public class SavedGameTests
             before.Put(0, 0, 9 % 7);
             before.Put(7, 7, 6);
             before.Put(2, 5, 0);
-            Orvel_MainCanvas.Main.inGameScript.scoreInt = 345;
+            before.Grid.State.Score = 345;
             Hold(before, 1, Types.T0, Orvel_NextViewer.State.Show, turns: 3, colour: 4);
             Hold(before, 2, Types.L1, Orvel_NextViewer.State.Hide, turns: 1, colour: 2);
             before.Grid.SaveData();

@@ -51,7 +51,8 @@ public class AutoPlayTests
         bot.nextViewerCtr = rig.Board.nextViewerCtr;
         bot.planeView = rig.Plane;
         Assert.Equal(1, bot.ChooseTray());
-        rig.Tray(1).state = Orvel_NextViewer.State.Hide;
+        rig.Deal(Types.O1, Types.O1, Types.O0);
+        Assert.Equal(Orvel_NextViewer.State.Hide, rig.Tray(1).state);
         Assert.Equal(2, bot.ChooseTray());
     }
 

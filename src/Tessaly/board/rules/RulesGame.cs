@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tessaly.Board.Rules;
 
 /// <summary>The bots the rules model plays with.</summary>
@@ -19,80 +17,63 @@ public enum BotKind
 public readonly record struct GameResult(int Seed, int Score, int Moves, int[] LineCounts, int Level, bool Capped);
 
 /// <summary>
-/// One game played on the rules model alone: the board as a mask, three trays, the score, the deal from
-/// the deciding stream. No scene object, no animation and nothing allocated per move; one instance plays
-/// game after game (<see cref="Start"/>).
+/// One game played on the rules model alone, with no scene: a <see cref="GameState"/> and its stream, and
+/// the bots that choose its moves. One instance plays game after game (<see cref="Start"/>); nothing is
+/// allocated per move.
 /// </summary>
-/// <remarks>
-/// The flow is the game's: a deal when every tray is empty (redrawn while none of its pieces fits or all
-/// three are O2, up to <see cref="DealRules.MaxDealAttempts"/> attempts), each placement clears the full
-/// lines and scores their points plus one per block, and the game is over when no remaining piece fits.
-/// </remarks>
 public sealed class RulesGame
 {
     /// <summary>Length of <see cref="LineCounts"/>: 1 … 7 lines, then 8 or more.</summary>
-    public const int LineBuckets = 8;
+    public const int LineBuckets = GameState.LineBuckets;
 
     private readonly RulesSetup setup;
-    private readonly BoardGeometry geometry;
-    private readonly ShapeCatalogue shapes;
-    private readonly RulesRandom random = new(0);
-    private readonly Types[] trayTypes = new Types[3];
-    private readonly int[] trayTurns = new int[3];
-    private readonly bool[] trayFull = new bool[3];
-    private readonly int[] lineCounts = new int[LineBuckets];
     private readonly JudgeWeights? judgeWeights;
     private StrongBot? strong;
-    private int drawCount;
 
     /// <param name="judgeWeights">The strong bot's board judgement (its built-in weights when null).</param>
     public RulesGame(RulesSetup setup, JudgeWeights? judgeWeights = null)
     {
         this.setup = setup ?? throw new ArgumentNullException(nameof(setup));
         this.judgeWeights = judgeWeights;
-        geometry = setup.Board;
-        shapes = setup.Shapes;
+        State = new GameState(setup);
     }
 
     public RulesSetup Setup => setup;
 
-    /// <summary>The filled cells.</summary>
-    public ulong Board { get; private set; }
+    /// <summary>The game in play.</summary>
+    public GameState State { get; }
 
-    public int Score { get; private set; }
+    /// <summary>The filled cells.</summary>
+    public ulong Board => State.Board;
+
+    public int Score => State.Score;
 
     /// <summary>Placements made.</summary>
-    public int Moves { get; private set; }
+    public int Moves => State.Moves;
 
     /// <summary>No remaining piece fits.</summary>
-    public bool IsOver { get; private set; }
+    public bool IsOver => State.IsOver;
 
     /// <summary>Placements that cleared 1 … 7 lines (index 0 … 6) and 8 or more (index 7).</summary>
-    public ReadOnlySpan<int> LineCounts => lineCounts;
+    public ReadOnlySpan<int> LineCounts => State.LineCounts;
 
     /// <summary>Whether tray <paramref name="tray"/> holds a piece.</summary>
-    public bool HasPiece(int tray) => trayFull[tray];
+    public bool HasPiece(int tray) => State.HasPiece(tray);
 
-    public Types TrayType(int tray) => trayTypes[tray];
+    public Types TrayType(int tray) => State.Tray(tray)?.Type ?? default;
 
-    public int TrayTurns(int tray) => trayTurns[tray];
+    public int TrayTurns(int tray) => State.Tray(tray)?.Turns ?? 0;
 
     /// <summary>The piece in tray <paramref name="tray"/> as a mask (empty for an empty tray).</summary>
-    public ShapeMask TrayShape(int tray) => trayFull[tray] ? shapes.Get(trayTypes[tray], trayTurns[tray]) : default;
+    public ShapeMask TrayShape(int tray) => State.TrayShape(tray);
 
     /// <summary>Starts a new game dealt from <paramref name="seed"/>: empty board, score 0 (or
     /// <paramref name="score"/>, which puts the game at a later level from its first deal), the first deal.</summary>
     public void Start(int seed, int score = 0)
     {
-        random.Reseed(seed);
-        Board = 0;
-        Score = score;
-        Moves = 0;
-        IsOver = false;
-        drawCount = 0;
-        Array.Clear(lineCounts);
-        Array.Clear(trayFull);
-        Deal();
+        State.Stream.Reseed(seed);
+        State.Start(score);
+        State.Deal();
     }
 
     /// <summary>Plays the game to its end, or until <paramref name="maxMoves"/> placements, with <paramref name="bot"/>.</summary>
@@ -112,36 +93,18 @@ public sealed class RulesGame
 
     /// <summary>The game's figures as they stand.</summary>
     public GameResult Result(int seed, bool capped) =>
-        new(seed, Score, Moves, lineCounts.ToArray(), PieceRules.LevelIndex(setup.Levels, Score) + 1, capped);
+        new(seed, Score, Moves, State.LineCounts.ToArray(), PieceRules.LevelIndex(setup.Levels, Score) + 1, capped);
 
-    /// <summary>
-    /// One move of the first-fit bot: the first of trays 0 and 1 whose piece fits, else tray 2 untested,
-    /// on its first fitting cell in scan order. False when there is nothing to place (the game is over).
-    /// </summary>
+    /// <summary>One move of the first-fit bot (<see cref="GameState.FirstFit"/>). False when there is nothing
+    /// to place (the game is over).</summary>
     public bool FirstFitMove()
     {
-        var tray = 2;
-        for (var i = 0; i < 2; i++)
-        {
-            if (trayFull[i] && geometry.FitsAnywhere(Board, shapes.Get(trayTypes[i], trayTurns[i])))
-            {
-                tray = i;
-                break;
-            }
-        }
-
-        if (!trayFull[tray])
+        if (State.FirstFit() is not { } move)
         {
             return false;
         }
 
-        var fits = geometry.FitPositions(Board, shapes.Get(trayTypes[tray], trayTurns[tray]));
-        if (fits == 0)
-        {
-            return false;
-        }
-
-        Place(tray, BitOperations.TrailingZeroCount(fits));
+        State.Place(move.Tray, move.Position);
         return true;
     }
 
@@ -155,76 +118,13 @@ public sealed class RulesGame
             return false;
         }
 
-        Place(move.Tray, move.Position);
+        State.Place(move.Tray, move.Position);
         return true;
     }
 
     /// <summary>
     /// Puts tray <paramref name="tray"/>'s piece at mask position <paramref name="position"/> (which must
-    /// fit), clears the full lines, scores, and deals or ends the game as the game does.
+    /// fit), clears the full lines, scores, and deals or ends the game (<see cref="GameState.Place"/>).
     /// </summary>
-    public void Place(int tray, int position)
-    {
-        ref readonly var shape = ref shapes.Get(trayTypes[tray], trayTurns[tray]);
-        var board = Board | shape.PlacedAt(position);
-        var full = geometry.FullLines(board);
-        Board = board & ~full.Cells;
-        var lines = full.Count;
-        // The score stops at the largest 32-bit value, as the game's does.
-        Score = (int)Math.Min(int.MaxValue, (long)Score + setup.Points.Points(lines) + shape.Count);
-        Moves++;
-        if (lines > 0)
-        {
-            lineCounts[Math.Min(lines, LineBuckets) - 1]++;
-        }
-
-        trayFull[tray] = false;
-        if (!trayFull[0] && !trayFull[1] && !trayFull[2])
-        {
-            Deal();
-        }
-        else
-        {
-            IsOver = !AnyTrayFits();
-        }
-    }
-
-    private bool AnyTrayFits()
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            if (trayFull[i] && geometry.FitsAnywhere(Board, shapes.Get(trayTypes[i], trayTurns[i])))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    // Three shapes, then their turns, as the tray controller draws them, until the deal is playable.
-    private void Deal()
-    {
-        var rule = setup.Exception;
-        var attempts = 0;
-        var playable = false;
-        while (!playable && attempts < DealRules.MaxDealAttempts)
-        {
-            attempts++;
-            for (var i = 0; i < 3; i++)
-            {
-                trayTypes[i] = PieceRules.Choose(setup.ShapeList, setup.Levels, ref drawCount, rule, random, Score);
-            }
-
-            for (var i = 0; i < 3; i++)
-            {
-                trayTurns[i] = ShapeCatalogue.DrawTurns(trayTypes[i], random);
-                trayFull[i] = true;
-            }
-
-            playable = DealRules.IsPlayable(trayTypes[0], trayTypes[1], trayTypes[2], AnyTrayFits());
-        }
-
-        IsOver = !AnyTrayFits();
-    }
+    public void Place(int tray, int position) => State.Place(tray, position);
 }

@@ -38,6 +38,19 @@ public sealed class RulesRandom
         }
     }
 
+    /// <summary>Where the stream stands: restoring it (<see cref="Load"/>) continues with the same draws.</summary>
+    public readonly record struct Position(int Seed, uint S0, uint S1, uint S2, uint S3);
+
+    /// <summary>The stream's position now.</summary>
+    public Position Save() => new(Seed, s0, s1, s2, s3);
+
+    /// <summary>Puts the stream back at <paramref name="position"/>.</summary>
+    public void Load(Position position)
+    {
+        Seed = position.Seed;
+        (s0, s1, s2, s3) = (position.S0, position.S1, position.S2, position.S3);
+    }
+
     /// <summary>A uniform integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>);
     /// <paramref name="minInclusive"/> without a draw when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
