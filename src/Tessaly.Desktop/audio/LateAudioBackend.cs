@@ -31,6 +31,9 @@ internal sealed class LateAudioBackend(Task<RaylibAudioBackend?> device, Func<do
 
     public IAudioVoice CreateVoice(AudioClip clip) => Chosen.CreateVoice(clip);
 
+    /// <summary>The opening has ended without a device (never waits for it).</summary>
+    public bool DeviceMissing => device.IsCompletedSuccessfully && device.Result is null;
+
     /// <summary>Updates the chosen backend; while the device is still opening there is nothing to update yet,
     /// so the frame does not wait for it.</summary>
     public void Update()

@@ -85,7 +85,23 @@ internal static class WindowHost
                 }
                 try
                 {
-                    return RunLoop(ctx, options, values, env, atlas, () => device.Start(TaskScheduler.Default));
+                    var game = ctx;
+                    return RunLoop(ctx, options, values, env, atlas, () =>
+                    {
+                        device.Start(TaskScheduler.Default);
+                        // Noted by the game's own loop, which is still running if anyone is to read it.
+                        device.ContinueWith(
+                            t =>
+                            {
+                                if (t.Result is null)
+                                {
+                                    game.Dispatcher.Post(() => game.Log.Log("no sound device: the game plays without sound"));
+                                }
+                            },
+                            CancellationToken.None,
+                            TaskContinuationOptions.OnlyOnRanToCompletion,
+                            TaskScheduler.Default);
+                    });
                 }
                 finally
                 {
@@ -117,7 +133,18 @@ internal static class WindowHost
     /// <summary>raylib's sound device (it needs no window) with the game's sound on it, or null without a device.</summary>
     private static RaylibAudioBackend? OpenSoundDevice()
     {
-        RL.InitAudioDevice();
+        AlsaQuiet.Install();
+        // A missing device is the game's to report (one line of the debug log, a note in the pause menu),
+        // not the sound library's warning on standard output.
+        RL.SetTraceLogLevel(R.TraceLogLevel.Error);
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(R.TraceLogLevel.Warning);
+        }
         if (!RL.IsAudioDeviceReady())
         {
             return null;

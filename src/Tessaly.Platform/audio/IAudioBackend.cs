@@ -10,4 +10,8 @@ public interface IAudioBackend
 
     /// <summary>Called once per frame so a backend can keep streams fed.</summary>
     void Update();
+
+    /// <summary>Whether the machine was found to have no sound device, so nothing is heard whatever plays.
+    /// False while that is not known yet, and for a backend that is silent on purpose.</summary>
+    bool DeviceMissing => false;
 }

@@ -12,8 +12,11 @@ public sealed class LateAudioBackendTests
         var late = new LateAudioBackend(opening.Task, () => 2.0);
         late.MasterVolume = 0.25f;
         Assert.Equal(0.25f, late.MasterVolume);
+        // Not known yet: the pause menu says nothing of a missing device while the opening runs.
+        Assert.False(late.DeviceMissing);
 
         opening.SetResult(null);
+        Assert.True(late.DeviceMissing);
         var voice = late.CreateVoice(new AudioClip("tick", new float[100], 100));
         voice.Play();
         late.Update();

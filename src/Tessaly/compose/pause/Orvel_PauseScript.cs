@@ -32,6 +32,9 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public Sprite? musicOn;
     public Sprite? musicOff;
 
+    /// <summary>The quiet note that the machine has no sound device, shown in the menu when that is known.</summary>
+    public GameObject? noDeviceNote;
+
     /// <summary>The theme button's label, which names the theme shown.</summary>
     public UIText? themeLabel;
 
@@ -53,8 +56,10 @@ public sealed partial class Orvel_PauseScript : Behaviour
             return;
         }
         isFading = true;
+        Click();
+        noDeviceNote?.SetActive(Context.Audio.DeviceMissing);
         // The menu opens on its buttons even when it was left from the controls card.
-        ShowControls(false);
+        SetControls(false);
         var main = Orvel_MainCanvas.Main;
         main.faderScript.FadeInPanelFix(group, OffFading);
         Orvel_MainState.state = Orvel_MainState.State.Pause;
@@ -70,6 +75,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         }
         Orvel_MainState.state = Orvel_MainState.State.Ingame;
         isFading = true;
+        Click();
         var main = Orvel_MainCanvas.Main;
         main.faderScript.FadeOutPanelFix(group, OffFading);
         main.inGameScript.MoveInTopbar();
@@ -83,6 +89,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         {
             return;
         }
+        Click();
         var main = Orvel_MainCanvas.Main;
         main.inGameScript.SetTopbarDefault();
         main.timeCtr.LogDurationPlay();
@@ -116,7 +123,9 @@ public sealed partial class Orvel_PauseScript : Behaviour
             Settings.SetSound(1);
             SetMasterVolume(true);
         }
-        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+        // The music's button says whether the sound switch silences it.
+        ShowMusic();
+        Click();
     }
 
     /// <summary>Applies the stored sound switch to the button's picture and the master volume.</summary>
@@ -125,6 +134,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
         var on = Settings.GetSound() != 0;
         ShowSoundIcon(on);
         SetMasterVolume(on);
+        ShowMusic();
     }
 
     /// <summary>The music switch: flips the stored switch and the music's own volume; the effects and the
@@ -133,7 +143,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
     {
         Settings.SetMusic(Settings.GetMusic() != 0 ? 0 : 1);
         CheckMusic();
-        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+        Click();
     }
 
     /// <summary>Applies the stored music switch: the loop plays (started once, never restarted) at its own
@@ -145,13 +155,21 @@ public sealed partial class Orvel_PauseScript : Behaviour
         {
             audio.SetMusicOn(on);
         }
+        ShowMusic();
+    }
+
+    // The music button: on, off, or muted while the sound switch (the master volume) is off.
+    private void ShowMusic()
+    {
+        var on = Settings.GetMusic() != 0;
+        var muted = on && Settings.GetSound() == 0;
         if (musicIcon is not null)
         {
-            musicIcon.sprite = on ? musicOn : musicOff;
+            musicIcon.sprite = on && !muted ? musicOn : musicOff;
         }
         if (musicLabel is not null)
         {
-            musicLabel.text = OnOff("music", "Music", on);
+            musicLabel.text = muted ? UiParts.Phrase("music", "Music") + Separator + UiParts.Phrase("muted", "Muted") : OnOff("music", "Music", on);
         }
     }
 
@@ -160,7 +178,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
     {
         ThemeBook.Apply(Context, ThemeBook.Next(Settings.GetTheme()));
         CheckTheme();
-        MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
+        Click();
     }
 
     /// <summary>Shows the stored theme (at start-up) and names it on the theme button.</summary>
@@ -175,12 +193,22 @@ public sealed partial class Orvel_PauseScript : Behaviour
         }
     }
 
-    /// <summary>Shows the controls card in the place of the menu's buttons, or the buttons again.</summary>
+    /// <summary>The Controls and Back buttons: the controls card in the place of the menu's buttons, or the
+    /// buttons again.</summary>
     public void ShowControls(bool show)
+    {
+        SetControls(show);
+        Click();
+    }
+
+    private void SetControls(bool show)
     {
         controlsCard?.SetActive(show);
         buttonList?.SetActive(!show);
     }
+
+    // The one click of every button and key that acts (silent while the sound switch is off).
+    private static void Click() => MainAudio.Main?.PlaySound(TypeAudio.SoundClick);
 
     /// <summary>Whether the controls card is shown in the place of the buttons.</summary>
     public bool ControlsShown => controlsCard is { activeSelf: true };
@@ -195,7 +223,7 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public void SetActive(bool isActive)
     {
         group.gameObject.SetActive(isActive);
-        ShowControls(false);
+        SetControls(false);
     }
 
     /// <summary>The end of a menu fade.</summary>

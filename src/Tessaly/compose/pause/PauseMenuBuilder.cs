@@ -78,6 +78,12 @@ public static class PauseMenuBuilder
             y -= v.buttonHeight + v.buttonGap;
         }
         script.buttonList = list;
+        // Under the title, in small quiet letters; shown by the menu when the machine has no sound device.
+        var note = UiParts.Label("NoSoundDevice", panel.transform, UiParts.Phrase("no_sound_device", "No sound device"), v.labelSize * 0.6f,
+            ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.labelSize * 0.8f), new Vector2(0f, top - titleRow + v.labelSize * 0.05f));
+        note.bold = false;
+        script.noDeviceNote = note.gameObject;
+        note.gameObject.SetActive(false);
         script.controlsCard = BuildControlsCard(panel.transform, v, art, top - titleRow, () => script.ShowControls(false));
         script.musicOn = art?.MusicOnIcon;
         script.musicOff = art?.MusicOffIcon;

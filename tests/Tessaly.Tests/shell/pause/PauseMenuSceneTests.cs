@@ -108,6 +108,50 @@ public sealed class PauseMenuSceneTests
         }
     }
 
+    // The sound switch silences the music with everything else, and the music's button says so rather than
+    // "On"; the music's own choice is kept underneath.
+    [Theory]
+    [InlineData(new[] { "Sound" }, "Music: Muted")]
+    [InlineData(new[] { "Sound", "Sound" }, "Music: On")]
+    [InlineData(new[] { "Music", "Sound" }, "Music: Off")]
+    [InlineData(new[] { "Sound", "Music", "Music" }, "Music: Muted")]
+    public void The_music_button_shows_the_music_as_muted_while_the_sound_is_off(string[] presses, string label)
+    {
+        using var game = PausedGame();
+        foreach (var button in presses)
+        {
+            Press(game, button);
+        }
+        Assert.Equal(label, game.Read(() => Orvel_MainCanvas.Main.pauseScript.musicLabel!.text));
+        Assert.Equal(presses.Count(p => p == "Sound") % 2 == 1 ? 0 : 1, game.Prefs.GetInt("sound"));
+        Assert.Equal(presses.Count(p => p == "Music") % 2 == 1 ? 0 : 1, game.Prefs.GetInt("music"));
+    }
+
+    // Every control of the menu that acts gives the same click: the buttons, the back key and the pause
+    // button itself.
+    [Theory]
+    [InlineData("Resume")]
+    [InlineData("Controls")]
+    [InlineData("Theme")]
+    [InlineData("Music")]
+    [InlineData("back key")]
+    public void Every_menu_control_that_acts_clicks(string control)
+    {
+        using var game = PausedGame();
+        // Opening the menu clicked once already.
+        Assert.Single(game.Audio.Played, p => p.clip == "SoundClick");
+        if (control == "back key")
+        {
+            game.Host.PressBack();
+        }
+        else
+        {
+            Press(game, control);
+        }
+        game.Host.StepSeconds(0.1);
+        Assert.Equal(2, game.Audio.Played.Count(p => p.clip == "SoundClick"));
+    }
+
     [Fact]
     public void Quick_theme_presses_end_in_the_last_look_chosen_with_its_grey_steps_made_from_it()
     {
