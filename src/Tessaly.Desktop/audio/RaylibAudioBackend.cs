@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaly.Platform;
 using RL = Raylib_cs.Raylib;
@@ -5,165 +7,97 @@ using RL = Raylib_cs.Raylib;
 namespace Tessaly.Desktop;
 
 /// <summary>
-/// Sound through raylib's audio device. Each clip is loaded once; its first voice plays that sound and every
-/// further voice of the same clip is an alias sharing the samples, so one clip can sound several times at once.
-/// A looping voice is started again by <see cref="Update"/> when it reaches its end. Create it only when
-/// <c>IsAudioDeviceReady()</c> holds, and dispose it before closing the device.
+/// Sound through raylib's audio device: one stereo stream that raylib pulls from on its own thread, filled by
+/// the game's <see cref="Mixer"/>, so that every start, stop and change of volume ramps instead of stepping.
+/// Each voice reads its clip's samples where they are (a clip is kept whole while it can sound). Create it
+/// only when <c>IsAudioDeviceReady()</c> holds, and dispose it before closing the device; one per process.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> voices = new();
-    private float masterVolume = 1f;
+    /// <summary>The stream's rate: the rate the game's sounds are made at, so that they play unconverted.</summary>
+    public const int StreamRate = 44100;
+
+    // Frames a device buffer holds: about 23 ms at the stream's rate.
+    private const int BufferFrames = 1024;
+
+    private static Mixer? playing;
+
+    private readonly Mixer mixer = new(StreamRate);
+    private AudioStream stream;
+    private bool disposed;
+
+    public RaylibAudioBackend()
+    {
+        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = RL.LoadAudioStream(StreamRate, 32, 2);
+        Volatile.Write(ref playing, mixer);
+        RL.SetAudioStreamCallback(stream, &Fill);
+        RL.PlayAudioStream(stream);
+    }
 
     public float MasterVolume
     {
-        get => masterVolume;
-        set
-        {
-            masterVolume = Mathf.Clamp01(value);
-            RL.SetMasterVolume(masterVolume);
-        }
+        get => mixer.MasterVolume;
+        set => mixer.MasterVolume = value;
     }
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!clips.TryGetValue(clip, out var loaded))
-        {
-            loaded = new ClipSound(Load(clip));
-            clips[clip] = loaded;
-        }
-        Sound? sound = null;
-        var alias = false;
-        if (loaded.Sound is { } baseSound)
-        {
-            alias = loaded.BaseTaken;
-            sound = alias ? RL.LoadSoundAlias(baseSound) : baseSound;
-            loaded.BaseTaken = true;
-        }
-        var voice = new Voice(sound, alias);
-        voices.Add(voice);
-        return voice;
+        var channels = Math.Max(1, clip.channels);
+        var samples = clip.sampleCount / channels == 0 || clip.sampleRate <= 0 ? [] : clip.samples;
+        return new Voice(mixer.CreateVoice(samples, channels, clip.sampleRate));
     }
 
     public void Update()
     {
-        foreach (var v in voices)
-        {
-            v.KeepLooping();
-        }
     }
 
     public void Dispose()
     {
-        foreach (var v in voices)
+        if (disposed)
         {
-            v.Release();
+            return;
         }
-        voices.Clear();
-        foreach (var c in clips.Values)
-        {
-            if (c.Sound is { } s)
-            {
-                RL.UnloadSound(s);
-            }
-        }
-        clips.Clear();
+        disposed = true;
+        RL.StopAudioStream(stream);
+        Volatile.Write(ref playing, null);
+        RL.UnloadAudioStream(stream);
     }
 
-    /// <summary>The clip as a sound, or null when it has no samples. raylib keeps its own copy in the device's
-    /// format, so a clip that can make its samples again lets go of them here.</summary>
-    private static unsafe Sound? Load(AudioClip clip)
+    // Called by the device's thread for every buffer it needs: frames of two float channels.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        var channels = Math.Max(1, clip.channels);
-        if (clip.sampleCount / channels == 0 || clip.sampleRate <= 0)
+        var output = new Span<float>(buffer, (int)frames * 2);
+        if (Volatile.Read(ref playing) is { } m)
         {
-            return null;
+            m.Mix(output);
         }
-        var samples = clip.samples;
-        var frames = samples.Length / channels;
-        Sound sound;
-        fixed (float* data = samples)
+        else
         {
-            // raylib converts the 32-bit float frames to the device format and keeps its own copy.
-            var wave = new Wave
-            {
-                SampleCount = (uint)frames,
-                SampleRate = (uint)clip.sampleRate,
-                SampleSize = 32,
-                Channels = (uint)channels,
-                Data = data,
-            };
-            sound = RL.LoadSoundFromWave(wave);
+            output.Clear();
         }
-        clip.ReleaseSamples();
-        return sound;
     }
 
-    private sealed class ClipSound(Sound? sound)
+    private sealed class Voice(Mixer.MixVoice voice) : IAudioVoice
     {
-        public Sound? Sound { get; } = sound;
-
-        public bool BaseTaken { get; set; }
-    }
-
-    private sealed class Voice(Sound? sound, bool alias) : IAudioVoice
-    {
-        private bool started;
-        private float volume = 1f;
-
-        public Sound? Sound { get; } = sound;
-
-        public bool Loop { get; set; }
+        public bool Loop
+        {
+            get => voice.Loop;
+            set => voice.Loop = value;
+        }
 
         public float Volume
         {
-            get => volume;
-            set
-            {
-                volume = Mathf.Clamp01(value);
-                if (Sound is { } s)
-                {
-                    RL.SetSoundVolume(s, volume);
-                }
-            }
+            get => voice.Volume;
+            set => voice.Volume = value;
         }
 
-        public bool IsPlaying => started && (Loop || (Sound is { } s && RL.IsSoundPlaying(s)));
+        public bool IsPlaying => voice.IsPlaying;
 
-        public void Play()
-        {
-            started = true;
-            if (Sound is { } s)
-            {
-                RL.PlaySound(s);
-            }
-        }
+        public void Play() => voice.Play();
 
-        public void Stop()
-        {
-            started = false;
-            if (Sound is { } s)
-            {
-                RL.StopSound(s);
-            }
-        }
-
-        public void KeepLooping()
-        {
-            if (started && Loop && Sound is { } s && !RL.IsSoundPlaying(s))
-            {
-                RL.PlaySound(s);
-            }
-        }
-
-        public void Release()
-        {
-            if (alias && Sound is { } s)
-            {
-                RL.UnloadSoundAlias(s);
-            }
-        }
+        public void Stop() => voice.Stop();
     }
 }
