@@ -1,6 +1,14 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaly.App;
 
 namespace Tessaly.Desktop;
+
+/// <summary>The serializer's metadata for the host's values, with the options the designer values' reader requires.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(DesktopValues))]
+internal sealed partial class DesktopJson : JsonSerializerContext;
 
 /// <summary>
 /// The host's designer values, authored in desktop.json beside this project, their one source: the file
@@ -54,6 +62,6 @@ internal sealed class DesktopValues
             ?? throw new FileNotFoundException("desktop.json is not embedded");
         using var reader = new StreamReader(stream);
         // Flat values, read without the serializer: the window waits for them before it opens.
-        return DesignerValues.ReadFlat<DesktopValues>(reader.ReadToEnd(), "desktop.json");
+        return DesignerValues.ReadFlat(reader.ReadToEnd(), "desktop.json", DesktopJson.Default.DesktopValues);
     }
 }

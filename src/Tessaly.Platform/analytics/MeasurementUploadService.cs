@@ -360,7 +360,7 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
 
     private async Task<Attempt> SendAsync(IReadOnlyList<(long Id, string Body)> batch, CancellationToken token)
     {
-        var body = new StringBuilder("{\"client_id\":").Append(JsonSerializer.Serialize(clientId)).Append(",\"events\":[");
+        var body = new StringBuilder("{\"client_id\":").Append('"').Append(JsonEncodedText.Encode(clientId).ToString()).Append('"').Append(",\"events\":[");
         for (var i = 0; i < batch.Count; i++)
         {
             if (i > 0)

@@ -1,9 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tessaly.Platform;
 
 /// <summary>
 /// Something attached to a scene object: a part drawn or heard by the host (sprite, text, image, sound
 /// source ...) or a behaviour with code (<see cref="Behaviour"/>).
 /// </summary>
+// Every component's fields stay readable by reflection, also in a trimmed or natively compiled build: the copy of a
+// tree redirects the references they hold (GameObject.Redirect).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private GameObject? owner;

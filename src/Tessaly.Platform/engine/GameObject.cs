@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tessaly.Platform;
@@ -229,7 +230,8 @@ public sealed class GameObject
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    private static FieldInfo[] ReferenceFields(Type type)
+    private static FieldInfo[] ReferenceFields(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (FieldCache)
         {
@@ -252,6 +254,10 @@ public sealed class GameObject
         }
     }
 
+    // A list a component holds is of a type the program made, so its parameterless constructor is there for
+    // Activator in every build, the natively compiled one included (the native window and headless runs copy
+    // the board's and the score's templates, whose lists are redirected here).
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list's type is constructed by the program that made the list.")]
     private static void Redirect(Component c, Dictionary<object, object> map)
     {
         foreach (var f in ReferenceFields(c.GetType()))

@@ -65,7 +65,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         lock (gate)
         {
             // The same fault in every frame would flood the terminal; the log has each one.
-            if (!faultsShown.Add($"{fault.GetType().FullName}\n{fault.Message}\n{fault.TargetSite}"))
+            if (!faultsShown.Add($"{fault.GetType().FullName}\n{fault.Message}\n{ThrowingFrame(fault)}"))
             {
                 return;
             }
@@ -74,6 +74,14 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         errorOutput.WriteLine(written
             ? $"tessaly: {what} failed ({reason}); {(survived ? "the game goes on" : "the game stops")}, and the details are in {sink.Name}"
             : $"tessaly: {line}");
+    }
+
+    // The frame a fault was thrown in (the top of its trace), which tells one fault from another of the same
+    // type and message; read from the trace, as the method's metadata may be trimmed away.
+    private static string ThrowingFrame(Exception fault)
+    {
+        var trace = fault.StackTrace;
+        return trace is null ? "" : trace.AsSpan().TrimStart().ToString().Split('\n', 2)[0].Trim();
     }
 
     public void Dispose()

@@ -70,7 +70,7 @@ public sealed class BoardValues
     /// <summary>The designer values of the embedded file.</summary>
     public static BoardValues Load()
     {
-        var values = Assets.SceneValues<BoardValues>(AssetName);
+        var values = Assets.SceneValues(AssetName, BoardJson.Default.BoardValues);
         values.palette = [.. ThemeValues.First.palette];
         return values;
     }

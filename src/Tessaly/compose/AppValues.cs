@@ -12,7 +12,7 @@ namespace Tessaly.Compose;
 public sealed class AppValues
 {
     /// <summary>The values as authored.</summary>
-    public static AppValues Load() => Assets.SceneValues<AppValues>("app");
+    public static AppValues Load() => Assets.SceneValues("app", ComposeJson.Default.AppValues);
 
     public LoadingValues loading = new();
     public LayoutValues layout = new();

@@ -19,7 +19,7 @@ public sealed class PlayValues
     public TutorialValues tutorial = new();
 
     /// <summary>The values of this game build, read once from the embedded file.</summary>
-    public static PlayValues Load() => Assets.SceneValues<PlayValues>("play");
+    public static PlayValues Load() => Assets.SceneValues("play", PlayJson.Default.PlayValues);
 
     public static Color ParseColor(string text) => Color.FromHex(text);
 

@@ -23,7 +23,7 @@ public sealed class ServiceValues
     /// <summary>The values of the embedded file. An item of the reminder plan may leave out the fields its
     /// kind does not use; a key that names no field is refused.</summary>
     public static ServiceValues Load() =>
-        DesignerValues.Read<ServiceValues>(Assets.ReadText("scene/services.json"), "assets/scene/services.json", everyField: false);
+        DesignerValues.Read(Assets.ReadText("scene/services.json"), "assets/scene/services.json", ServicesJson.Default.ServiceValues, everyField: false);
 
     public sealed class NotificationValues
     {

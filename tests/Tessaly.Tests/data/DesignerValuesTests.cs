@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Compose;
@@ -8,7 +10,7 @@ using Tessaly.Services;
 
 namespace Tessaly.Tests.Data;
 
-public sealed class DesignerValuesTests
+public sealed partial class DesignerValuesTests
 {
     [Fact]
     public void Every_shipped_file_gives_every_field_and_no_other_key()
@@ -31,7 +33,7 @@ public sealed class DesignerValuesTests
         Assert.Contains("\"repeatTimes\": 3", text);
 
         var e = Assert.Throws<DesignerValuesException>(() =>
-            DesignerValues.Read<ServiceValues>(text.Replace("\"repeatTimes\": 3", "\"repeatTime\": 3"), "services.json", everyField: false));
+            DesignerValues.Read(text.Replace("\"repeatTimes\": 3", "\"repeatTime\": 3"), "services.json", ServicesJson.Default.ServiceValues, everyField: false));
         Assert.Contains("unknown key \"notifications.items[1].repeatTime\" (did you mean \"notifications.items[1].repeatTimes\"?)", e.Message);
         Assert.DoesNotContain("missing", e.Message);
     }
@@ -49,6 +51,8 @@ public sealed class DesignerValuesTests
     [InlineData("\"drag\": {", "\"drag\": 5, \"old\": {", "\"drag\" must be an object", null)]
     // An ease name that is not one of the eases.
     [InlineData("\"fadeEase\": \"InQuad\"", "\"fadeEase\": \"InQaud\"", "\"score.fadeEase\"", "not of its field's kind")]
+    // An ease given by its number: only the names are read.
+    [InlineData("\"fadeEase\": \"InQuad\"", "\"fadeEase\": 3", "\"score.fadeEase\"", "not of its field's kind")]
     // Not JSON at all.
     [InlineData("\"drag\": {", "\"drag\" {", "is not valid JSON", null)]
     public void A_file_that_does_not_match_its_fields_is_refused_with_what_is_wrong(
@@ -57,7 +61,7 @@ public sealed class DesignerValuesTests
         var text = Assets.ReadText("scene/play.json");
         Assert.Contains(shipped, text);
 
-        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<PlayValues>(text.Replace(shipped, edited), "play.json"));
+        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read(text.Replace(shipped, edited), "play.json", PlayJson.Default.PlayValues));
 
         Assert.StartsWith("play.json", e.Message);
         Assert.Contains(expected, e.Message);
@@ -71,14 +75,14 @@ public sealed class DesignerValuesTests
     public void Objects_inside_arrays_are_checked_too()
     {
         var text = Assets.ReadText("scene/board.json");
-        var values = DesignerValues.Read<BoardValues>(text, "board.json");
+        var values = DesignerValues.Read(text, "board.json", BoardJson.Default.BoardValues);
         Assert.NotEmpty(values.trays);
 
         var field = typeof(BoardValues.TrayValues).GetFields()[0].Name;
         var last = text.LastIndexOf($"\"{field}\"", StringComparison.Ordinal);
         var edited = text[..last] + $"\"{field}X\"" + text[(last + field.Length + 2)..];
 
-        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<BoardValues>(edited, "board.json"));
+        var e = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read(edited, "board.json", BoardJson.Default.BoardValues));
         Assert.Contains($"unknown key \"trays[{values.trays.Length - 1}].{field}X\"", e.Message);
     }
 
@@ -89,11 +93,11 @@ public sealed class DesignerValuesTests
     {
         var art = Assets.ReadText("scene/art.json");
         var e = Assert.Throws<DesignerValuesException>(() =>
-            DesignerValues.Read<ArtValues>(art.Replace("\"outline\"", "\"buttonTop\": \"#8A6CFF\", \"outline\""), "art.json"));
+            DesignerValues.Read(art.Replace("\"outline\"", "\"buttonTop\": \"#8A6CFF\", \"outline\""), "art.json", AppJson.Default.ArtValues));
         Assert.Contains("unknown key \"buttonTop\"", e.Message);
         var board = Assets.ReadText("scene/board.json");
         e = Assert.Throws<DesignerValuesException>(() =>
-            DesignerValues.Read<BoardValues>(board.Replace("\"art\": {", "\"palette\": [\"#F25C54\"], \"art\": {"), "board.json"));
+            DesignerValues.Read(board.Replace("\"art\": {", "\"palette\": [\"#F25C54\"], \"art\": {"), "board.json", BoardJson.Default.BoardValues));
         Assert.Contains("unknown key \"palette\"", e.Message);
 
         var first = ThemeValues.First;
@@ -103,6 +107,11 @@ public sealed class DesignerValuesTests
             [values.backgroundTop, values.boardFill, values.panelTop, values.buttonTop, values.buttonBottom, values.roundButtonTop]);
         Assert.Equal(first.palette, BoardValues.Load().palette);
     }
+
+    [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(FlatValues))]
+    internal sealed partial class FlatJson : JsonSerializerContext;
 
     public sealed class FlatValues
     {
@@ -125,8 +134,8 @@ public sealed class DesignerValuesTests
     [Fact]
     public void A_flat_file_read_field_by_field_gives_what_the_serializer_gives()
     {
-        var flat = DesignerValues.ReadFlat<FlatValues>(FlatFile, "flat.json");
-        var full = DesignerValues.Read<FlatValues>(FlatFile, "flat.json");
+        var flat = DesignerValues.ReadFlat(FlatFile, "flat.json", FlatJson.Default.FlatValues);
+        var full = DesignerValues.Read(FlatFile, "flat.json", FlatJson.Default.FlatValues);
         Assert.Equal((full.title, full.width, full.scale, full.resizable), (flat.title, flat.width, flat.scale, flat.resizable));
         Assert.Equal(("Tessaly", 540, 0.45f, true), (flat.title, flat.width, flat.scale, flat.resizable));
     }
@@ -143,8 +152,8 @@ public sealed class DesignerValuesTests
     public void A_flat_file_that_does_not_match_is_refused_with_the_messages_of_the_full_reader(string part, string replacement)
     {
         var text = FlatFile.Replace(part, replacement);
-        var full = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read<FlatValues>(text, "flat.json"));
-        var flat = Assert.Throws<DesignerValuesException>(() => DesignerValues.ReadFlat<FlatValues>(text, "flat.json"));
+        var full = Assert.Throws<DesignerValuesException>(() => DesignerValues.Read(text, "flat.json", FlatJson.Default.FlatValues));
+        var flat = Assert.Throws<DesignerValuesException>(() => DesignerValues.ReadFlat(text, "flat.json", FlatJson.Default.FlatValues));
         Assert.Equal(full.Message, flat.Message);
     }
 }

@@ -23,7 +23,7 @@ internal static class ArtCache
     /// <summary>The key of the pictures that <paramref name="values"/> and this build of the code paint.</summary>
     public static string KeyOf(ArtValues values)
     {
-        var text = JsonSerializer.Serialize(values, Assets.JsonOptions);
+        var text = JsonSerializer.Serialize(values, AppJson.Default.ArtValues);
         var code = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
         // Two independent 64-bit FNV-1a hashes: a cache key needs no cryptography (and so no crypto library
         // loaded into the game), only a change whenever the values or the build change.

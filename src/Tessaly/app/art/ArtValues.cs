@@ -95,7 +95,7 @@ public sealed class ArtValues
     /// <summary>The shipped values, in the first look's colours.</summary>
     public static ArtValues Load()
     {
-        var values = Assets.SceneValues<ArtValues>("art");
+        var values = Assets.SceneValues("art", AppJson.Default.ArtValues);
         ThemeValues.First.PutInto(values);
         return values;
     }

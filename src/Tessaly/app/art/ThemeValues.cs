@@ -8,7 +8,7 @@ public sealed class ThemeValues
     private static readonly Lazy<ThemeValues> Kept = new(Load);
 
     /// <summary>The shipped values.</summary>
-    public static ThemeValues Load() => Assets.SceneValues<ThemeValues>("themes");
+    public static ThemeValues Load() => Assets.SceneValues("themes", AppJson.Default.ThemeValues);
 
     /// <summary>The shipped values, read once and shared; not to be changed.</summary>
     public static ThemeValues Shipped => Kept.Value;

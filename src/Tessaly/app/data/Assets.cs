@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tessaly.App;
 
@@ -11,14 +11,6 @@ namespace Tessaly.App;
 public static class Assets
 {
     private static readonly Assembly Owner = typeof(Assets).Assembly;
-
-    public static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-    };
 
     /// <summary>The text of an embedded asset, e.g. "patterns.txt" or "scene/board.json".</summary>
     public static string ReadText(string path)
@@ -36,6 +28,6 @@ public static class Assets
     /// </summary>
     /// <exception cref="DesignerValuesException">The file is not valid JSON, or has a key that is unknown,
     /// misspelt or missing, or a value of the wrong kind.</exception>
-    public static T SceneValues<T>(string name) where T : new() =>
-        DesignerValues.Read<T>(ReadText($"scene/{name}.json"), $"assets/scene/{name}.json");
+    public static T SceneValues<T>(string name, JsonTypeInfo<T> info) =>
+        DesignerValues.Read(ReadText($"scene/{name}.json"), $"assets/scene/{name}.json", info);
 }

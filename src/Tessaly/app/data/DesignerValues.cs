@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tessaly.App;
 
@@ -19,34 +20,26 @@ public sealed class FilledElsewhereAttribute : Attribute;
 /// </summary>
 public static class DesignerValues
 {
-    // In a class of its own, so that a flat read (which needs none of it) does not set the serializer's options up.
-    private static class Strict
-    {
-        public static readonly JsonSerializerOptions Options = new(Assets.JsonOptions)
-        {
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        };
-    }
-
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads <paramref name="json"/> into a new <typeparamref name="T"/>; <paramref name="source"/>
+    /// <summary>Reads <paramref name="json"/> into a new <typeparamref name="T"/> through its generated metadata
+    /// <paramref name="info"/> (of a context with the options of <see cref="AppJson"/>); <paramref name="source"/>
     /// names the file in the messages. Enums are written as their names. With <paramref name="everyField"/>
     /// false a key may be left out (for formats whose entries are partly optional); an unknown one is still refused.</summary>
     /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T Read<T>(string json, string source, bool everyField = true)
+    public static T Read<T>(string json, string source, JsonTypeInfo<T> info, bool everyField = true)
     {
         ArgumentNullException.ThrowIfNull(json);
+        RequireStrict(info);
         var problems = new List<string>();
         try
         {
             using var document = JsonDocument.Parse(json, DocumentOptions);
-            Check(document.RootElement, typeof(T), "", everyField, problems);
+            Check(document.RootElement, info, "", everyField, problems);
         }
         catch (JsonException e)
         {
@@ -58,7 +51,7 @@ public static class DesignerValues
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Strict.Options)
+            return JsonSerializer.Deserialize(json, info)
                 ?? throw new DesignerValuesException($"{source} holds null instead of an object");
         }
         catch (JsonException e)
@@ -69,37 +62,56 @@ public static class DesignerValues
     }
 
     /// <summary>
-    /// As <see cref="Read{T}(string, string, bool)"/> for a flat <typeparamref name="T"/> (every field a text, a
-    /// whole number, a number or a switch): a file that matches is set field by field from the checked document,
-    /// without the serializer, whose set-up takes tens of milliseconds the first time in a process; any other
-    /// file, or a type that is not flat, goes through <see cref="Read{T}(string, string, bool)"/> and its messages.
+    /// As <see cref="Read{T}(string, string, JsonTypeInfo{T}, bool)"/> for a flat <typeparamref name="T"/> (every
+    /// field a text, a whole number, a number or a switch): a file that matches is set field by field from the
+    /// checked document, without running the serializer over the text; any other file, or a type that is not
+    /// flat, goes through <see cref="Read{T}(string, string, JsonTypeInfo{T}, bool)"/> and its messages.
     /// </summary>
     /// <exception cref="DesignerValuesException">The text is not valid JSON or does not match <typeparamref name="T"/>.</exception>
-    public static T ReadFlat<T>(string json, string source) where T : new()
+    public static T ReadFlat<T>(string json, string source, JsonTypeInfo<T> info)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return TryReadFlat<T>(json, out var values) ? values : Read<T>(json, source);
+        RequireStrict(info);
+        return TryReadFlat(json, info, out var values) ? values : Read(json, source, info);
     }
 
-    private static bool TryReadFlat<T>(string json, out T values) where T : new()
+    // The reader's promises rest on these options of the generated metadata; a context made without them is a
+    // fault of the code, not of a file.
+    private static void RequireStrict(JsonTypeInfo info)
     {
-        values = new T();
+        var o = info.Options;
+        if (o.UnmappedMemberHandling != JsonUnmappedMemberHandling.Disallow || o.ReadCommentHandling != JsonCommentHandling.Skip
+            || !o.AllowTrailingCommas || !o.IncludeFields || o.PropertyNameCaseInsensitive)
+        {
+            throw new InvalidOperationException($"the JSON metadata of {info.Type.Name} lacks the designer values' options");
+        }
+    }
+
+    private static bool TryReadFlat<T>(string json, JsonTypeInfo<T> info, out T values)
+    {
+        values = default!;
+        if (info.Kind != JsonTypeInfoKind.Object || info.CreateObject is null)
+        {
+            return false;
+        }
         try
         {
             using var document = JsonDocument.Parse(json, DocumentOptions);
             var root = document.RootElement;
             var problems = new List<string>();
-            Check(root, typeof(T), "", everyField: true, problems);
+            Check(root, info, "", everyField: true, problems);
             if (problems.Count > 0)
             {
                 return false;
             }
-            object boxed = values;
-            foreach (var field in FieldsOf(typeof(T)).Values)
+            object boxed = info.CreateObject()!;
+            foreach (var field in FieldsOf(info).Values)
             {
                 var element = root.GetProperty(field.Name);
-                object? value = Type.GetTypeCode(field.FieldType) switch
+                var type = field.PropertyType;
+                object? value = Type.GetTypeCode(type) switch
                 {
+                    _ when type.IsEnum => Unset,
                     TypeCode.String when element.ValueKind is JsonValueKind.String or JsonValueKind.Null => element.GetString(),
                     TypeCode.Int32 when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i) => i,
                     TypeCode.Single when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) => f,
@@ -107,11 +119,11 @@ public static class DesignerValues
                     TypeCode.Boolean when element.ValueKind is JsonValueKind.True or JsonValueKind.False => element.GetBoolean(),
                     _ => Unset,
                 };
-                if (ReferenceEquals(value, Unset) || field.FieldType.IsEnum)
+                if (ReferenceEquals(value, Unset) || field.Set is null)
                 {
                     return false;
                 }
-                field.SetValue(boxed, value);
+                field.Set(boxed, value);
             }
             values = (T)boxed;
             return true;
@@ -124,21 +136,22 @@ public static class DesignerValues
 
     private static readonly object Unset = new();
 
-    private static void Check(JsonElement element, Type type, string path, bool everyField, List<string> problems)
+    private static void Check(JsonElement element, JsonTypeInfo info, string path, bool everyField, List<string> problems)
     {
-        if (type.IsArray)
+        if (info.Kind == JsonTypeInfoKind.Enumerable)
         {
-            if (element.ValueKind == JsonValueKind.Array)
+            if (element.ValueKind == JsonValueKind.Array && info.ElementType is { } itemType)
             {
+                var itemInfo = info.Options.GetTypeInfo(itemType);
                 var i = 0;
                 foreach (var item in element.EnumerateArray())
                 {
-                    Check(item, type.GetElementType()!, $"{path}[{i++}]", everyField, problems);
+                    Check(item, itemInfo, $"{path}[{i++}]", everyField, problems);
                 }
             }
             return;
         }
-        var fields = FieldsOf(type);
+        var fields = FieldsOf(info);
         if (fields.Count == 0)
         {
             return;
@@ -155,7 +168,7 @@ public static class DesignerValues
             if (fields.TryGetValue(property.Name, out var field))
             {
                 seen.Add(property.Name);
-                Check(property.Value, field.FieldType, key, everyField, problems);
+                Check(property.Value, info.Options.GetTypeInfo(field.PropertyType), key, everyField, problems);
             }
             else
             {
@@ -174,21 +187,22 @@ public static class DesignerValues
         }
     }
 
-    // The fields a file sets: public, of the instance, writable, not marked to be left out or filled elsewhere. Texts,
-    // numbers, switches and enums are single values and have none.
-    private static Dictionary<string, FieldInfo> FieldsOf(Type type)
+    // The fields a file sets, from the generated metadata: the public, writable fields of an object (those marked
+    // to be left out or filled elsewhere excepted), in their order. Texts, numbers, switches, enums and
+    // collections of them are single values and have none.
+    private static Dictionary<string, JsonPropertyInfo> FieldsOf(JsonTypeInfo info)
     {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal))
+        var fields = new Dictionary<string, JsonPropertyInfo>(StringComparer.Ordinal);
+        if (info.Kind != JsonTypeInfoKind.Object)
         {
             return fields;
         }
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var property in info.Properties)
         {
-            if (!field.IsInitOnly && field.GetCustomAttribute<JsonIgnoreAttribute>() is null
-                && field.GetCustomAttribute<FilledElsewhereAttribute>() is null)
+            if (property.Set is not null && property.AttributeProvider is FieldInfo field
+                && !field.IsDefined(typeof(FilledElsewhereAttribute), inherit: false))
             {
-                fields[field.Name] = field;
+                fields[property.Name] = property;
             }
         }
         return fields;

@@ -17,7 +17,7 @@ public sealed class ShellValues
     public PanelValues panels = new();
 
     /// <summary>The shipped values.</summary>
-    public static ShellValues Load() => Assets.SceneValues<ShellValues>("shell");
+    public static ShellValues Load() => Assets.SceneValues("shell", AppJson.Default.ShellValues);
 
     public static Color Hex(string text) => Color.FromHex(text);
 

@@ -1,0 +1,13 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tessaly.App;
+using Tessaly.Platform;
+
+namespace Tessaly.Compose;
+
+/// <summary>The serializer's metadata for the scene's layout values, generated at build time with the options
+/// <see cref="DesignerValues"/> requires (see <see cref="AppJson"/>).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, Converters = [typeof(NamedEnum<Ease>)])]
+[JsonSerializable(typeof(AppValues))]
+internal sealed partial class ComposeJson : JsonSerializerContext;
