@@ -112,14 +112,7 @@ public sealed class DataFolderUseTests : IDisposable
 
     private static GameProcess StartGame(params string[] args)
     {
-        var executable = Path.Combine(AppContext.BaseDirectory, "tessaly.dll");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(executable);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        var process = Process.Start(info)!;
+        var process = Process.Start(GameProgram.StartInfo(args))!;
         var game = new GameProcess(process, new System.Text.StringBuilder());
         process.ErrorDataReceived += (_, e) =>
         {

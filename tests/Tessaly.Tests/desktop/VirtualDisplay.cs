@@ -5,8 +5,8 @@ namespace Tessaly.Tests.Desktop;
 
 /// <summary>
 /// A private X display for the window tests: an Xvfb server on a display number it chooses, started once for
-/// the test class and stopped afterwards. <see cref="Unavailable"/> says why the tests must skip when there is no
-/// Xvfb or no built executable.
+/// the test class and stopped afterwards; the game runs as <see cref="GameProgram"/> starts it.
+/// <see cref="Unavailable"/> says why the tests must skip when there is no Xvfb or no built executable.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -14,7 +14,6 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay()
     {
-        Executable = FindExecutable();
         XdoToolPath = FindOnPath("xdotool");
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
@@ -22,9 +21,9 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "Xvfb is not installed (apt-get install -y xvfb)";
             return;
         }
-        if (Executable is null)
+        if (GameProgram.Unavailable is { } missing)
         {
-            Unavailable = "the desktop executable (tessaly.dll) was not found next to the tests";
+            Unavailable = missing;
             return;
         }
         // Xvfb picks a free display number itself and writes it to its output: it knows a lock file left by a
@@ -58,9 +57,6 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
     public string? Unavailable { get; }
 
-    /// <summary>The built desktop executable (tessaly.dll).</summary>
-    public string? Executable { get; }
-
     /// <summary>The xdotool program, or null when it is not installed.</summary>
     public string? XdoToolPath { get; }
 
@@ -70,17 +66,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Starts the executable on the display with the given arguments and extra environment variables.</summary>
     public Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        info.ArgumentList.Add(Executable!);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
+        var info = GameProgram.StartInfo(args);
         info.Environment["DISPLAY"] = Display;
         info.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (name, value) in environment)
@@ -147,10 +133,4 @@ public sealed class VirtualDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(dir => Path.Combine(dir, name))
             .FirstOrDefault(File.Exists);
-
-    private static string? FindExecutable()
-    {
-        var here = Path.Combine(AppContext.BaseDirectory, "tessaly.dll");
-        return File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "tessaly.runtimeconfig.json")) ? here : null;
-    }
 }
