@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
 
