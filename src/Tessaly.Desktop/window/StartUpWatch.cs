@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaly.Compose;
 using Tessaly.Platform;
 
 namespace Tessaly.Desktop;
@@ -17,6 +18,8 @@ internal sealed class StartUpWatch
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly double startedAt;
     private GameObject? loading;
+    private LoadingOrvelHandler? loadingScreen;
+    private double firstPresent;
     private bool first = true;
     private bool boardShown;
     private double lastPresent;
@@ -55,6 +58,8 @@ internal sealed class StartUpWatch
                     loading = roots[i];
                 }
             }
+            firstPresent = now;
+            loadingScreen = loading?.GetComponentInChildren<LoadingOrvelHandler>();
             ctx.Log.Log($"start-up: first frame presented {startedAt + now:F0} ms after the process started");
         }
         else if (!boardShown)
@@ -64,10 +69,13 @@ internal sealed class StartUpWatch
             {
                 boardShown = true;
                 NativeMemory.GiveBackFreed();
+                // The loading screen's own wait starts with its first frame; what the board takes beyond it is the
+                // start-up's cost that a player sees.
+                var wait = (loadingScreen?.LoadingTime ?? 0) * 1000.0;
                 ctx.Log.Log($"start-up: board shown {startedAt + now:F0} ms after the process started; longest frame "
                     + $"before it {longest:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated; managed heap "
                     + $"{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed; "
-                    + $"working set {Environment.WorkingSet / 1048576.0:F0} MB");
+                    + $"working set {Environment.WorkingSet / 1048576.0:F0} MB; {now - firstPresent - wait:F0} ms after the loading wait of {wait:F0} ms");
             }
         }
         else if (++framesSinceBoard > SettleFrames)
