@@ -28,7 +28,7 @@ internal static class DesktopApp
             dir => Guarded(() => NotificationCommands.List(dir, env.Out, env.Error), env),
             dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out, env.Error), env),
             env.IsWindows);
-        commandLine.Root.Add(SimCommand.Create(env.Out, env.Error));
+        commandLine.Root.Add(SimCommand.Create(env.Out, env.Error, face: weight => DisplayFace.Read(weight)));
         RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)

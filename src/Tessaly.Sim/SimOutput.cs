@@ -5,27 +5,99 @@ using Tessaly.Board.Rules;
 
 namespace Tessaly.Sim;
 
-/// <summary>The games of one bot in an output folder, with the settings they were played with.</summary>
+/// <summary>
+/// Which seeds a folder's games were dealt from: shard K of M equal slices of a run of
+/// <see cref="Games"/> games from seed <see cref="SeedStart"/>. A whole run is shard 1 of 1.
+/// </summary>
+public readonly record struct SeedPlan(int Games, int SeedStart, int ShardIndex = 1, int ShardCount = 1)
+{
+    /// <summary>The first and one-past-last game index of this shard.</summary>
+    public (long first, long end) Slice =>
+        ((long)Games * (ShardIndex - 1) / ShardCount, (long)Games * ShardIndex / ShardCount);
+
+    /// <summary>The games this shard plays.</summary>
+    public int Count => (int)(Slice.end - Slice.first);
+
+    /// <summary>The seeds this shard plays, first and last (inclusive); null when the slice is empty.</summary>
+    public (int first, int last)? Range
+    {
+        get
+        {
+            var (first, end) = Slice;
+            return end > first ? ((int)(SeedStart + first), (int)(SeedStart + end - 1)) : null;
+        }
+    }
+
+    /// <summary>The whole run this is a shard of.</summary>
+    public SeedPlan Whole => this with { ShardIndex = 1, ShardCount = 1 };
+
+    public string Shard => string.Create(CultureInfo.InvariantCulture, $"{ShardIndex}/{ShardCount}");
+
+    public string Describe() => string.Create(CultureInfo.InvariantCulture,
+        $"a run of {Games} games from seed {SeedStart} in {ShardCount} shard{(ShardCount == 1 ? "" : "s")}");
+}
+
+/// <summary>The games of one set of settings (an arm) in an output folder: a bot of a run, an arm of a
+/// comparison or a point of a sweep.</summary>
 public sealed record BotRun(
+    string Name,
     BotKind Bot,
     int? MaxMoves,
     int SessionGame,
     SimConfig Config,
-    IReadOnlyList<(int first, int last)> Seeds,
+    SeedPlan Plan,
     GameResult[] Games)
 {
-    public string Name => SimRequest.BotName(Bot);
+    /// <summary>Where the configuration came from, as given on the command line ("built-in" when none).
+    /// Shown in the report; shards may name it differently, so merge does not compare it.</summary>
+    public string Source { get; init; } = "built-in";
+
+    public string BotName => SimRequest.BotName(Bot);
 
     /// <summary>Whether both were played with the same settings, so their games may be joined.</summary>
     public bool SameSettings(BotRun other) =>
         Bot == other.Bot && MaxMoves == other.MaxMoves && SessionGame == other.SessionGame && Config == other.Config;
 }
 
+/// <summary>What an output folder holds: the games of a plain run (one arm per bot), of a comparison of
+/// two arms, or of the points of a sweep.</summary>
+public enum SimKind
+{
+    Run,
+    Compare,
+    Sweep,
+}
+
+/// <summary>The settings of a comparison that its figures depend on.</summary>
+public sealed record CompareSettings(int Resamples, int BootstrapSeed);
+
+/// <summary>One swept key and the values it takes, in order.</summary>
+public sealed record SweepAxis(string Key, long[] Values)
+{
+    public bool Equals(SweepAxis? other) => other is not null && Key == other.Key && Values.AsSpan().SequenceEqual(other.Values);
+
+    public override int GetHashCode() => Key.GetHashCode(StringComparison.Ordinal);
+}
+
+/// <summary>An output folder's content: its kind, its arms' games and the kind's own settings.</summary>
+public sealed record SimFolder(SimKind Kind, IReadOnlyList<BotRun> Runs)
+{
+    public CompareSettings? Compare { get; init; }
+
+    public IReadOnlyList<SweepAxis>? Sweep { get; init; }
+
+    /// <summary>Whether the kind's own settings agree, so that shards of both may be joined.</summary>
+    public bool SameKindSettings(SimFolder other) =>
+        Kind == other.Kind && Compare == other.Compare
+        && (Sweep is null ? other.Sweep is null : other.Sweep is not null && Sweep.SequenceEqual(other.Sweep));
+}
+
 /// <summary>
-/// An output folder: <c>games.csv</c> (a row a game), <c>summary.json</c> (figures per bot),
-/// <c>run.json</c> (the settings and seeds, which <c>merge</c> checks), and the plots
-/// <c>score-BOT.png</c> and <c>survival.png</c>. The files depend only on the games and their settings,
-/// so shards merged give the same files as one run over the same seeds.
+/// An output folder: <c>games.csv</c> (a row a game), <c>run.json</c> (the settings and seeds, which
+/// <c>merge</c> checks), and what the kind derives from them: for a run <c>summary.json</c> and the plots
+/// <c>score-BOT.png</c> and <c>survival.png</c>; for a comparison and a sweep their own files; and
+/// <c>report.html</c>. Every file depends only on the games and their settings, so shards merged give the
+/// same files as one run over the same seeds.
 /// </summary>
 public static class SimOutput
 {
@@ -33,36 +105,56 @@ public static class SimOutput
     public const string SummaryFile = "summary.json";
     public const string RunFile = "run.json";
     public const string SurvivalPlot = "survival.png";
+    public const string ReportFile = "report.html";
 
-    public const string CsvHeader =
-        "bot,seed,score,moves,lines_1,lines_2,lines_3,lines_4,lines_5,lines_6,lines_7,lines_8_plus,level,capped";
+    private const string CsvColumns = "seed,score,moves,lines_1,lines_2,lines_3,lines_4,lines_5,lines_6,lines_7,lines_8_plus,level,capped";
+
+    /// <summary>The header of a run's table, whose first column names the bot.</summary>
+    public const string CsvHeader = "bot," + CsvColumns;
+
+    /// <summary>The header of a comparison's or a sweep's table, whose first column names the arm.</summary>
+    public const string ArmCsvHeader = "arm," + CsvColumns;
 
     /// <summary>The score plot of one bot.</summary>
     public static string ScorePlot(string bot) => $"score-{bot}.png";
 
-    /// <summary>Writes every file of the folder (made when missing) for <paramref name="runs"/>.</summary>
-    public static void Write(string folder, IReadOnlyList<BotRun> runs)
+    internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes every file of the folder (made when missing).</summary>
+    public static void Write(string folder, SimFolder content)
     {
         Directory.CreateDirectory(folder);
-        var ordered = runs.OrderBy(r => r.Bot).ToList();
         using (var csv = new StreamWriter(Path.Combine(folder, GamesFile), append: false, Utf8))
         {
-            WriteCsv(csv, ordered);
+            WriteCsv(csv, content);
         }
 
-        File.WriteAllText(Path.Combine(folder, SummaryFile), Summary(ordered), Utf8);
-        File.WriteAllText(Path.Combine(folder, RunFile), RunJson(ordered), Utf8);
-        SimPlots.Write(folder, ordered);
+        File.WriteAllText(Path.Combine(folder, RunFile), RunJson(content), Utf8);
+        switch (content.Kind)
+        {
+            case SimKind.Compare:
+                SimCompare.Write(folder, content);
+                break;
+            case SimKind.Sweep:
+                SimSweep.Write(folder, content);
+                break;
+            default:
+                File.WriteAllText(Path.Combine(folder, SummaryFile), Summary(content.Runs), Utf8);
+                SimReport.WriteRun(folder, content);
+                break;
+        }
     }
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    /// <summary>Writes a plain run's files for <paramref name="runs"/>, one per bot.</summary>
+    public static void Write(string folder, IReadOnlyList<BotRun> runs) =>
+        Write(folder, new SimFolder(SimKind.Run, runs.OrderBy(r => r.Bot).ToList()));
 
     // Written row by row, so a run of millions of games never holds its whole table as one text.
-    internal static void WriteCsv(TextWriter w, IReadOnlyList<BotRun> runs)
+    internal static void WriteCsv(TextWriter w, SimFolder content)
     {
-        w.Write(CsvHeader);
+        w.Write(content.Kind == SimKind.Run ? CsvHeader : ArmCsvHeader);
         w.Write('\n');
-        foreach (var run in runs)
+        foreach (var run in content.Runs)
         {
             foreach (var g in run.Games)
             {
@@ -86,35 +178,33 @@ public static class SimOutput
         }
     }
 
-    internal static string Summary(IReadOnlyList<BotRun> runs)
+    internal static string Summary(IReadOnlyList<BotRun> runs) => Json(w =>
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("bots");
+        foreach (var run in runs)
+        {
+            w.WriteStartObject();
+            w.WriteString("bot", run.Name);
+            w.WriteNumber("count", run.Games.Length);
+            w.WriteNumber("capped", run.Games.Count(g => g.Capped));
+            WriteCap(w, run.MaxMoves);
+            Figures(w, "score", run.Games.Select(g => (double)g.Score));
+            Figures(w, "moves", run.Games.Select(g => (double)g.Moves));
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    /// <summary>Indented JSON written by <paramref name="write"/>, with a closing line break.</summary>
+    internal static string Json(Action<Utf8JsonWriter> write)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
-            w.WriteStartObject();
-            w.WriteStartArray("bots");
-            foreach (var run in runs)
-            {
-                w.WriteStartObject();
-                w.WriteString("bot", run.Name);
-                w.WriteNumber("count", run.Games.Length);
-                w.WriteNumber("capped", run.Games.Count(g => g.Capped));
-                if (run.MaxMoves is { } cap)
-                {
-                    w.WriteNumber("max_moves", cap);
-                }
-                else
-                {
-                    w.WriteNull("max_moves");
-                }
-
-                Figures(w, "score", run.Games.Select(g => (double)g.Score));
-                Figures(w, "moves", run.Games.Select(g => (double)g.Moves));
-                w.WriteEndObject();
-            }
-
-            w.WriteEndArray();
-            w.WriteEndObject();
+            write(w);
         }
 
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -153,48 +243,41 @@ public static class SimOutput
         w.WriteEndObject();
     }
 
-    internal static string RunJson(IReadOnlyList<BotRun> runs)
+    private static void WriteCap(Utf8JsonWriter w, int? cap)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        if (cap is { } m)
         {
-            w.WriteStartObject();
-            w.WriteStartArray("runs");
-            foreach (var run in runs)
+            w.WriteNumber("max_moves", m);
+        }
+        else
+        {
+            w.WriteNull("max_moves");
+        }
+    }
+
+    internal static string RunJson(SimFolder content) => Json(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("kind", KindName(content.Kind));
+        if (content.Compare is { } c)
+        {
+            w.WriteStartObject("compare");
+            w.WriteNumber("resamples", c.Resamples);
+            w.WriteNumber("bootstrap_seed", c.BootstrapSeed);
+            w.WriteEndObject();
+        }
+
+        if (content.Sweep is { } axes)
+        {
+            w.WriteStartArray("sweep");
+            foreach (var axis in axes)
             {
                 w.WriteStartObject();
-                w.WriteString("bot", run.Name);
-                if (run.MaxMoves is { } cap)
+                w.WriteString("key", axis.Key);
+                w.WriteStartArray("values");
+                foreach (var v in axis.Values)
                 {
-                    w.WriteNumber("max_moves", cap);
-                }
-                else
-                {
-                    w.WriteNull("max_moves");
-                }
-
-                w.WriteNumber("session_game", run.SessionGame);
-                w.WriteStartObject("config");
-                var p = run.Config.Points;
-                w.WriteNumber("score_line_1", p.Line1);
-                w.WriteNumber("score_line_2", p.Line2);
-                w.WriteNumber("score_line_3", p.Line3);
-                w.WriteNumber("score_line_4", p.Line4);
-                w.WriteNumber("score_line_5", p.Line5);
-                w.WriteNumber("score_line_6", p.Line6);
-                w.WriteNumber("score_line_7", p.Line7);
-                w.WriteBoolean("is_get_pattern_exception", run.Config.ExceptionOn);
-                w.WriteNumber("number_to_create_pattern_exception", run.Config.ExceptionAfter);
-                w.WriteNumber("number_pattern_exception", run.Config.ExceptionLength);
-                w.WriteNumber("number_play_exception", run.Config.ExceptionEveryGames);
-                w.WriteEndObject();
-                w.WriteStartArray("seeds");
-                foreach (var (first, last) in run.Seeds)
-                {
-                    w.WriteStartArray();
-                    w.WriteNumberValue(first);
-                    w.WriteNumberValue(last);
-                    w.WriteEndArray();
+                    w.WriteNumberValue(v);
                 }
 
                 w.WriteEndArray();
@@ -202,15 +285,52 @@ public static class SimOutput
             }
 
             w.WriteEndArray();
+        }
+
+        w.WriteStartArray("runs");
+        foreach (var run in content.Runs)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", run.Name);
+            w.WriteString("bot", run.BotName);
+            w.WriteString("source", run.Source);
+            WriteCap(w, run.MaxMoves);
+            w.WriteNumber("session_game", run.SessionGame);
+            w.WriteStartObject("config");
+            SimValues.WriteConfig(w, run.Config);
+            w.WriteEndObject();
+            w.WriteNumber("games", run.Plan.Games);
+            w.WriteNumber("seed_start", run.Plan.SeedStart);
+            w.WriteString("shard", run.Plan.Shard);
+            w.WriteStartArray("seeds");
+            if (run.Plan.Range is { } range)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(range.first);
+                w.WriteNumberValue(range.last);
+                w.WriteEndArray();
+            }
+
+            w.WriteEndArray();
             w.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
-    }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
 
-    /// <summary>Reads an output folder back.</summary>
-    /// <exception cref="SimUsageException">A file is missing or does not read as this tool writes it.</exception>
-    public static List<BotRun> Read(string folder)
+    private static string KindName(SimKind kind) => kind switch
+    {
+        SimKind.Compare => "compare",
+        SimKind.Sweep => "sweep",
+        _ => "run",
+    };
+
+    /// <summary>Reads an output folder back, checking every row of its table against the seeds its
+    /// <c>run.json</c> names.</summary>
+    /// <exception cref="SimUsageException">A file is missing, does not read as this tool writes it, or a row's
+    /// seed lies outside its shard, comes twice or is missing.</exception>
+    public static SimFolder Read(string folder)
     {
         var runPath = Path.Combine(folder, RunFile);
         var gamesPath = Path.Combine(folder, GamesFile);
@@ -219,13 +339,29 @@ public static class SimOutput
             throw new SimUsageException($"merge: '{folder}' is not a simulate output folder (it needs {RunFile} and {GamesFile}).");
         }
 
+        SimFolder settings;
         try
         {
-            var settings = ReadRunJson(File.ReadAllText(runPath));
-            var games = new Dictionary<string, List<GameResult>>(StringComparer.Ordinal);
+            settings = ReadRunJson(File.ReadAllText(runPath));
+        }
+        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or InvalidOperationException or OverflowException or IndexOutOfRangeException)
+        {
+            throw new SimUsageException($"merge: '{folder}' cannot be read: {RunFile}: {e.Message.TrimEnd('.')}.");
+        }
+
+        var byName = new Dictionary<string, (BotRun run, int first, int last, GameResult?[] games)>(StringComparer.Ordinal);
+        foreach (var s in settings.Runs)
+        {
+            var range = s.Plan.Range ?? (0, -1);
+            byName[s.Name] = (s, range.first, range.last, new GameResult?[s.Plan.Count]);
+        }
+
+        try
+        {
             using var reader = new StreamReader(gamesPath);
             var header = reader.ReadLine();
-            if (header != CsvHeader)
+            var expected = settings.Kind == SimKind.Run ? CsvHeader : ArmCsvHeader;
+            if (header != expected)
             {
                 throw new FormatException($"{GamesFile} does not start with the expected header");
             }
@@ -246,6 +382,11 @@ public static class SimOutput
                     throw new FormatException($"{GamesFile} line {number} has {f.Length} fields, not 14");
                 }
 
+                if (!byName.TryGetValue(f[0], out var arm))
+                {
+                    throw new FormatException($"{GamesFile} line {number} has games of '{f[0]}', which {RunFile} does not name");
+                }
+
                 var lines = new int[RulesGame.LineBuckets];
                 for (var i = 0; i < lines.Length; i++)
                 {
@@ -253,114 +394,189 @@ public static class SimOutput
                 }
 
                 var g = new GameResult(P(f[1]), P(f[2]), P(f[3]), lines, P(f[12]), f[13] == "1");
-                if (!games.TryGetValue(f[0], out var list))
+                if (g.Seed < arm.first || g.Seed > arm.last)
                 {
-                    games[f[0]] = list = new List<GameResult>();
+                    var shard = arm.run.Plan.Range is null ? "none" : $"{arm.first} … {arm.last}";
+                    throw new SimUsageException($"merge: '{folder}' {GamesFile} line {number}: seed {g.Seed} of '{f[0]}' lies outside the seeds of its shard {arm.run.Plan.Shard} ({shard}).");
                 }
 
-                list.Add(g);
-            }
-
-            var runs = new List<BotRun>();
-            foreach (var s in settings)
-            {
-                var list = games.TryGetValue(s.Name, out var l) ? l : new List<GameResult>();
-                var expected = s.Seeds.Sum(r => (long)r.last - r.first + 1);
-                if (list.Count != expected)
+                ref var slot = ref arm.games[g.Seed - arm.first];
+                if (slot is not null)
                 {
-                    throw new FormatException($"{GamesFile} has {list.Count} {s.Name} games where {RunFile} names {expected}");
+                    throw new SimUsageException($"merge: '{folder}' {GamesFile} line {number}: seed {g.Seed} of '{f[0]}' comes twice.");
                 }
 
-                runs.Add(s with { Games = list.OrderBy(g => g.Seed).ToArray() });
+                slot = g;
             }
-
-            if (games.Keys.Any(k => settings.All(s => s.Name != k)))
-            {
-                throw new FormatException($"{GamesFile} has games of a bot that {RunFile} does not name");
-            }
-
-            return runs;
         }
-        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw new SimUsageException($"merge: '{folder}' cannot be read: {e.Message}.");
+            throw new SimUsageException($"merge: '{folder}' cannot be read: {e.Message.TrimEnd('.')}.");
         }
+
+        var runs = new List<BotRun>();
+        foreach (var s in settings.Runs)
+        {
+            var arm = byName[s.Name];
+            var missing = Array.FindIndex(arm.games, g => g is null);
+            if (missing >= 0)
+            {
+                throw new SimUsageException($"merge: '{folder}' {GamesFile}: seed {arm.first + missing} of '{s.Name}' is missing.");
+            }
+
+            runs.Add(s with { Games = arm.games.Select(g => g!.Value).ToArray() });
+        }
+
+        return settings with { Runs = runs };
     }
 
-    private static List<BotRun> ReadRunJson(string text)
+    private static SimFolder ReadRunJson(string text)
     {
         using var doc = JsonDocument.Parse(text);
-        var runs = new List<BotRun>();
-        foreach (var r in doc.RootElement.GetProperty("runs").EnumerateArray())
+        var root = doc.RootElement;
+        if (!root.TryGetProperty("kind", out var kindText))
         {
+            throw new FormatException("it names no kind and no shard (written by an older simulator?)");
+        }
+
+        var kind = kindText.GetString() switch
+        {
+            "run" => SimKind.Run,
+            "compare" => SimKind.Compare,
+            "sweep" => SimKind.Sweep,
+            var other => throw new FormatException($"an unknown kind '{other}'"),
+        };
+        var runs = new List<BotRun>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in root.GetProperty("runs").EnumerateArray())
+        {
+            var name = r.GetProperty("name").GetString() ?? throw new FormatException("a run without a name");
+            if (!names.Add(name) || name.Contains(',', StringComparison.Ordinal))
+            {
+                throw new FormatException($"the run name '{name}' comes twice or holds a comma");
+            }
+
             var bot = SimRequest.ParseBot(r.GetProperty("bot").GetString() ?? "")
                 ?? throw new FormatException("an unknown bot");
             var cap = r.GetProperty("max_moves");
-            var c = r.GetProperty("config");
-            var config = new SimConfig(
-                new LinePoints(
-                    c.GetProperty("score_line_1").GetInt64(), c.GetProperty("score_line_2").GetInt64(),
-                    c.GetProperty("score_line_3").GetInt64(), c.GetProperty("score_line_4").GetInt64(),
-                    c.GetProperty("score_line_5").GetInt64(), c.GetProperty("score_line_6").GetInt64(),
-                    c.GetProperty("score_line_7").GetInt64()),
-                c.GetProperty("is_get_pattern_exception").GetBoolean(),
-                c.GetProperty("number_to_create_pattern_exception").GetInt64(),
-                c.GetProperty("number_pattern_exception").GetInt64(),
-                c.GetProperty("number_play_exception").GetInt64());
-            var seeds = new List<(int, int)>();
-            foreach (var s in r.GetProperty("seeds").EnumerateArray())
+            var config = SimValues.ReadConfig(r.GetProperty("config"));
+            var (k, m) = SimCommand.ParseShard(r.GetProperty("shard").GetString());
+            var plan = new SeedPlan(r.GetProperty("games").GetInt32(), r.GetProperty("seed_start").GetInt32(), k, m);
+            if (plan.Games < 1 || (long)plan.SeedStart + plan.Games - 1 > int.MaxValue)
             {
-                seeds.Add((s[0].GetInt32(), s[1].GetInt32()));
+                throw new FormatException($"'{name}' names {plan.Games} games from seed {plan.SeedStart}");
             }
 
-            runs.Add(new BotRun(bot, cap.ValueKind == JsonValueKind.Null ? null : cap.GetInt32(),
-                r.GetProperty("session_game").GetInt32(), config, seeds, []));
+            var seeds = r.GetProperty("seeds").EnumerateArray().Select(s => (s[0].GetInt32(), s[1].GetInt32())).ToList();
+            var declared = plan.Range is { } range ? new List<(int, int)> { range } : new List<(int, int)>();
+            if (!seeds.SequenceEqual(declared))
+            {
+                throw new FormatException($"the seeds of '{name}' are not those of shard {plan.Shard} of {plan.Describe()}");
+            }
+
+            runs.Add(new BotRun(name, bot, cap.ValueKind == JsonValueKind.Null ? null : cap.GetInt32(),
+                r.GetProperty("session_game").GetInt32(), config, plan, [])
+            {
+                Source = r.TryGetProperty("source", out var source) ? source.GetString() ?? "built-in" : "built-in",
+            });
         }
 
-        return runs;
+        CompareSettings? compare = null;
+        if (root.TryGetProperty("compare", out var c))
+        {
+            compare = new CompareSettings(c.GetProperty("resamples").GetInt32(), c.GetProperty("bootstrap_seed").GetInt32());
+        }
+
+        List<SweepAxis>? sweep = null;
+        if (root.TryGetProperty("sweep", out var sw))
+        {
+            sweep = sw.EnumerateArray()
+                .Select(a => new SweepAxis(a.GetProperty("key").GetString() ?? "", a.GetProperty("values").EnumerateArray().Select(v => v.GetInt64()).ToArray()))
+                .ToList();
+        }
+
+        if ((kind == SimKind.Compare) != (compare is not null) || (kind == SimKind.Sweep) != (sweep is not null))
+        {
+            throw new FormatException($"the settings of a {KindName(kind)} are missing");
+        }
+
+        return new SimFolder(kind, runs) { Compare = compare, Sweep = sweep };
     }
 
-    /// <summary>Joins runs of the same bots (as shards of one run): the settings of each bot must agree and
-    /// no seed may come twice.</summary>
-    /// <exception cref="SimUsageException">They disagree or overlap.</exception>
-    public static List<BotRun> Merge(IReadOnlyList<(string folder, List<BotRun> runs)> parts)
+    /// <summary>
+    /// Joins the folders of the shards of one or more runs. Each arm's shards must all be there, once each, all
+    /// of the same run (games, first seed, shard count) and played with the same settings. Plain runs of
+    /// different bots may be joined into one folder; a comparison or a sweep only with its own shards.
+    /// </summary>
+    /// <exception cref="SimUsageException">A shard is missing, repeated or of another run; the message
+    /// names it.</exception>
+    public static SimFolder Merge(IReadOnlyList<(string folder, SimFolder content)> parts)
     {
-        var merged = new List<BotRun>();
-        foreach (var group in parts.SelectMany(p => p.runs.Select(r => (p.folder, run: r))).GroupBy(x => x.run.Bot).OrderBy(g => g.Key))
+        if (parts.Count == 0)
         {
-            var first = group.First();
-            foreach (var other in group.Skip(1))
-            {
-                if (!first.run.SameSettings(other.run))
-                {
-                    throw new SimUsageException($"merge: the {first.run.Name} games of '{first.folder}' and '{other.folder}' were played with different settings (bot cap, session game or configuration).");
-                }
-            }
-
-            var ranges = group.SelectMany(x => x.run.Seeds).OrderBy(r => r.first).ToList();
-            var joined = new List<(int first, int last)>();
-            foreach (var r in ranges)
-            {
-                if (joined.Count > 0 && r.first <= joined[^1].last)
-                {
-                    throw new SimUsageException($"merge: seed {r.first} of the {first.run.Name} games comes in more than one folder.");
-                }
-
-                if (joined.Count > 0 && (long)joined[^1].last + 1 == r.first)
-                {
-                    joined[^1] = (joined[^1].first, r.last);
-                }
-                else
-                {
-                    joined.Add(r);
-                }
-            }
-
-            var games = group.SelectMany(x => x.run.Games).OrderBy(g => g.Seed).ToArray();
-            merged.Add(first.run with { Seeds = joined, Games = games });
+            throw new SimUsageException("merge: no folder to join.");
         }
 
-        return merged;
+        var (firstFolder, first) = parts[0];
+        foreach (var (folder, content) in parts.Skip(1))
+        {
+            if (content.Kind != first.Kind)
+            {
+                throw new SimUsageException($"merge: '{folder}' holds a {KindName(content.Kind)} and '{firstFolder}' a {KindName(first.Kind)}; they cannot be joined.");
+            }
+
+            if (first.Kind != SimKind.Run && (!content.SameKindSettings(first) || !content.Runs.Select(r => r.Name).SequenceEqual(first.Runs.Select(r => r.Name))))
+            {
+                throw new SimUsageException($"merge: '{folder}' is a shard of another {KindName(first.Kind)} than '{firstFolder}' (its arms or settings differ).");
+            }
+        }
+
+        var merged = new List<BotRun>();
+        var groups = parts.SelectMany(p => p.content.Runs.Select(r => (p.folder, run: r))).GroupBy(x => x.run.Name, StringComparer.Ordinal);
+        foreach (var group in groups)
+        {
+            var items = group.OrderBy(x => x.run.Plan.ShardIndex).ToList();
+            var (baseFolder, baseRun) = items[0];
+            foreach (var (folder, run) in items)
+            {
+                if (run.Plan with { ShardIndex = 1 } != baseRun.Plan with { ShardIndex = 1 })
+                {
+                    throw new SimUsageException($"merge: '{folder}' is shard {run.Plan.Shard} of {run.Plan.Describe()}, '{baseFolder}' of {baseRun.Plan.Describe()}: the {group.Key} games are shards of different runs.");
+                }
+
+                if (!run.SameSettings(baseRun))
+                {
+                    throw new SimUsageException($"merge: the {group.Key} games of '{baseFolder}' and '{folder}' were played with different settings (bot, move cap, session game or configuration).");
+                }
+            }
+
+            for (var i = 1; i < items.Count; i++)
+            {
+                if (items[i].run.Plan.ShardIndex == items[i - 1].run.Plan.ShardIndex)
+                {
+                    throw new SimUsageException($"merge: shard {items[i].run.Plan.Shard} of the {group.Key} games comes twice: '{items[i - 1].folder}' and '{items[i].folder}'.");
+                }
+            }
+
+            var count = baseRun.Plan.ShardCount;
+            var present = items.Select(x => x.run.Plan.ShardIndex).ToHashSet();
+            var missing = Enumerable.Range(1, count).Where(k => !present.Contains(k)).ToList();
+            if (missing.Count > 0)
+            {
+                var list = string.Join(", ", missing.Take(5).Select(k => $"{k}/{count}")) + (missing.Count > 5 ? $" and {missing.Count - 5} more" : "");
+                throw new SimUsageException($"merge: shard{(missing.Count == 1 ? "" : "s")} {list} of the {group.Key} games {(missing.Count == 1 ? "is" : "are")} missing ({baseRun.Plan.Describe()}).");
+            }
+
+            var games = items.SelectMany(x => x.run.Games).ToArray();
+            merged.Add(baseRun with { Plan = baseRun.Plan.Whole, Games = games });
+        }
+
+        if (first.Kind == SimKind.Run)
+        {
+            merged = merged.OrderBy(r => r.Bot).ToList();
+        }
+
+        return first with { Runs = merged };
     }
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -31,19 +31,8 @@ public sealed record SimRequest
 
     public SimConfig Config { get; init; } = SimConfig.BuiltIn;
 
-    /// <summary>The first and one-past-last game index of this shard: the K-th of M equal slices.</summary>
-    public (long first, long end) Slice =>
-        ((long)Games * (ShardIndex - 1) / ShardCount, (long)Games * ShardIndex / ShardCount);
-
-    /// <summary>The seeds this shard plays, first and last (inclusive); empty when the slice is.</summary>
-    public (int first, int last)? SeedRange
-    {
-        get
-        {
-            var (first, end) = Slice;
-            return end > first ? ((int)(SeedStart + first), (int)(SeedStart + end - 1)) : null;
-        }
-    }
+    /// <summary>The seeds of this shard.</summary>
+    public SeedPlan Plan => new(Games, SeedStart, ShardIndex, ShardCount);
 
     /// <exception cref="SimUsageException">A value is out of range.</exception>
     public void Validate()
@@ -89,10 +78,28 @@ public sealed record SimRequest
     };
 }
 
+/// <summary>One set of settings the runner plays the seeds with.</summary>
+public sealed record SimArm(RulesSetup Setup, BotKind Bot, int MaxMoves = int.MaxValue);
+
+/// <summary>A run that could not be carried out on this machine (exit status 1); the message says why.</summary>
+public sealed class SimRunException(string message, Exception? inner = null) : Exception(message, inner);
+
 /// <summary>Plays a request's games on its worker threads.</summary>
 public static class SimRunner
 {
-    private const int Chunk = 16;
+    private const int MaxChunk = 16;
+
+    private static readonly Lazy<PattemTableObj> Table = new(PattemTableLoader.LoadEmbedded);
+
+    /// <summary>The rules a game played with <paramref name="config"/> as game <paramref name="sessionGame"/>
+    /// since the app started follows.</summary>
+    public static RulesSetup Setup(SimConfig config, int sessionGame) =>
+        new(Table.Value, config.Points, config.ExceptionFor(sessionGame));
+
+    /// <summary>The worker threads a run of <paramref name="games"/> games asked to use
+    /// <paramref name="jobs"/> gets: never more than the machine's cores, nor than the games.</summary>
+    public static int Workers(int jobs, long games) =>
+        (int)Math.Max(1, Math.Min(Math.Min(jobs, Environment.ProcessorCount), games));
 
     /// <summary>
     /// Plays the shard's games, <paramref name="request"/>.Jobs at a time, and returns them in seed
@@ -101,51 +108,96 @@ public static class SimRunner
     public static GameResult[] Run(SimRequest request, Action<int>? progress = null, CancellationToken cancel = default)
     {
         request.Validate();
-        var table = PattemTableLoader.LoadEmbedded();
-        var setup = new RulesSetup(table, request.Config.Points, request.Config.ExceptionFor(request.SessionGame));
-        var (first, end) = request.Slice;
-        var count = (int)(end - first);
-        var results = new GameResult[count];
-        var next = 0;
-        var done = 0;
-        var maxMoves = request.MaxMoves ?? int.MaxValue;
-        var workers = Math.Max(1, Math.Min(request.Jobs, (count + Chunk - 1) / Chunk));
-        var threads = new Thread[workers];
-        Exception? failure = null;
-        for (var w = 0; w < workers; w++)
+        var arm = new SimArm(Setup(request.Config, request.SessionGame), request.Bot, request.MaxMoves ?? int.MaxValue);
+        return Run([arm], request.Plan, request.Jobs, progress, cancel)[0];
+    }
+
+    /// <summary>
+    /// Plays the shard of <paramref name="plan"/> once for every arm, on the same seeds, and returns each
+    /// arm's games in seed order. Games are handed to the workers in small blocks, never so large that a
+    /// worker waits while another still holds several games.
+    /// </summary>
+    /// <exception cref="SimRunException">A worker thread cannot be started.</exception>
+    public static GameResult[][] Run(
+        IReadOnlyList<SimArm> arms,
+        SeedPlan plan,
+        int jobs,
+        Action<int>? progress = null,
+        CancellationToken cancel = default,
+        Func<ThreadStart, Thread>? makeThread = null)
+    {
+        var first = plan.Slice.first;
+        var count = plan.Count;
+        var results = arms.Select(_ => new GameResult[count]).ToArray();
+        long total = (long)count * arms.Count;
+        if (total == 0)
         {
-            threads[w] = new Thread(() =>
+            return results;
+        }
+
+        var workers = Workers(jobs, total);
+        // Blocks of up to 16 games save the hand-out for quick games; with few games per worker each
+        // block shrinks down to one game, so that every worker has games while any remain.
+        var chunk = (int)Math.Clamp(count / (workers * 4L), 1, MaxChunk);
+        var chunksPerArm = (count + chunk - 1) / chunk;
+        var items = (long)chunksPerArm * arms.Count;
+        long next = -1;
+        var done = 0;
+        Exception? failure = null;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        void Work()
+        {
+            try
             {
-                try
+                var games = new RulesGame?[arms.Count];
+                while (!stop.IsCancellationRequested)
                 {
-                    var game = new RulesGame(setup);
-                    while (!cancel.IsCancellationRequested)
+                    var item = Interlocked.Increment(ref next);
+                    if (item >= items)
                     {
-                        var start = Interlocked.Add(ref next, Chunk) - Chunk;
-                        if (start >= count)
-                        {
-                            break;
-                        }
-
-                        var stop = Math.Min(count, start + Chunk);
-                        for (var i = start; i < stop; i++)
-                        {
-                            results[i] = game.Play((int)(request.SeedStart + first + i), request.Bot, maxMoves);
-                        }
-
-                        progress?.Invoke(Interlocked.Add(ref done, stop - start));
+                        break;
                     }
+
+                    var a = (int)(item / chunksPerArm);
+                    var start = (int)(item % chunksPerArm) * chunk;
+                    var end = Math.Min(count, start + chunk);
+                    var game = games[a] ??= new RulesGame(arms[a].Setup);
+                    for (var i = start; i < end; i++)
+                    {
+                        results[a][i] = game.Play((int)(plan.SeedStart + first + i), arms[a].Bot, arms[a].MaxMoves);
+                    }
+
+                    progress?.Invoke(Interlocked.Add(ref done, end - start));
                 }
-                catch (Exception e)
-                {
-                    Interlocked.CompareExchange(ref failure, e, null);
-                }
-            })
+            }
+            catch (Exception e)
             {
-                IsBackground = true,
-                Name = $"simulate {w + 1}",
-            };
-            threads[w].Start();
+                Interlocked.CompareExchange(ref failure, e, null);
+                stop.Cancel();
+            }
+        }
+
+        var threads = new List<Thread>(workers);
+        try
+        {
+            for (var w = 0; w < workers; w++)
+            {
+                var thread = makeThread?.Invoke(Work) ?? new Thread(Work);
+                thread.IsBackground = true;
+                thread.Name = $"simulate {w + 1}";
+                thread.Start();
+                threads.Add(thread);
+            }
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException or InvalidOperationException)
+        {
+            stop.Cancel();
+            foreach (var t in threads)
+            {
+                t.Join();
+            }
+
+            throw new SimRunException($"--jobs {jobs}: worker thread {threads.Count + 1} of {workers} cannot be started ({e.Message.TrimEnd('.')}); ask for fewer jobs.", e);
         }
 
         foreach (var t in threads)

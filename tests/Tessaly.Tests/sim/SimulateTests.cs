@@ -41,40 +41,26 @@ public class SimulateTests
     [Fact]
     public void Shards_merged_give_the_files_of_one_run()
     {
-        var root = Directory.CreateTempSubdirectory("tessaly-sim-");
-        try
+        using var root = new SimCli.TempRoot();
+        var whole = root["whole"];
+        Assert.Equal(0, Run("--games", "50", "--seed-start", "7", "--jobs", "2", "--out", whole));
+        var shards = new List<string>();
+        for (var k = 1; k <= 3; k++)
         {
-            var whole = Path.Combine(root.FullName, "whole");
-            Assert.Equal(0, Run("--games", "50", "--seed-start", "7", "--jobs", "2", "--out", whole));
-            var shards = new List<string>();
-            for (var k = 1; k <= 3; k++)
-            {
-                var dir = Path.Combine(root.FullName, $"shard{k}");
-                shards.Add(dir);
-                Assert.Equal(0, Run("--games", "50", "--seed-start", "7", "--shard", $"{k}/3", "--out", dir));
-            }
-
-            var merged = Path.Combine(root.FullName, "merged");
-            Assert.Equal(0, Run(["merge", shards[2], shards[0], shards[1], "--out", merged]));
-            foreach (var file in Directory.GetFiles(whole).Select(Path.GetFileName))
-            {
-                Assert.True(File.ReadAllBytes(Path.Combine(whole, file!)).AsSpan()
-                    .SequenceEqual(File.ReadAllBytes(Path.Combine(merged, file!))), $"{file} differs");
-            }
-
-            var csv = File.ReadAllLines(Path.Combine(whole, SimOutput.GamesFile));
-            Assert.Equal(51, csv.Length);
-            Assert.StartsWith("first-fit,7,", csv[1]);
-            Assert.StartsWith("first-fit,56,", csv[^1]);
-            Assert.True(File.Exists(Path.Combine(whole, SimOutput.SurvivalPlot)));
-
-            // The same shard twice is refused: its seeds would count twice.
-            Assert.Equal(SimCommand.UsageError, Run(["merge", shards[0], shards[0], "--out", Path.Combine(root.FullName, "twice")]));
+            shards.Add(root[$"shard{k}"]);
+            Assert.Equal(0, Run("--games", "50", "--seed-start", "7", "--shard", $"{k}/3", "--out", shards[^1]));
         }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+
+        var merged = root["merged"];
+        Assert.Equal(0, Run(["merge", shards[2], shards[0], shards[1], "--out", merged]));
+        SimCli.AssertSameFiles(whole, merged);
+
+        var csv = File.ReadAllLines(Path.Combine(whole, SimOutput.GamesFile));
+        Assert.Equal(51, csv.Length);
+        Assert.StartsWith("first-fit,7,", csv[1]);
+        Assert.StartsWith("first-fit,56,", csv[^1]);
+        Assert.True(File.Exists(Path.Combine(whole, SimOutput.SurvivalPlot)));
+        Assert.True(File.Exists(Path.Combine(whole, SimOutput.ReportFile)));
     }
 
     [Theory]
@@ -93,7 +79,7 @@ public class SimulateTests
             var error = new StringWriter();
             Assert.Equal(SimCommand.UsageError, Run(error, "--games", "10", "--remote-config", config, "--out", outDir));
             Assert.Contains(message, error.ToString());
-            Assert.False(File.Exists(Path.Combine(outDir, SimOutput.GamesFile)));
+            Assert.False(Directory.Exists(outDir), "the output folder was made for a refused configuration");
         }
         finally
         {
@@ -135,8 +121,8 @@ public class SimulateTests
             File.WriteAllText(config, "{\"entries\":{\"score_line_1\":\"0\",\"score_line_2\":\"0\",\"score_line_3\":\"0\"}}");
             Assert.Equal(0, Run("--games", "20", "--remote-config", config, "--out", Path.Combine(root.FullName, "zero")));
             Assert.Equal(0, Run("--games", "20", "--out", Path.Combine(root.FullName, "built-in")));
-            var zero = SimOutput.Read(Path.Combine(root.FullName, "zero"))[0];
-            var builtIn = SimOutput.Read(Path.Combine(root.FullName, "built-in"))[0];
+            var zero = SimOutput.Read(Path.Combine(root.FullName, "zero")).Runs[0];
+            var builtIn = SimOutput.Read(Path.Combine(root.FullName, "built-in")).Runs[0];
             Assert.Equal(0, zero.Config.Points.Line1);
             Assert.True(zero.Games.Sum(g => g.Score) < builtIn.Games.Sum(g => g.Score));
         }
@@ -146,23 +132,7 @@ public class SimulateTests
         }
     }
 
-    private static int Run(params string[] args) => Run(new StringWriter(), args);
+    private static int Run(params string[] args) => SimCli.Run(args);
 
-    private static int Run(StringWriter error, params string[] args)
-    {
-        var command = SimCommand.Create(new StringWriter(), error, () => false);
-        var root = new System.CommandLine.RootCommand { command };
-        var parsed = root.Parse(["simulate", .. args]);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors)
-            {
-                error.WriteLine(e.Message);
-            }
-
-            return SimCommand.UsageError;
-        }
-
-        return parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = new StringWriter(), Error = error });
-    }
+    private static int Run(StringWriter error, params string[] args) => SimCli.Run(error, args);
 }
