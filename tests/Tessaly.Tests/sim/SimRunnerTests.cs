@@ -60,7 +60,7 @@ public class SimRunnerTests
                 waiting.Signal();
             }
 
-            Assert.True(waiting.Wait(TimeSpan.FromSeconds(60)), $"only {threads.Count} of {workers} workers got games");
+            Assert.True(waiting.Wait(TimeSpan.FromSeconds(20)), $"only {threads.Count} of {workers} workers got games");
         }, TestContext.Current.CancellationToken);
         Assert.Equal(workers, threads.Count);
         Assert.All(results, r => Assert.Equal(Enumerable.Range(1, games), r.Select(g => g.Seed)));
