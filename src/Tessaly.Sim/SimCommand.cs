@@ -169,7 +169,7 @@ public static class SimCommand
             var baseConfig = SimConfig.Load(address);
             var points = SimSweep.Points(axes, baseConfig, request, address ?? "built-in");
             var folder = CheckOut(r.GetValue(common.Out));
-            foreach (var note in SimSweep.Notes(axes, baseConfig))
+            foreach (var note in SimSweep.Notes(axes, points))
             {
                 error.WriteLine($"tessaly simulate sweep: {note}");
             }

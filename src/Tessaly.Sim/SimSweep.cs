@@ -202,21 +202,25 @@ public static class SimSweep
         return points;
     }
 
-    /// <summary>Warnings about keys that cannot change a game as swept (the exception rule's values while the
-    /// rule is off).</summary>
-    public static IEnumerable<string> Notes(IReadOnlyList<SweepAxis> axes, SimConfig baseConfig)
+    /// <summary>Warnings about keys that cannot change a game as swept: the exception rule's values when the
+    /// rule is in force at no point (it is off, or the session game is not one of every
+    /// <c>number_play_exception</c> games).</summary>
+    public static IEnumerable<string> Notes(IReadOnlyList<SweepAxis> axes, IReadOnlyList<BotRun> points)
     {
-        var switched = axes.Any(a => a.Key == RemoteKeysName.ExceptionSwitch);
-        if (baseConfig.ExceptionOn || switched)
+        if (points.Any(p => InForce(p.Config.ExceptionFor(p.SessionGame))))
         {
             yield break;
         }
 
+        var game = points.Count == 0 ? 1 : points[0].SessionGame;
         foreach (var a in axes.Where(a => RemoteKeysName.ExceptionValues.Contains(a.Key)))
         {
-            yield return $"{a.Key} changes nothing while {RemoteKeysName.ExceptionSwitch} is off (set it in --remote-config or sweep it too).";
+            yield return $"{a.Key} changes nothing: the exception rule is in force at no point ({RemoteKeysName.ExceptionSwitch} off, or session game {game} not a multiple of {RemoteKeysName.ExceptionValues[2]}).";
         }
     }
+
+    private static bool InForce(Board.Rules.ExceptionRule rule) =>
+        rule.On && rule.EveryGames > 0 && rule.GamesSinceStart % rule.EveryGames == 0;
 
     internal static void Write(string folder, SimFolder content)
     {
