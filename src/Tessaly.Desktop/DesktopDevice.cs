@@ -52,21 +52,65 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
     /// <summary>Where finished downloads are handed back to the game loop.</summary>
     public void Attach(MainThreadDispatcher mainThread) => dispatcher = mainThread;
 
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url) => OpenUrl(url, () => { });
+
+    /// <summary>Starts the opener; when it ends within <see cref="OpenerWait"/> with a failure (the desktop's
+    /// opener finds no browser), <paramref name="failedLater"/> is called on a worker thread. An opener still
+    /// running by then has handed the address to a browser.</summary>
+    public bool OpenUrl(string url, Action failedLater)
     {
+        ArgumentNullException.ThrowIfNull(failedLater);
         if (!SafeUrl.TryParseHttp(url, out var uri))
         {
             return false;
         }
+        Process? process;
         try
         {
-            using var process = Process.Start(OpenerFor(uri, CurrentSystem()));
-            return process is not null;
+            process = Process.Start(OpenerFor(uri, CurrentSystem()));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.LogError($"could not open {uri.AbsoluteUri}: {e.Message}");
             return false;
+        }
+        if (process is null)
+        {
+            return false;
+        }
+        _ = WatchOpener(process, uri.AbsoluteUri, failedLater);
+        return true;
+    }
+
+    /// <summary>How long an opener is watched for a failure.</summary>
+    internal static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(10);
+
+    private async Task WatchOpener(Process process, string address, Action failedLater)
+    {
+        using (process)
+        {
+            try
+            {
+                await process.WaitForExitAsync().WaitAsync(OpenerWait).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                return;
+            }
+            if (process.ExitCode != 0)
+            {
+                log.LogError($"could not open {address}: {process.StartInfo.FileName} ended with code {process.ExitCode}");
+                failedLater();
+            }
+        }
+    }
+
+    /// <summary>The clipboard of the window's desktop; nothing without a window (headless runs).</summary>
+    public void CopyText(string text)
+    {
+        if (Raylib_cs.Raylib.IsWindowReady())
+        {
+            Raylib_cs.Raylib.SetClipboardText(text);
         }
     }
 

@@ -158,7 +158,7 @@ public sealed class TestAdNetwork : IAdNetwork, IVideoAdNetwork
 
     internal void OpenAdvertiser()
     {
-        if (!context.Device.OpenUrl(Settings.AdvertiserUrl))
+        if (!context.Links.Open(Settings.AdvertiserUrl))
         {
             context.Log.Log("test ad: the advertiser's page could not be opened: " + Settings.AdvertiserUrl);
         }

@@ -16,6 +16,14 @@ public sealed class HeadlessDevice : IDevice
 
     public IReadOnlyList<string> OpenedUrls => opened;
 
+    /// <summary>No browser can be opened (tests of the notice): every address fails after it is recorded.</summary>
+    public bool NoBrowser { get; set; }
+
+    /// <summary>The texts put on the clipboard, in order.</summary>
+    public List<string> Copied { get; } = new();
+
+    public void CopyText(string text) => Copied.Add(text);
+
     public bool QuitRequested { get; private set; }
 
     public bool OpenUrl(string url)
@@ -25,7 +33,7 @@ public sealed class HeadlessDevice : IDevice
             return false;
         }
         opened.Add(uri.AbsoluteUri);
-        return true;
+        return !NoBrowser;
     }
 
     public void Quit() => QuitRequested = true;

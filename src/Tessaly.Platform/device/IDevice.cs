@@ -14,6 +14,15 @@ public interface IDevice
     /// <summary>Opens an absolute http or https address in the browser; anything else is refused (false).</summary>
     bool OpenUrl(string url);
 
+    /// <summary>As <see cref="OpenUrl(string)"/>; an opener that was started but then reports that no browser
+    /// could be opened calls <paramref name="failedLater"/>, on any thread.</summary>
+    bool OpenUrl(string url, Action failedLater) => OpenUrl(url);
+
+    /// <summary>Puts a text on the desktop's clipboard, where there is one.</summary>
+    void CopyText(string text)
+    {
+    }
+
     /// <summary>Asks the host to quit; the host sends the app to the background first.</summary>
     void Quit();
 

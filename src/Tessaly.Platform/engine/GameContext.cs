@@ -40,6 +40,7 @@ public sealed class GameContext : IDisposable
         Screen = new ScreenInfo();
         Shader = new GlobalShader();
         router = new PointerRouter(this);
+        Links = new LinkOpener(this);
         DataFolder = options.DataFolder;
         folderLock = options.FolderLock;
     }
@@ -76,6 +77,9 @@ public sealed class GameContext : IDisposable
     public ScreenInfo Screen { get; }
 
     public GlobalShader Shader { get; }
+
+    /// <summary>Opens web addresses and makes a missing browser visible.</summary>
+    public LinkOpener Links { get; }
 
     /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
     public string? DataFolder { get; }

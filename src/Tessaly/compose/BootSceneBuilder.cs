@@ -47,6 +47,8 @@ public static class BootSceneBuilder
         notify.notifyItems = serviceValues.notifications.items;
         notify.notifications_data = ServiceValues.DefaultNotificationList;
 
+        LinkNotice.Create(ctx);
+
         var kept = UiParts.Stretch("KeepCanvas", null);
         var keep = kept.gameObject.AddComponent<KeepCamvas>();
 

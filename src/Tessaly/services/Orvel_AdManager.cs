@@ -219,7 +219,7 @@ public sealed class Orvel_AdManager : Behaviour
     public void Rate()
     {
         var link = GetRateLink();
-        if (!Context.Device.OpenUrl(link))
+        if (!Context.Links.Open(link))
         {
             Context.Log.Log("Rate: the store page could not be opened: " + link);
         }

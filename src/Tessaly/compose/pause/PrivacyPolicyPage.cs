@@ -7,8 +7,8 @@ namespace Tessaly.Compose;
 internal static class PrivacyPolicyPage
 {
     /// <summary>Opens the configured address in the browser. The address comes from remote configuration:
-    /// only absolute http and https addresses are opened; anything else is refused and logged. A browser
-    /// that cannot be started is the device's to report.</summary>
+    /// only absolute http and https addresses are opened; anything else is refused and logged. Without a
+    /// browser the address is shown and copied (<see cref="LinkOpener"/>).</summary>
     public static void Open(GameContext context)
     {
         var url = FireBaseController.url_privacy_policy_value;
@@ -17,6 +17,6 @@ internal static class PrivacyPolicyPage
             context.Log.Log($"privacy policy address refused: {url}");
             return;
         }
-        context.Device.OpenUrl(url);
+        context.Links.Open(url);
     }
 }

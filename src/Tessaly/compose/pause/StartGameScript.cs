@@ -37,7 +37,7 @@ public sealed partial class StartGameScript : Behaviour
     /// <summary>Opens the maker's store page in the browser.</summary>
     public void MoreClick()
     {
-        if (!Context.Device.OpenUrl(moreUrl))
+        if (!Context.Links.Open(moreUrl))
         {
             Context.Log.Log($"store address refused: {moreUrl}");
         }

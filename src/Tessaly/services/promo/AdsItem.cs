@@ -74,7 +74,7 @@ public sealed class AdsItem : Behaviour
             {
                 prefs.SetString(LIST_MORE_APP_CLICKED_KEY, retired + AppStoreUrl + ";");
             }
-            if (!Context.Device.OpenUrl(AppStoreUrl))
+            if (!Context.Links.Open(AppStoreUrl))
             {
                 Context.Log.Log($"store page not opened: {AppStoreUrl}");
             }

@@ -44,7 +44,7 @@ public sealed class ItemListView : Behaviour
         }
         FireBaseController.LogEvent("click_list_view_ads", "app_name", app_name);
         FireBaseController.LogEvent("click_list_view_ads", "url_store", url_store);
-        if (!Context.Device.OpenUrl(url_store))
+        if (!Context.Links.Open(url_store))
         {
             Context.Log.Log($"store page not opened: {url_store}");
         }
