@@ -116,7 +116,10 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
 
     public void Quit() => quitRequested = true;
 
-    public void DownloadImage(string url, Action<Texture2D?> done)
+    public void DownloadImage(string url, Action<Texture2D?> done) => DownloadImage(url, 0, 0, done);
+
+    // Scaled down on the download's worker thread, as it is decoded.
+    public void DownloadImage(string url, int fitWidth, int fitHeight, Action<Texture2D?> done)
     {
         ArgumentNullException.ThrowIfNull(done);
         if (dispatcher is not { } mainThread)
@@ -124,7 +127,7 @@ internal sealed class DesktopDevice(IDebugLog log) : IDevice
             done(null);
             return;
         }
-        pictures.Value.Download(url, mainThread, done);
+        pictures.Value.Download(url, mainThread, done, fitWidth, fitHeight);
     }
 
     /// <summary>The opener program for an address on the given system, started without a shell.</summary>

@@ -41,5 +41,35 @@ public sealed class HeadlessDevice : IDevice
     /// <summary>The picture a download of an address gives (tests); unset: none.</summary>
     public Func<string, Texture2D?>? Pictures { get; set; }
 
-    public void DownloadImage(string url, Action<Texture2D?> done) => done(Pictures?.Invoke(url));
+    private readonly List<(string Url, Action<Texture2D?> Done)> held = new();
+
+    /// <summary>Keeps every download's answer back until <see cref="ReleaseDownloads"/> (tests of pictures on
+    /// their way); unset: each is answered at once.</summary>
+    public bool HoldDownloads { get; set; }
+
+    /// <summary>Downloads asked for and not answered yet.</summary>
+    public int HeldDownloads => held.Count;
+
+    /// <summary>Answers every download held back so far.</summary>
+    public void ReleaseDownloads()
+    {
+        var now = held.ToArray();
+        held.Clear();
+        foreach (var (url, done) in now)
+        {
+            done(Pictures?.Invoke(url));
+        }
+    }
+
+    public void DownloadImage(string url, Action<Texture2D?> done)
+    {
+        if (HoldDownloads)
+        {
+            held.Add((url, done));
+        }
+        else
+        {
+            done(Pictures?.Invoke(url));
+        }
+    }
 }

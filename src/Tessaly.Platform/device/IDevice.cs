@@ -34,4 +34,10 @@ public interface IDevice
 
     /// <summary>Downloads a picture; the callback runs on the main thread with null on failure.</summary>
     void DownloadImage(string url, Action<Texture2D?> done);
+
+    /// <summary>Downloads a picture that is drawn at most <paramref name="fitWidth"/> x <paramref name="fitHeight"/>:
+    /// it is kept at that size (scaled down, keeping its shape). The callback runs on the main thread with null on
+    /// failure.</summary>
+    void DownloadImage(string url, int fitWidth, int fitHeight, Action<Texture2D?> done) =>
+        DownloadImage(url, t => done(t is null ? null : PictureFit.Fit(t, fitWidth, fitHeight)));
 }

@@ -6,12 +6,15 @@ namespace Tessaly.Platform;
 /// Downloads pictures from addresses that come from outside (the promotion lists), off the main thread, and
 /// decodes them with a managed decoder: http and https only, at most <see cref="MaxBytes"/> bytes within
 /// <see cref="Timeout"/>, at most <see cref="MaxSide"/> pixels a side. Anything else is refused with one
-/// debug-log line and gives no picture. Results (and log lines) reach the caller on the main thread.
+/// debug-log line and gives no picture. Results (and log lines) reach the caller on the main thread, always:
+/// whatever fails on the way (a redirect to another scheme among them) is such a refusal. A picture may be
+/// asked for at the size it is drawn: it is then scaled down as it is decoded, and only that size is kept.
 /// </summary>
 public sealed class PictureDownloader
 {
     public const int MaxBytes = 2 * 1024 * 1024;
     public const int MaxSide = 2048;
+    public const int MaxRedirects = 5;
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient http;
@@ -25,18 +28,30 @@ public sealed class PictureDownloader
         this.log = log;
         this.timeout = timeout ?? Timeout;
         // The per-picture deadline is the token below; the client's own timeout stays out of its way.
-        http = handler is null ? new HttpClient() : new HttpClient(handler);
+        // Redirects are followed here, not by the client, so that each hop is checked like the first address.
+        http = handler is null ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) : new HttpClient(handler);
         http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
     }
 
     /// <summary>Starts a download; <paramref name="done"/> runs on <paramref name="mainThread"/> with the
     /// picture, or null after the refusal was logged.</summary>
-    public void Download(string url, MainThreadDispatcher mainThread, Action<Texture2D?> done)
+    /// <param name="fitWidth">The widest the kept picture may be (0: as it comes).</param>
+    /// <param name="fitHeight">The tallest the kept picture may be (0: as it comes).</param>
+    public void Download(string url, MainThreadDispatcher mainThread, Action<Texture2D?> done, int fitWidth = 0, int fitHeight = 0)
     {
         ArgumentNullException.ThrowIfNull(done);
         _ = Task.Run(async () =>
         {
-            var (picture, error) = await FetchAsync(url).ConfigureAwait(false);
+            Texture2D? picture;
+            string? error;
+            try
+            {
+                (picture, error) = await FetchAsync(url, fitWidth, fitHeight).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                (picture, error) = (null, $"picture refused: {LogText.Clip(url)} could not be fetched: {LogText.Clip(e.Message)}");
+            }
             mainThread.Post(() =>
             {
                 if (error is not null)
@@ -49,17 +64,31 @@ public sealed class PictureDownloader
     }
 
     /// <summary>The picture at <paramref name="url"/>, or null with the refusal's log line.</summary>
-    public async Task<(Texture2D? Picture, string? Error)> FetchAsync(string url)
+    public async Task<(Texture2D? Picture, string? Error)> FetchAsync(string url, int fitWidth = 0, int fitHeight = 0)
     {
         if (!SafeUrl.TryParseHttp(url, out var uri))
         {
-            return (null, $"picture refused: '{url}' is not an http or https address");
+            return (null, $"picture refused: '{LogText.Clip(url)}' is not an http or https address");
         }
         using var deadline = new CancellationTokenSource(timeout);
         byte[] bytes;
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            for (var hops = 0; (int)response.StatusCode is >= 300 and < 400; hops++)
+            {
+                var location = response.Headers.NonValidated.TryGetValues("Location", out var values) ? values.ToString() : "";
+                response.Dispose();
+                // Only to another web address, never from https down to http, and not for ever.
+                if (hops == MaxRedirects || !Uri.TryCreate(uri, location, out var next) || !SafeUrl.TryParseHttp(next.AbsoluteUri, out next)
+                    || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps))
+                {
+                    return (null, $"picture refused: {uri.AbsoluteUri} redirects to '{LogText.Clip(location)}', which is not followed");
+                }
+                uri = next;
+                response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            }
+            using var _ = response;
             if (!response.IsSuccessStatusCode)
             {
                 return (null, $"picture refused: {uri.AbsoluteUri} answered {(int)response.StatusCode}");
@@ -86,15 +115,16 @@ public sealed class PictureDownloader
         {
             return (null, $"picture refused: {uri.AbsoluteUri} took longer than {timeout.TotalSeconds:0.#} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
-            return (null, $"picture refused: {uri.AbsoluteUri} could not be fetched: {e.Message}");
+            return (null, $"picture refused: {uri.AbsoluteUri} could not be fetched: {LogText.Clip(e.Message)}");
         }
-        return Decode(bytes, uri.AbsoluteUri);
+        return Decode(bytes, uri.AbsoluteUri, fitWidth, fitHeight);
     }
 
-    /// <summary>Decodes PNG, JPEG, BMP, GIF, TGA or PSD bytes after checking the declared size.</summary>
-    public static (Texture2D? Picture, string? Error) Decode(byte[] bytes, string source)
+    /// <summary>Decodes PNG, JPEG, BMP, GIF, TGA or PSD bytes after checking the declared size, scaled down to
+    /// fit <paramref name="fitWidth"/> x <paramref name="fitHeight"/> when those are given.</summary>
+    public static (Texture2D? Picture, string? Error) Decode(byte[] bytes, string source, int fitWidth = 0, int fitHeight = 0)
     {
         try
         {
@@ -108,20 +138,15 @@ public sealed class PictureDownloader
                 return (null, $"picture refused: {source} is {i.Width} x {i.Height}, more than {MaxSide} x {MaxSide}");
             }
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            var texture = new Texture2D(image.Width, image.Height, "download");
-            var px = texture.pixels;
-            var data = image.Data;
-            for (var k = 0; k < px.Length; k++)
-            {
-                px[k] = new Color32(data[4 * k], data[4 * k + 1], data[4 * k + 2], data[4 * k + 3]);
-            }
+            var texture = PictureFit.FromRgba(image.Data, image.Width, image.Height, fitWidth, fitHeight, "download");
             texture.Apply();
             return (texture, null);
         }
         // The bytes come from outside: whatever the decoder throws on them is a refusal, never a crash.
         catch (Exception e)
         {
-            return (null, $"picture refused: {source} could not be decoded: {e.Message}");
+            // A decoder's message may carry bytes of the file (NULs among them): one clean line.
+            return (null, $"picture refused: {source} could not be decoded: {LogText.Clip(e.Message)}");
         }
     }
 }

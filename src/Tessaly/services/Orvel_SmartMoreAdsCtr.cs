@@ -118,7 +118,7 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
                 return;
             }
             listAds.Clear();
-            foreach (var e in entries.EnumerateArray())
+            foreach (var e in PromoJson.Entries(entries, "promotion list", Context.Log))
             {
                 PromoJson.RequireObject(e, "a promotion list entry");
                 var item = new AdsItemType2();

@@ -194,7 +194,8 @@ public static class RemoteKeys
     // The special-piece rule divides by the game count and by the cycle of normal and special draws,
     // so both the count and the normal part of the cycle are at least 1.
     public static readonly LongKey number_play_exception = Long(FireBaseController.number_play_exception, 3, 1, PieceCount);
-    public static readonly LongKey number_to_create_pattern_exception = Long(FireBaseController.number_to_create_pattern_exception, 15, 1, PieceCount);
+    // Draws before the exception window: 0 opens the window at once (nothing divides by it).
+    public static readonly LongKey number_to_create_pattern_exception = Long(FireBaseController.number_to_create_pattern_exception, 15, 0, PieceCount);
     public static readonly LongKey number_pattern_exception = Long(FireBaseController.number_pattern_exception, 3, 0, PieceCount);
     // 0 or less is how an operator switches the rate popup off, so it is a value like any other.
     public static readonly LongKey number_play_to_popup_rate = Long(FireBaseController.number_play_to_popup_rate, 20, int.MinValue, GameCount);

@@ -78,6 +78,7 @@ public sealed class PictureDownloaderTests
         { "text", true, "is not a picture" },
         { "wide", true, "more than 2048 x 2048" },
         { "broken", true, "could not be decoded" },
+        { "cut short", true, "could not be decoded" },
     };
 
     [Theory]
@@ -89,11 +90,63 @@ public sealed class PictureDownloaderTests
             "large" => new byte[PictureDownloader.MaxBytes + 1],
             "text" => "not a picture"u8.ToArray(),
             "wide" => Png(2049, 1),
+            "cut short" => Png(64, 64)[..60],
             _ => Broken(),
         };
         var (picture, error, _) = await Fetch("https://example.com/p.png", new Server(() => new ByteArrayContent(bytes), withLength: withLength));
         Assert.Null(picture);
         Assert.Contains(why, error);
+        // One clean line whatever the decoder said (its messages may carry NUL bytes of the file).
+        Assert.DoesNotContain(error!, char.IsControl);
+    }
+
+    [Fact]
+    public async Task A_redirect_to_a_file_is_refused_with_a_line_and_the_answer_still_comes()
+    {
+        using var server = new LoopbackCollector(CollectorMode.Redirect) { Location = "file:///etc/passwd" };
+        var log = new MemoryDebugLog();
+        var mainThread = new MainThreadDispatcher();
+        Texture2D? picture = new(1, 1);
+        var answered = false;
+        new PictureDownloader(log).Download(server.Address.AbsoluteUri, mainThread, t => (picture, answered) = (t, true));
+        for (var i = 0; i < 1000 && !answered; i++)
+        {
+            await Task.Delay(10, TestContext.Current.CancellationToken);
+            mainThread.RunPending(e => throw new InvalidOperationException(e));
+        }
+        Assert.True(answered);
+        Assert.Null(picture);
+        Assert.True(log.Lines.Any(l => l.StartsWith("picture refused:", StringComparison.Ordinal) && l.Contains("file:///etc/passwd", StringComparison.Ordinal)), string.Join("\n", log.Lines));
+    }
+
+    [Theory]
+    [InlineData(200, 100, 50, 50, 50, 25)]
+    [InlineData(30, 30, 50, 50, 30, 30)]
+    [InlineData(2048, 2048, 135, 135, 135, 135)]
+    [InlineData(100, 400, 0, 40, 10, 40)]
+    [InlineData(3, 2, 0, 0, 3, 2)]
+    public void A_picture_is_kept_at_the_size_it_is_drawn_and_never_enlarged(int width, int height, int boxWidth, int boxHeight, int keptWidth, int keptHeight)
+    {
+        var (picture, error) = PictureDownloader.Decode(Png(width, height), "test", boxWidth, boxHeight);
+        Assert.Null(error);
+        Assert.Equal((keptWidth, keptHeight), (picture!.width, picture.height));
+    }
+
+    [Fact]
+    public void A_scaled_down_pixel_averages_what_it_covers_and_transparent_pixels_lend_no_colour()
+    {
+        var t = new Texture2D(4, 2);
+        for (var y = 0; y < 2; y++)
+        {
+            t.SetPixel(0, y, new Color32(255, 0, 0, 255));
+            t.SetPixel(1, y, new Color32(0, 0, 255, 255));
+            t.SetPixel(2, y, new Color32(200, 100, 0, 255));
+            t.SetPixel(3, y, new Color32(0, 255, 0, 0));
+        }
+        var fitted = PictureFit.Fit(t, 2, 1);
+        Assert.Equal((2, 1), (fitted.width, fitted.height));
+        Assert.Equal(new Color32(127, 0, 127, 255), fitted.GetPixel(0, 0));
+        Assert.Equal(new Color32(200, 100, 0, 127), fitted.GetPixel(1, 0));
     }
 
     [Fact]

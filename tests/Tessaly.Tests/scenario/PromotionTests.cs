@@ -109,6 +109,37 @@ public sealed class PromotionTests
         Assert.Equal(4, game.Read(() => ctr.listSmallAds[0].AppImage.sprite!.texture.width));
     }
 
+    [Theory]
+    [InlineData("best")]
+    [InlineData("timeplay")]
+    [InlineData("LIST_MORE_APP_CLICKED_KEY")]
+    [InlineData("https://store.example/best")]
+    public void A_served_store_link_named_like_a_stored_value_changes_no_stored_value(string link)
+    {
+        var prefs = LaterStart();
+        prefs.SetInt("best", 517);
+        using var game = Started(List(("Gem", link, "5")), List(("x", "https://store.example/x", "")), prefs);
+        game.Until(() => game.State == Orvel_MainState.State.MoreApp, 2000, "the promotion screen");
+        game.Host.StepSeconds(5);
+        var big = game.Read(() => Ctr(game).bigAds!);
+        game.Host.StepSeconds(2.1);
+        var before = game.Read(() => game.Prefs.All().Where(p => p.Key != "timeplayduration").ToArray());
+
+        game.Host.Tap(Centre(game, big));
+        game.Host.Step(2);
+        game.Host.Tap(Centre(game, big));
+        game.Host.Step(2);
+
+        var after = game.Read(() => game.Prefs.All().Where(p => p.Key != "timeplayduration").ToArray());
+        var counted = SafeUrl.TryParseHttp(link, out _);
+        // Only a web address is counted, and under a key of its own.
+        Assert.Equal(before.Where(p => !p.Key.StartsWith(AdsItem.TapCountKeyPrefix, StringComparison.Ordinal)),
+            after.Where(p => !p.Key.StartsWith(AdsItem.TapCountKeyPrefix, StringComparison.Ordinal)));
+        Assert.Equal(counted ? 2 : 0, game.Prefs.GetInt(AdsItem.TapCountKeyPrefix + link, 0));
+        Assert.Equal(517, game.Prefs.GetInt("best"));
+        Assert.Equal(counted ? 2 : 0, game.Device.OpenedUrls.Count);
+    }
+
     [Fact]
     public void Taps_on_an_entry_count_retire_it_at_its_number_and_open_the_store_link_once_ready()
     {
@@ -126,7 +157,7 @@ public sealed class PromotionTests
         {
             game.Host.Tap(at);
             game.Host.Step(2);
-            Assert.Equal(tap, game.Prefs.GetInt("https://store.example/gem"));
+            Assert.Equal(tap, game.Prefs.GetInt(AdsItem.TapCountKeyPrefix + "https://store.example/gem"));
             Assert.Equal(tap == 3, AdsItem.IsRetired(game.Prefs.GetString(AdsItem.LIST_MORE_APP_CLICKED_KEY), "https://store.example/gem"));
         }
         Assert.Equal(Enumerable.Repeat("https://store.example/gem", 3), game.Device.OpenedUrls);
@@ -175,6 +206,40 @@ public sealed class PromotionTests
 
         game.Read(() => { row.JsonData = "{\"other\": []}"; row.ParseJsonData(); return 0; });
         Assert.Equal(6, Xs().Length);
+    }
+
+    [Fact]
+    public void A_long_game_over_list_is_cut_and_its_pictures_come_a_few_at_a_time_at_the_size_drawn()
+    {
+        // The longest list the served value allows, every entry pointing at one picture of the largest size.
+        var json = "{\"list_view_ads\": [" + string.Join(", ", Enumerable.Range(0, 1259).Select(i => $"{{\"img_link\": \"https://img.example/big.png\", \"store_link\": \"https://store.example/{i}\"}}")) + "]}";
+        using var game = Started("", "");
+        game.Device.Pictures = url => new Texture2D(2048, 2048, url);
+        game.Device.HoldDownloads = true;
+        var row = game.Read(() => Orvel_SmartMoreAdsCtr.instance!.listView!);
+        game.Read(() =>
+        {
+            row.JsonData = json;
+            row.LoadAdsFromFirebase();
+            for (var t = row.transform; t is not null; t = t.parent)
+            {
+                t.gameObject.SetActive(true);
+            }
+            return 0;
+        });
+        var most = 0;
+        for (var frame = 0; frame < 400 && game.Read(() => row.listViewAds.Any(i => i.app_icon.sprite is null)); frame++)
+        {
+            game.Host.Step(1);
+            most = Math.Max(most, game.Read(() => game.Device.HeldDownloads));
+            game.Read(() => { game.Device.ReleaseDownloads(); return 0; });
+        }
+        Assert.Equal(PromoJson.MaxEntries, game.Read(() => row.listViewAds.Count));
+        Assert.Contains(game.Log.Lines, l => l.Contains("game-over promotion list: 1259 entries, the first 40 are used", StringComparison.Ordinal));
+        Assert.InRange(most, 2, PromoPictures.MaxInFlight);
+        // Drawn in a 112-unit box at 1.2 times: kept at 135 pixels a side, not 2048.
+        Assert.All(game.Read(() => row.listViewAds.Select(i => i.app_icon.sprite!.texture).ToArray()),
+            t => Assert.Equal((135, 135), (t.width, t.height)));
     }
 
     [Fact]

@@ -95,16 +95,18 @@ public sealed class FireBaseControllerTests : IDisposable
 
     [Theory]
     // The rate popup's divisor: 0 or less is the operator's way to switch the popup off.
-    [InlineData("0", 0L)]
-    [InlineData("-20", -20L)]
-    public void A_served_rate_divisor_of_zero_or_less_is_applied_as_served(string served, long applied)
+    [InlineData("number_play_to_popup_rate", "0", 0L)]
+    [InlineData("number_play_to_popup_rate", "-20", -20L)]
+    // No draws before the exception window: every draw of the window is an exception draw.
+    [InlineData("number_to_create_pattern_exception", "0", 0L)]
+    public void A_served_value_at_the_low_end_of_its_range_is_applied_as_served(string key, string served, long applied)
     {
         var prefs = new MemoryPreferenceStore();
-        var game = Start(prefs, Server(("number_play_to_popup_rate", served)));
+        var game = Start(prefs, Server((key, served)));
         game.Host.Step();
 
-        Assert.Equal(applied, game.Read(() => FireBaseController.number_play_to_popup_rate_value));
-        Assert.Equal((int)applied, prefs.GetInt("number_play_to_popup_rate"));
+        Assert.Equal(applied, game.Value<long>(key));
+        Assert.Equal((int)applied, prefs.GetInt(key));
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused"));
     }
 
@@ -122,7 +124,7 @@ public sealed class FireBaseControllerTests : IDisposable
     [InlineData("admob_banner_ratio", "-5", 100L)]
     // Counts that divide must be positive.
     [InlineData("number_play_exception", "0", 3L)]
-    [InlineData("number_to_create_pattern_exception", "0", 15L)]
+    [InlineData("number_to_create_pattern_exception", "-1", 15L)]
     [InlineData("number_play_to_popup_rate", "1000001", 20L)]
     public void A_fetched_number_out_of_range_is_logged_once_and_the_built_in_value_is_applied_and_mirrored(
         string key, string served, long builtIn)

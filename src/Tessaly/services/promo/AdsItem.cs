@@ -60,15 +60,25 @@ public sealed class AdsItem : Behaviour
         });
     }
 
-    /// <summary>A tap: counts it under the store link, retires the app at its tap count, opens the page.</summary>
+    /// <summary>Preference keys of the tap counts: this prefix and the store link, so that a served link can
+    /// never name another stored value.</summary>
+    public const string TapCountKeyPrefix = "more_app_taps:";
+
+    /// <summary>A tap: counts it under the store link, retires the app at its tap count, opens the page. Only a
+    /// link that is a web address is counted and opened.</summary>
     public void ImageClick()
     {
-        if (!string.IsNullOrEmpty(AppStoreUrl))
+        if (!string.IsNullOrEmpty(AppStoreUrl) && !SafeUrl.TryParseHttp(AppStoreUrl, out _))
+        {
+            Context.Log.Log($"store page not opened: '{LogText.Clip(AppStoreUrl)}' is not an http or https address");
+        }
+        else if (!string.IsNullOrEmpty(AppStoreUrl))
         {
             FireBaseController.LogEvent("click_more_app", "app_link", AppStoreUrl);
             var prefs = Context.Prefs;
-            var taps = prefs.GetInt(AppStoreUrl, 0) + 1;
-            prefs.SetInt(AppStoreUrl, taps);
+            var key = TapCountKeyPrefix + AppStoreUrl;
+            var taps = prefs.GetInt(key, 0) + 1;
+            prefs.SetInt(key, taps);
             var retired = prefs.GetString(LIST_MORE_APP_CLICKED_KEY, "");
             if (taps >= numberClick && !IsRetired(retired, AppStoreUrl))
             {
@@ -89,7 +99,7 @@ public sealed class AdsItem : Behaviour
     public IEnumerator LoadSprite()
     {
         var mine = generation;
-        return PromoPictures.Download(Context, imageUrl, "promotion picture", picture =>
+        return PromoPictures.Download(Context, imageUrl, "promotion picture", AppImage, picture =>
         {
             // An entry given another app meanwhile keeps the picture of its new one.
             if (mine == generation)

@@ -52,7 +52,7 @@ public sealed class ItemListView : Behaviour
 
     /// <summary>Downloads the icon; on failure it keeps what it showed.</summary>
     public IEnumerator LoadSprite() =>
-        PromoPictures.Download(Context, url_image, "promotion icon", picture =>
+        PromoPictures.Download(Context, url_image, "promotion icon", app_icon, picture =>
         {
             app_icon.sprite = PromoPictures.SpriteOf(picture);
             app_icon.color = Color.white;

@@ -112,7 +112,7 @@ public sealed class ListViewAds : Behaviour
             }
             listViewAds = new List<ItemListView>();
             m_RectContentHorizontal.anchoredPosition = new Vector2(0f, m_RectContentHorizontal.anchoredPosition.Y);
-            foreach (var e in entries.EnumerateArray())
+            foreach (var e in PromoJson.Entries(entries, "game-over promotion list", Context.Log))
             {
                 var i = listViewAds.Count;
                 m_RectContentHorizontal.sizeDelta = new Vector2(Step * i + 2 * Margin, m_RectContentHorizontal.sizeDelta.Y);
