@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Bench;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Tests.Board;
@@ -137,8 +138,8 @@ public class CoachTests
             Enumerable.Range(0, 64).Where(q => !double.IsNaN(moves[(t * 64) + q])).Aggregate(0UL, (m, q) => m | (1UL << q)));
 
         // On a checkerboard a single block fits anywhere and fills no line, and a pair never fits.
-        var single = Setup.Shapes.Get(Tessaly.Board.Types.O0, 0);
-        var pair = Setup.Shapes.Get(Tessaly.Board.Types.I2, 0);
+        var single = Setup.Shapes.Get(Types.O0, 0);
+        var pair = Setup.Shapes.Get(Types.I2, 0);
         var checkers = Enumerable.Range(0, 64).Where(c => ((c / 8) + (c % 8)) % 2 == 1).Aggregate(0UL, (m, c) => m | (1UL << c));
         var stranded = judge.Judge(new BotPosition(checkers, single, pair, default, 0));
         Assert.InRange(stranded, 2 * PositionJudge.Lost, PositionJudge.Lost / 2);

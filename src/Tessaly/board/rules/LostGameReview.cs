@@ -274,7 +274,7 @@ public sealed class LostGameReview
             ReplayTo(reviewed, i);
             if (run > 0)
             {
-                game.ReseedDeals(RulesRandom.GameSeed(unchecked(reviewed.Seed ^ (i * 7919)), run + 1));
+                game.State.Stream.Reseed(RulesRandom.GameSeed(unchecked(reviewed.Seed ^ (i * 7919)), run + 1));
             }
 
             var moves = 0;

@@ -76,10 +76,6 @@ public sealed class RulesGame
         State.Deal();
     }
 
-    /// <summary>Restarts the deciding stream from <paramref name="seed"/> where the game stands: the deals to
-    /// come are drawn from it, the board, trays and score stay.</summary>
-    public void ReseedDeals(int seed) => random.Reseed(seed);
-
     /// <summary>Plays the game to its end, or until <paramref name="maxMoves"/> placements, with <paramref name="bot"/>.</summary>
     public GameResult Play(int seed, BotKind bot, int maxMoves = int.MaxValue, int startScore = 0)
     {
