@@ -14,12 +14,6 @@ namespace Tessaly.Sim;
 /// </summary>
 public sealed record SimConfig(LinePoints Points, bool ExceptionOn, long ExceptionAfter, long ExceptionLength, long ExceptionEveryGames)
 {
-    private static readonly LongKey[] LineKeys =
-    [
-        RemoteKeys.score_line_1, RemoteKeys.score_line_2, RemoteKeys.score_line_3, RemoteKeys.score_line_4,
-        RemoteKeys.score_line_5, RemoteKeys.score_line_6, RemoteKeys.score_line_7,
-    ];
-
     /// <summary>The values of a game that has fetched nothing.</summary>
     public static SimConfig BuiltIn { get; } = new(
         RulesSetup.BuiltInPoints,
@@ -60,14 +54,8 @@ public sealed record SimConfig(LinePoints Points, bool ExceptionOn, long Excepti
         }
 
         service.ActivateAsync().GetAwaiter().GetResult();
-        var points = new long[LineKeys.Length];
-        for (var i = 0; i < LineKeys.Length; i++)
-        {
-            points[i] = ReadLong(service, LineKeys[i]);
-        }
-
         return new SimConfig(
-            new LinePoints(points[0], points[1], points[2], points[3], points[4], points[5], points[6]),
+            LineKeys.Read(key => ReadLong(service, key)),
             ReadBool(service, RemoteKeys.is_get_pattern_exception),
             ReadLong(service, RemoteKeys.number_to_create_pattern_exception),
             ReadLong(service, RemoteKeys.number_pattern_exception),
@@ -82,18 +70,13 @@ public sealed record SimConfig(LinePoints Points, bool ExceptionOn, long Excepti
             return key.BuiltIn;
         }
 
-        var text = value.StringValue.Trim();
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        // The game's own reading of a served value, so that both play with the same values.
+        return RemoteValueReader.TryRead(key, value, out var number) switch
         {
-            throw new SimUsageException($"--remote-config: {key.Name} is '{value.StringValue}', not {key.RangeText}.");
-        }
-
-        if (!key.Accepts(number))
-        {
-            throw new SimUsageException($"--remote-config: {key.Name} is {number.ToString(CultureInfo.InvariantCulture)}, outside its range ({key.RangeText}).");
-        }
-
-        return number;
+            RemoteRead.Unreadable => throw new SimUsageException($"--remote-config: {key.Name} is '{value.StringValue}', not {key.RangeText}."),
+            RemoteRead.OutOfRange => throw new SimUsageException($"--remote-config: {key.Name} is {number.ToString(CultureInfo.InvariantCulture)}, outside its range ({key.RangeText})."),
+            _ => number,
+        };
     }
 
     private static bool ReadBool(IRemoteConfigService service, BoolKey key)
@@ -104,7 +87,7 @@ public sealed record SimConfig(LinePoints Points, bool ExceptionOn, long Excepti
             return key.BuiltIn;
         }
 
-        if (!ConfigValue.TryParseBoolean(value.StringValue.Trim(), out var flag))
+        if (RemoteValueReader.TryRead(key, value, out var flag) != RemoteRead.Read)
         {
             throw new SimUsageException($"--remote-config: {key.Name} is '{value.StringValue}', not {key.RangeText}.");
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Services;
 
@@ -42,13 +43,8 @@ public sealed class SimValues
     /// <summary>Every value the simulator plays with, in the order of <c>run.json</c>.</summary>
     public static IReadOnlyList<SimValues> All { get; } =
     [
-        Line(RemoteKeys.score_line_1, c => c.Points.Line1, (p, v) => p with { Line1 = v }),
-        Line(RemoteKeys.score_line_2, c => c.Points.Line2, (p, v) => p with { Line2 = v }),
-        Line(RemoteKeys.score_line_3, c => c.Points.Line3, (p, v) => p with { Line3 = v }),
-        Line(RemoteKeys.score_line_4, c => c.Points.Line4, (p, v) => p with { Line4 = v }),
-        Line(RemoteKeys.score_line_5, c => c.Points.Line5, (p, v) => p with { Line5 = v }),
-        Line(RemoteKeys.score_line_6, c => c.Points.Line6, (p, v) => p with { Line6 = v }),
-        Line(RemoteKeys.score_line_7, c => c.Points.Line7, (p, v) => p with { Line7 = v }),
+        .. Enumerable.Range(1, LineKeys.Configured)
+            .Select(lines => Line(LineKeys.For(lines), c => c.Points.Line(lines), (p, v) => p.With(lines, v))),
         new(RemoteKeys.is_get_pattern_exception, 0, 1, c => c.ExceptionOn ? 1 : 0, (c, v) => c with { ExceptionOn = v != 0 }),
         Long(RemoteKeys.number_to_create_pattern_exception, c => c.ExceptionAfter, (c, v) => c with { ExceptionAfter = v }),
         Long(RemoteKeys.number_pattern_exception, c => c.ExceptionLength, (c, v) => c with { ExceptionLength = v }),

@@ -33,12 +33,5 @@ public static partial class GameDefine
     public static int GetScore(int numberLine) => CurrentLinePoints.Points(numberLine);
 
     /// <summary>The line points the configuration gives now.</summary>
-    public static LinePoints CurrentLinePoints => new(
-        FireBaseController.score_line_1_value,
-        FireBaseController.score_line_2_value,
-        FireBaseController.score_line_3_value,
-        FireBaseController.score_line_4_value,
-        FireBaseController.score_line_5_value,
-        FireBaseController.score_line_6_value,
-        FireBaseController.score_line_7_value);
+    public static LinePoints CurrentLinePoints => LineKeys.Current;
 }

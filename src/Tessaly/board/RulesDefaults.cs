@@ -10,14 +10,7 @@ public static class RulesDefaults
     extension(RulesSetup)
     {
         /// <summary>The line points a game has before any configuration is fetched.</summary>
-        public static LinePoints BuiltInPoints => new(
-            RemoteKeys.score_line_1.BuiltIn,
-            RemoteKeys.score_line_2.BuiltIn,
-            RemoteKeys.score_line_3.BuiltIn,
-            RemoteKeys.score_line_4.BuiltIn,
-            RemoteKeys.score_line_5.BuiltIn,
-            RemoteKeys.score_line_6.BuiltIn,
-            RemoteKeys.score_line_7.BuiltIn);
+        public static LinePoints BuiltInPoints => LineKeys.BuiltIn;
 
         /// <summary>The built-in exception rule for a game that is not the first ever and is game
         /// <paramref name="gamesSinceStart"/> since the app started.</summary>

@@ -165,6 +165,9 @@ public sealed partial class FireBaseController : Behaviour
 
     private static Record Config => GameContext.Current.Statics<Record>();
 
+    /// <summary>The running game's value of <paramref name="key"/>.</summary>
+    public static long Value(LongKey key) => Config[key];
+
     private Record Own => Context.Statics<Record>();
 
     private IRemoteConfigService Service =>
@@ -306,8 +309,9 @@ public sealed partial class FireBaseController : Behaviour
     }
 
     /// <summary>
-    /// Copies every keyed value from the service into the record and (except the lists) the mirror. A value
-    /// the key does not accept is logged (once per key and run) and the built-in value is applied instead.
+    /// Copies every keyed value from the service into the record and (except the lists) the mirror, read as
+    /// <see cref="RemoteValueReader"/> reads them. A value the key does not accept, or a text that is not a
+    /// value of its type, is logged (once per key and run) and the built-in value is applied instead.
     /// </summary>
     public void GetRemoteConfigFromFireBase()
     {
@@ -320,22 +324,28 @@ public sealed partial class FireBaseController : Behaviour
             switch (key)
             {
                 case BoolKey b:
-                    var flag = served.BooleanValue;
+                    if (RemoteValueReader.TryRead(b, served, out var flag) != RemoteRead.Read)
+                    {
+                        flag = Refused(record, b, Quoted(served.StringValue), "fetched", b.BuiltIn);
+                    }
                     record[b] = flag;
                     prefs.SetString(name, MirrorText(flag));
                     break;
                 case LongKey l:
-                    var number = served.LongValue;
-                    if (!l.Accepts(number))
+                    switch (RemoteValueReader.TryRead(l, served, out var number))
                     {
-                        number = Refused(record, l, number, "fetched", l.BuiltIn);
+                        case RemoteRead.Unreadable:
+                            number = Refused(record, l, Quoted(served.StringValue), "fetched", l.BuiltIn);
+                            break;
+                        case RemoteRead.OutOfRange:
+                            number = Refused(record, l, number, "fetched", l.BuiltIn);
+                            break;
                     }
                     record[l] = number;
                     prefs.SetInt(name, unchecked((int)number));
                     break;
                 case TextKey t:
-                    var text = served.StringValue;
-                    if (!t.Accepts(text))
+                    if (RemoteValueReader.TryRead(t, served, out var text) != RemoteRead.Read)
                     {
                         text = Refused(record, t, text, "fetched", t.BuiltIn);
                     }
@@ -472,7 +482,22 @@ public sealed partial class FireBaseController : Behaviour
     }
 
     // Logs a value the key does not accept, once per key and run, and gives the value used in its place.
-    private T Refused<T>(Record record, RemoteKey key, T value, string origin, T replacement)
+    private T Refused<T>(Record record, RemoteKey key, T value, string origin, T replacement) =>
+        RefusedAny(record, key, value, origin, replacement);
+
+    // The same for a served text that is not a value of the key's type (shown as it was served).
+    private T Refused<T>(Record record, RemoteKey key, ServedText value, string origin, T replacement) =>
+        RefusedAny(record, key, value, origin, replacement);
+
+    private static ServedText Quoted(string text) => new(text);
+
+    // A served text as the refusal's log line shows it: in quotes, as it came.
+    private readonly record struct ServedText(string Text)
+    {
+        public override string ToString() => "\"" + Text + "\"";
+    }
+
+    private T RefusedAny<T>(Record record, RemoteKey key, object? value, string origin, T replacement)
     {
         if (record.refusedLogged.Add(key.Name!))
         {

@@ -14,7 +14,9 @@ internal sealed class ScenarioGame : IDisposable
     public const double Step = 1.0 / 64;
 
     /// <param name="step">Seconds of one frame; a long one stands for a slow machine.</param>
-    public ScenarioGame(MemoryPreferenceStore? prefs = null, GameOptions? options = null, int seed = 7, double step = Step)
+    /// <param name="services">Sets the game's services before its scene is built (as the host does).</param>
+    public ScenarioGame(MemoryPreferenceStore? prefs = null, GameOptions? options = null, int seed = 7, double step = Step,
+        Action<GameContext>? services = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Analytics = new MemoryAnalyticsService();
@@ -23,6 +25,7 @@ internal sealed class ScenarioGame : IDisposable
         Audio = new SilentAudioBackend();
         Context = new GameContext(new GameContextOptions { Prefs = Prefs, Log = Log, Seed = seed, Audio = Audio });
         Context.SetService<IAnalyticsService>(Analytics);
+        services?.Invoke(Context);
         Host = new HeadlessHost(Context, step);
         using (Context.Enter())
         {

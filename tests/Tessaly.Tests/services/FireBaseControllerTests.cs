@@ -111,6 +111,32 @@ public sealed class FireBaseControllerTests : IDisposable
     }
 
     [Theory]
+    // White space around a number or a switch is no part of it (the simulator reads it the same way).
+    [InlineData("score_line_2", " 7 ", "7", false)]
+    [InlineData("is_save_level", " false", "False", false)]
+    // A text that is no value of the key's type is logged, and the built-in value stands.
+    [InlineData("score_line_2", "7x", "40", true)]
+    [InlineData("score_line_2", "1e3", "40", true)]
+    [InlineData("is_save_level", "maybe", "True", true)]
+    public void A_served_text_is_read_without_its_white_space_and_an_unreadable_one_is_logged(
+        string key, string served, string applied, bool refused)
+    {
+        var game = Start(new MemoryPreferenceStore(), Server((key, served)));
+        game.Host.Step();
+
+        Assert.Equal(applied, Convert.ToString(game.Read(() => typeof(FireBaseController).GetProperty(key + "_value")!.GetValue(null)), System.Globalization.CultureInfo.InvariantCulture));
+        var refusals = game.Log.Lines.Where(l => l.Contains("refused", StringComparison.Ordinal)).ToList();
+        if (refused)
+        {
+            Assert.Contains($"\"{key}\" (fetched) is refused: \"{served}\" is not", Assert.Single(refusals));
+        }
+        else
+        {
+            Assert.Empty(refusals);
+        }
+    }
+
+    [Theory]
     // Times in seconds: a start screen held for good, a negative wait.
     [InlineData("time_delay_display_ads_on_focus", "2147483647", 1L)]
     [InlineData("time_delay_display_ads_on_focus", "-1", 1L)]

@@ -161,6 +161,39 @@ public readonly record struct LinePoints(long Line1, long Line2, long Line3, lon
     /// <summary>The flat points for clearing eight or more lines at once.</summary>
     public const int ManyLines = 1000;
 
+    /// <summary>The configured value for clearing <paramref name="lines"/> lines, 1 … 7.</summary>
+    public long Line(int lines) => lines switch
+    {
+        1 => Line1,
+        2 => Line2,
+        3 => Line3,
+        4 => Line4,
+        5 => Line5,
+        6 => Line6,
+        7 => Line7,
+        _ => throw new ArgumentOutOfRangeException(nameof(lines), lines, "line points are configured for 1 to 7 lines"),
+    };
+
+    /// <summary>These points with <paramref name="value"/> for clearing <paramref name="lines"/> lines (1 … 7).</summary>
+    public LinePoints With(int lines, long value) => lines switch
+    {
+        1 => this with { Line1 = value },
+        2 => this with { Line2 = value },
+        3 => this with { Line3 = value },
+        4 => this with { Line4 = value },
+        5 => this with { Line5 = value },
+        6 => this with { Line6 = value },
+        7 => this with { Line7 = value },
+        _ => throw new ArgumentOutOfRangeException(nameof(lines), lines, "line points are configured for 1 to 7 lines"),
+    };
+
+    /// <summary>The points <paramref name="line"/> gives for 1 … 7 lines.</summary>
+    public static LinePoints Of(Func<int, long> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return new(line(1), line(2), line(3), line(4), line(5), line(6), line(7));
+    }
+
     public int Points(int lines) => lines switch
     {
         0 => 0,

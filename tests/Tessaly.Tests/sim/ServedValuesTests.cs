@@ -1,0 +1,43 @@
+using Tessaly.Board;
+using Tessaly.Board.Rules;
+using Tessaly.Compose;
+using Tessaly.Platform;
+using Tessaly.Sim;
+using Tessaly.Tests.Scenario;
+
+namespace Tessaly.Tests.Sim;
+
+/// <summary>The game and the simulator read served values alike, so that they play the same games.</summary>
+public sealed class ServedValuesTests : IDisposable
+{
+    private readonly DirectoryInfo root = Directory.CreateTempSubdirectory("tessaly-served-");
+
+    public void Dispose() => root.Delete(recursive: true);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Line_points_served_with_white_space_give_the_same_game_headless_and_in_simulate(int seed)
+    {
+        var config = Path.Combine(root.FullName, "config.json");
+        File.WriteAllText(config, """{"entries": {"score_line_1": " 0", "score_line_2": " 0", "score_line_3": " 0"}}""");
+
+        var served = SimConfig.Load(config);
+        Assert.Equal((0L, 0L, 0L, 120L), (served.Points.Line1, served.Points.Line2, served.Points.Line3, served.Points.Line4));
+        var model = new RulesGame(new RulesSetup(PattemTableLoader.LoadEmbedded(), served.Points, served.ExceptionFor(1)))
+            .Play(seed, BotKind.FirstFit);
+
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 1);
+        // As the host sets it up for --remote-config.
+        using var game = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 8, Games = 1, RemoteConfig = config }, seed,
+            services: c => c.SetService<IRemoteConfigService>(new RestRemoteConfigService(config, log: c.Log)));
+        game.Until(() => game.Context.Device.QuitRequested, 400_000, "the quit after one game");
+
+        var line = Assert.Single(game.Log.Lines, l => l.StartsWith("game over 1:", StringComparison.Ordinal));
+        Assert.Equal($"game over 1: score {model.Score}, moves {model.Moves}", line);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+    }
+}
