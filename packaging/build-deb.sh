@@ -36,7 +36,21 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 stage="$work/stage"
 mkdir -p "$stage/DEBIAN" "$stage/usr/games" "$stage/usr/share/doc/tessaly" "$stage/usr/share/man/man6" "$stage/usr/share/metainfo"
-install -m 0755 "$program" "$stage/usr/games/tessaly"
+# A published form that keeps shared libraries beside the program (the native build) is installed whole in
+# /usr/lib/tessaly, where the program finds them beside itself, with /usr/games/tessaly pointing at it.
+libraries=$(find "$(dirname "$program")" -maxdepth 1 -name '*.so' | sort)
+if [ -n "$libraries" ]; then
+    mkdir -p "$stage/usr/lib/tessaly"
+    install -m 0755 "$program" "$stage/usr/lib/tessaly/tessaly"
+    for library in $libraries; do
+        install -m 0644 "$library" "$stage/usr/lib/tessaly/"
+        # As Debian's own packaging strips them: no symbols, notes or comments are needed to run.
+        strip --strip-unneeded --remove-section=.comment --remove-section=.note "$stage/usr/lib/tessaly/$(basename "$library")"
+    done
+    ln -s ../lib/tessaly/tessaly "$stage/usr/games/tessaly"
+else
+    install -m 0755 "$program" "$stage/usr/games/tessaly"
+fi
 
 # The program runs here to describe itself; what it unpacks and the data folder stay in the work folder.
 run() {
@@ -54,7 +68,7 @@ fi
 # The menu entry and the icons, as the program itself writes them, pointed at the installed program.
 run env XDG_DATA_HOME="$stage/usr/share" "$stage/usr/games/tessaly" install-desktop >/dev/null
 entry="$stage/usr/share/applications/tessaly.desktop"
-sed -i "s|$stage/usr/games/tessaly|/usr/games/tessaly|g" "$entry"
+sed -i -e "s|$stage/usr/games/tessaly|/usr/games/tessaly|g" -e "s|$stage/usr/lib/tessaly/tessaly|/usr/games/tessaly|g" "$entry"
 grep -q '^Exec=/usr/games/tessaly$' "$entry" || { echo "build-deb.sh: unexpected Exec line in the menu entry" >&2; exit 1; }
 
 install -m 0644 "$here/com.tessaly.game.metainfo.xml" "$stage/usr/share/metainfo/"
@@ -64,7 +78,7 @@ gzip -9nc "$here/changelog" > "$stage/usr/share/doc/tessaly/changelog.gz"
 run help2man --no-info --section=6 --include="$here/tessaly.h2m" --no-discard-stderr \
     --name="a calm block puzzle" "$stage/usr/games/tessaly" > "$work/tessaly.6"
 gzip -9nc "$work/tessaly.6" > "$stage/usr/share/man/man6/tessaly.6.gz"
-find "$stage/usr" -type f ! -path "$stage/usr/games/*" -exec chmod 0644 {} +
+find "$stage/usr" -type f ! -path "$stage/usr/games/*" ! -path "$stage/usr/lib/tessaly/tessaly" -exec chmod 0644 {} +
 find "$stage" -type d -exec chmod 0755 {} +
 
 size=$(du -sk --apparent-size "$stage/usr" | cut -f1)

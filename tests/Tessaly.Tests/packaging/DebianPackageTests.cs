@@ -14,15 +14,10 @@ public sealed partial class DebianPackageTests : IDisposable
     private static readonly Lazy<(string? deb, string log)> Built = new(Build);
 
     // What lintian reports of every self-contained .NET program that bundles its native libraries: the
-    // runtime's single-file host carries its own zlib, and the plotting library's native drawing library is
-    // built with its own FreeType, libjpeg and libpng. Both are inside the one program file.
-    private static readonly string[] Unavoidable =
-    [
-        "E: tessaly: embedded-library freetype [usr/games/tessaly]",
-        "E: tessaly: embedded-library libjpeg [usr/games/tessaly]",
-        "E: tessaly: embedded-library libpng [usr/games/tessaly]",
-        "E: tessaly: embedded-library zlib [usr/games/tessaly]",
-    ];
+    // runtime's own zlib is linked into the program, and the plotting library's native drawing library is
+    // built with its own FreeType, libjpeg and libpng (inside the one program file, or beside the native build).
+    [GeneratedRegex(@"^E: tessaly: embedded-library (zlib|freetype|libjpeg|libpng) \[usr/(games|lib/tessaly)/(tessaly|libSkiaSharp\.so)\]$")]
+    private static partial Regex Unavoidable();
 
     private readonly string folder = Directory.CreateTempSubdirectory("tessaly-deb-").FullName;
 
@@ -140,7 +135,7 @@ public sealed partial class DebianPackageTests : IDisposable
         var lintian = NeedTool("lintian", "lintian");
         var (_, output, error) = PublishedBuild.Run(lintian, ["--fail-on", "none", Deb()]);
         var found = output.Split('\n').Select(l => l.Trim()).Where(l => LintianTag().IsMatch(l)).ToArray();
-        Assert.True(found.All(Unavoidable.Contains), $"lintian:\n{output}{error}");
+        Assert.True(found.All(Unavoidable().IsMatch), $"lintian:\n{output}{error}");
     }
 
     [GeneratedRegex(@"^[EW]: ")]
