@@ -46,6 +46,16 @@ public sealed class Orvel_PopupRate : Behaviour
 
     private bool closing;
 
+    // Whether a star has been chosen in this opening, and the stars lit now (chosen, or under the pointer).
+    private bool chosen;
+    private int lit;
+
+    /// <summary>Seconds the thanks stay on the panel after a submit before it closes.</summary>
+    public const float ThanksSeconds = 1f;
+
+    /// <summary>The thanks shown in place of the prompt once the rating is sent (set by the builder).</summary>
+    public UIText? thanks;
+
     // Set by the first answer (a submit or the close control) of an opening: a second tap while the popup
     // is on its way out would count the rating again and open the store page twice.
     private bool answered;
@@ -67,11 +77,34 @@ public sealed class Orvel_PopupRate : Behaviour
         textRate.SetActive(true);
         submit.SetActive(false);
         submit.transform.localScale = Vector3.Zero;
-        foreach (var star in starList)
+        thanks?.gameObject.SetActive(false);
+        chosen = false;
+        Light(0);
+    }
+
+    /// <summary>The stars under the pointer light up to the one it is over, and go back to the chosen ones
+    /// when it leaves them.</summary>
+    protected override void Update()
+    {
+        if (!IsOpen || answered)
         {
-            star.starImg.sprite = starOff;
+            return;
+        }
+        var over = Context.Input.hoverTarget is Button b ? starList.Find(s => s.gameObject == b.gameObject) : null;
+        Light(over?.starNumber ?? (chosen ? starNumber : 0));
+    }
+
+    private void Light(int count)
+    {
+        lit = count;
+        for (var i = 0; i < starList.Count; i++)
+        {
+            starList[i].starImg.sprite = i < count ? starOn : starOff;
         }
     }
+
+    /// <summary>The number of stars lit now.</summary>
+    public int LitStars => lit;
 
     /// <summary>Opens the popup over the game-over screen, scaling its panel in.</summary>
     public void ShowPopup()
@@ -109,10 +142,8 @@ public sealed class Orvel_PopupRate : Behaviour
     /// <summary>Lights <see cref="starNumber"/> stars and brings in the submit button.</summary>
     public void HandleClickStar()
     {
-        for (var i = 0; i < starList.Count; i++)
-        {
-            starList[i].starImg.sprite = i < starNumber ? starOn : starOff;
-        }
+        chosen = true;
+        Light(starNumber);
         textRate.SetActive(false);
         submit.SetActive(true);
         Tweens.KillTweensOf(submit.transform);
@@ -139,7 +170,7 @@ public sealed class Orvel_PopupRate : Behaviour
     {
         Context.Prefs.SetInt(rate_inpopup_key, 1);
         Orvel_AdManager.ads?.Rate();
-        Tweens.DelayedCall(0.3f, HidePopup);
+        Thank();
         FireBaseController.LogEvent("user_rate_5star");
     }
 
@@ -147,8 +178,21 @@ public sealed class Orvel_PopupRate : Behaviour
     public void HandleRate4Star()
     {
         Context.Prefs.SetInt(rate_inpopup_key, 1);
-        HidePopup();
+        Thank();
         FireBaseController.LogEvent("user_rate_4star");
+    }
+
+    // The rating is in: the submit button gives way to the thanks, and the popup closes a moment later.
+    private void Thank()
+    {
+        submit.SetActive(false);
+        textRate.SetActive(false);
+        if (thanks is not null)
+        {
+            thanks.text = UiParts.Phrase("rate_thanks", "Thank you!");
+            thanks.gameObject.SetActive(true);
+        }
+        Tweens.DelayedCall(ThanksSeconds, HidePopup);
     }
 
     /// <summary>Closes without rating; the popup comes back at the next offer.</summary>

@@ -50,7 +50,12 @@ internal static class RatePopupBuilder
 
         var prompt = UiParts.Rect("Prompt", panel.transform, new Vector2(0.5f, 0f), new Vector2(700f, 60f));
         prompt.anchoredPosition = new Vector2(0f, 190f);
-        UiParts.Text(prompt, UiParts.Phrase("rate_prompt", "Tap a star to rate"), 42f, OverlayColors.Gold, OverlayColors.Shade);
+        UiParts.Text(prompt, UiParts.Phrase("rate_prompt", "Click a star to rate"), 42f, OverlayColors.Gold, OverlayColors.Shade);
+
+        var thanks = UiParts.Rect("Thanks", panel.transform, new Vector2(0.5f, 0f), new Vector2(700f, 80f));
+        thanks.anchoredPosition = new Vector2(0f, 190f);
+        script.thanks = UiParts.Text(thanks, UiParts.Phrase("rate_thanks", "Thank you!"), 56f, OverlayColors.Gold, OverlayColors.Shade);
+        thanks.gameObject.SetActive(false);
 
         var submit = UiParts.Rect("Submit", panel.transform, new Vector2(0.5f, 0f), new Vector2(380f, 140f));
         submit.anchoredPosition = new Vector2(0f, 190f);

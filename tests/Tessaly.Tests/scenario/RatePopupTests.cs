@@ -75,7 +75,10 @@ public sealed class RatePopupTests
         Tap(game, game.Read(() => popup.submit.GetComponent<Button>()!));
         Assert.Equal(1, game.Prefs.GetInt(Orvel_PopupRate.rate_inpopup_key));
         Assert.Contains("user_rate_4star", game.EventNames);
-        game.Host.StepSeconds(0.4);
+        // The player is thanked in place of the submit button, then the popup goes.
+        Assert.True(game.Read(() => popup.thanks!.gameObject.activeInHierarchy && !popup.submit.activeSelf));
+        Assert.Equal("Thank you!", game.Read(() => popup.thanks!.text));
+        game.Host.StepSeconds(Orvel_PopupRate.ThanksSeconds + 0.4);
         Assert.False(game.Read(() => popup.popup.activeSelf));
         Assert.True(LostShown(game));
         Assert.Empty(game.Device.OpenedUrls);
@@ -99,9 +102,35 @@ public sealed class RatePopupTests
         Assert.Single(game.EventNames, n => n == "user_rate_5star");
         Assert.DoesNotContain("user_rate_close", game.EventNames);
         game.Host.StepSeconds(0.25);
-        Assert.True(game.Read(() => popup.popup.activeSelf));
-        game.Host.StepSeconds(0.5);
+        Assert.True(game.Read(() => popup.popup.activeSelf && popup.thanks!.gameObject.activeSelf));
+        game.Host.StepSeconds(Orvel_PopupRate.ThanksSeconds + 0.5);
         Assert.False(game.Read(() => popup.popup.activeSelf));
+    }
+
+    [Fact]
+    public void The_stars_under_the_pointer_light_up_and_fall_back_to_the_chosen_ones()
+    {
+        using var game = Started();
+        Open(game);
+        game.Host.StepSeconds(0.4);
+        var popup = Popup(game);
+        Vector2 Centre(int star) => game.Read(() => popup.starList[star].gameObject.GetComponent<ScreenRect>()!.ScreenBounds.center);
+        int Lit()
+        {
+            game.Host.Step(2);
+            return game.Read(() => popup.LitStars);
+        }
+
+        game.Host.PointerMove(Centre(3));
+        Assert.Equal(4, Lit());
+        game.Host.PointerMove(new Vector2(10f, 10f));
+        Assert.Equal(0, Lit());
+        Tap(game, game.Read(() => popup.starList[1]));
+        game.Host.PointerMove(Centre(4));
+        Assert.Equal(5, Lit());
+        game.Host.PointerMove(new Vector2(10f, 10f));
+        Assert.Equal(2, Lit());
+        Assert.Equal([true, true, false, false, false], game.Read(() => popup.starList.Select(s => s.starImg.sprite == popup.starOn).ToArray()));
     }
 
     [Fact]

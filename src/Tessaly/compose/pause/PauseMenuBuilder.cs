@@ -99,7 +99,7 @@ public static class PauseMenuBuilder
         return script;
     }
 
-    /// <summary>The home panel (hidden): the title and "Tap to continue"; a tap on it while the app is
+    /// <summary>The home panel (hidden): the title and "Click to continue"; a tap on it while the app is
     /// at home starts play.</summary>
     public static StartGameScript BuildHomePanel(Transform canvas, ShellValues values, ArtBook? art = null)
     {
@@ -121,7 +121,7 @@ public static class PauseMenuBuilder
             label.fontSize = v.homeTitleSize;
             label.color = ShellValues.Hex(v.textColor);
         }
-        UiParts.Label("Hint", root.transform, UiParts.Phrase("tap_to_continue", "Tap to continue"), v.homeHintSize, ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
+        UiParts.Label("Hint", root.transform, UiParts.Phrase("tap_to_continue", "Click to continue"), v.homeHintSize, ShellValues.Hex(v.textColor), new Vector2(v.panelWidth, v.homeHintSize * 1.6f), new Vector2(0f, -240f));
         return (StartGameScript)go.AddComponentInstance(new StartGameScript { group = group, moreUrl = v.moreUrl });
     }
 

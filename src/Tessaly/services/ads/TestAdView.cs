@@ -248,7 +248,7 @@ public sealed class TestAdView : Behaviour
         var badge = UiParts.Rect("Badge", bannerRect.transform, new Vector2(0f, 0.5f), new Vector2(170f, 72f), at: new Vector2(110f, 0f));
         UiParts.Fill(badge.gameObject, art.PlainButtonFrame, accent, ImageType.Sliced);
         Label(badge.transform, "Text", "TEST AD", 34f, text, new Vector2(170f, 72f), Vector2.Zero);
-        var line = Label(bannerRect.transform, "Line", "Tessaly test banner \u00b7 tap to visit", 40f, dark,
+        var line = Label(bannerRect.transform, "Line", "Tessaly test banner \u00b7 click to visit", 40f, dark,
             new Vector2(760f, 56f), new Vector2(90f, 18f));
         line.alignment = TextAnchor.MiddleLeft;
         bannerUnit = Label(bannerRect.transform, "Unit", "", 28f, Color.FromHex(v.mutedTextColor), new Vector2(760f, 40f), new Vector2(90f, -30f));
