@@ -73,6 +73,12 @@ public sealed partial class ListenBackButton : Behaviour
                     pause.ShowControls(false);
                     break;
                 }
+                // On the question before a restart it keeps the game.
+                if (Orvel_MainCanvas.Main.pauseScript is { RestartAsked: true } asking)
+                {
+                    asking.CancelRestart();
+                    break;
+                }
                 Orvel_MainCanvas.Main.pauseScript.UnPause();
                 break;
             default:

@@ -32,6 +32,12 @@ public sealed partial class Orvel_PauseScript : Behaviour
     public Sprite? musicOn;
     public Sprite? musicOff;
 
+    /// <summary>The question shown in the place of the buttons before a game with points is given up.</summary>
+    public GameObject? restartCard;
+
+    /// <summary>The menu's title, which names the card shown (the controls card has its own).</summary>
+    public UIText? titleLabel;
+
     /// <summary>The quiet note that the machine has no sound device, shown in the menu when that is known.</summary>
     public GameObject? noDeviceNote;
 
@@ -82,7 +88,8 @@ public sealed partial class Orvel_PauseScript : Behaviour
     }
 
     /// <summary>Abandons the game and sets up a new one under the cover fade; refused while the board's
-    /// intro animation runs.</summary>
+    /// intro animation runs. A game that has points is given up only after the player says so: the first
+    /// press shows the question in the place of the menu's buttons, its Restart button comes here again.</summary>
     public void Restart()
     {
         if (Orvel_MainObjControl.Instant.screenCtr.gridMoving)
@@ -90,6 +97,11 @@ public sealed partial class Orvel_PauseScript : Behaviour
             return;
         }
         Click();
+        if (restartCard is { activeSelf: false } && Orvel_MainCanvas.Main.inGameScript.scoreInt > 0)
+        {
+            ShowCard(restartCard);
+            return;
+        }
         var main = Orvel_MainCanvas.Main;
         main.inGameScript.SetTopbarDefault();
         main.timeCtr.LogDurationPlay();
@@ -201,10 +213,42 @@ public sealed partial class Orvel_PauseScript : Behaviour
         Click();
     }
 
+    /// <summary>The question's Keep playing button (and the back key on it): the menu's buttons again.</summary>
+    public void CancelRestart()
+    {
+        SetControls(false);
+        Click();
+    }
+
+    /// <summary>Whether the question before a restart is shown.</summary>
+    public bool RestartAsked => restartCard is { activeSelf: true };
+
     private void SetControls(bool show)
     {
-        controlsCard?.SetActive(show);
-        buttonList?.SetActive(!show);
+        if (show && controlsCard is not null)
+        {
+            ShowCard(controlsCard);
+            return;
+        }
+        controlsCard?.SetActive(false);
+        restartCard?.SetActive(false);
+        buttonList?.SetActive(true);
+        if (titleLabel is not null)
+        {
+            titleLabel.text = UiParts.Phrase("paused", "Paused");
+        }
+    }
+
+    // One card in the place of the buttons, the title naming it.
+    private void ShowCard(GameObject card)
+    {
+        controlsCard?.SetActive(card == controlsCard);
+        restartCard?.SetActive(card == restartCard);
+        buttonList?.SetActive(false);
+        if (titleLabel is not null)
+        {
+            titleLabel.text = card == controlsCard ? UiParts.Phrase("controls", "Controls") : UiParts.Phrase("restart", "Restart");
+        }
     }
 
     // The one click of every button and key that acts (silent while the sound switch is off).

@@ -55,7 +55,7 @@ public static class PauseMenuBuilder
         };
         var titleRow = v.titleSize * 1.4f;
         var top = v.panelHeight / 2f - v.panelPadding;
-        UiParts.Label("Title", panel.transform, UiParts.Phrase("paused", "Paused"), v.titleSize, text, new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
+        script.titleLabel = UiParts.Label("Title", panel.transform, UiParts.Phrase("paused", "Paused"), v.titleSize, text, new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
         var list = UiParts.Stretch("Buttons", panel.transform).gameObject;
         var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
         foreach (var row in rows)
@@ -85,6 +85,7 @@ public static class PauseMenuBuilder
         script.noDeviceNote = note.gameObject;
         note.gameObject.SetActive(false);
         script.controlsCard = BuildControlsCard(panel.transform, v, art, top - titleRow, () => script.ShowControls(false));
+        script.restartCard = BuildRestartCard(panel.transform, v, art, top - titleRow, script);
         script.musicOn = art?.MusicOnIcon;
         script.musicOff = art?.MusicOffIcon;
 
@@ -178,6 +179,7 @@ public static class PauseMenuBuilder
             ("controls_drop", "Enter  or  Space: drop it"),
             ("controls_back", "Backspace: put it back"),
             ("controls_pause", "Esc: pause and resume"),
+            ("controls_fullscreen", "F11: full screen or window"),
             ("controls_menus", "Menus: Tab or arrows, then Enter"),
             ("controls_pad", "Gamepad: pad moves, A drops"),
             ("controls_pad_back", "B puts back, Start pauses"),
@@ -194,6 +196,24 @@ public static class PauseMenuBuilder
         }
         var backY = -v.panelHeight / 2f + v.panelPadding + v.buttonHeight / 2f;
         MenuButton(card.transform, "Back", UiParts.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
+        card.SetActive(false);
+        return card;
+    }
+
+    // The question before a game with points is given up: the game is lost, restart or keep playing.
+    private static GameObject BuildRestartCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Orvel_PauseScript script)
+    {
+        var card = UiParts.Stretch("RestartCard", panel).gameObject;
+        var text = ShellValues.Hex(v.textColor);
+        var row = v.labelSize * 1.5f;
+        UiParts.Label("Question", card.transform, UiParts.Phrase("restart_confirm", "Start a new game?"), v.labelSize * 1.1f, text,
+            new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, top - v.buttonGap - row));
+        UiParts.Label("Loss", card.transform, UiParts.Phrase("restart_loss", "The score of this game will be lost."), v.labelSize * 0.8f, text,
+            new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, top - v.buttonGap - 2f * row)).bold = false;
+        var y = top - v.buttonGap - 3.5f * row - v.buttonHeight / 2f;
+        MenuButton(card.transform, "Confirm", UiParts.Phrase("restart", "Restart"), art?.RetryIcon, script.Restart, y, v, art);
+        MenuButton(card.transform, "Keep", UiParts.Phrase("keep_playing", "Keep playing"), art?.PlayIcon, script.CancelRestart,
+            y - v.buttonHeight - v.buttonGap, v, art);
         card.SetActive(false);
         return card;
     }

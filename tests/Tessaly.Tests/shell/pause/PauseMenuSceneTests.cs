@@ -348,6 +348,51 @@ public sealed class PauseMenuSceneTests
         Assert.True(game.Device.QuitRequested);
     }
 
+    private static void PressOnCard(ScenarioGame game, string card, string button)
+    {
+        var centre = game.Read(() => Orvel_MainCanvas.Main.pauseScript.group.transform.Find("Panel")!.Find(card)!.Find(button)!
+            .gameObject.GetComponent<ScreenRect>()!.ScreenBounds.center);
+        game.Host.Tap(centre);
+    }
+
+    // A game with points is given up only after the question: "Keep playing" (or the back key) keeps it,
+    // the question's own Restart starts a new one. A game without points restarts at the first press.
+    [Theory]
+    [InlineData(120, "Keep", false)]
+    [InlineData(120, "back key", false)]
+    [InlineData(120, "Confirm", true)]
+    [InlineData(0, null, true)]
+    public void Restart_asks_first_when_the_game_has_points(int score, string? answer, bool restarted)
+    {
+        using var game = PausedGame();
+        game.Read(() => Orvel_MainCanvas.Main.inGameScript.scoreInt = score);
+        Press(game, "Restart");
+        game.Host.Step(2);
+        Assert.Equal(score > 0, game.Read(() => Orvel_MainCanvas.Main.pauseScript.RestartAsked));
+        if (score > 0)
+        {
+            Assert.Equal("Restart", game.Read(() => Orvel_MainCanvas.Main.pauseScript.titleLabel!.text));
+            if (answer == "back key")
+            {
+                game.Host.PressBack();
+            }
+            else
+            {
+                PressOnCard(game, "RestartCard", answer!);
+            }
+            game.Host.Step(2);
+        }
+        game.Host.StepSeconds(1);
+        Assert.Equal(restarted ? 2 : 1, game.Read(() => Orvel_MainCanvas.timePlay));
+        Assert.Equal(restarted ? State.Ingame : State.Pause, game.State);
+        Assert.False(game.Read(() => Orvel_MainCanvas.Main.pauseScript.RestartAsked));
+        if (!restarted)
+        {
+            Assert.Equal(score, game.Read(() => Orvel_MainCanvas.Main.inGameScript.scoreInt));
+            Assert.True(game.Read(() => Orvel_MainCanvas.Main.pauseScript.buttonList!.activeSelf));
+        }
+    }
+
     [Fact]
     public void Restart_button_forgets_the_saved_game_before_the_new_game_is_set_up()
     {
