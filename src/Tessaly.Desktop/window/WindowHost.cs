@@ -61,6 +61,9 @@ internal static class WindowHost
                 env.Error.WriteLine("tessaly: the window could not be opened");
                 return 1;
             }
+            // Sized for the screen it is on before it shows: a portrait window taller than a laptop's screen
+            // would open with its bottom under the panel.
+            FitToScreen(values);
             if (opened is not null)
             {
                 RL.ClearWindowState(R.ConfigFlags.HiddenWindow);
@@ -127,6 +130,19 @@ internal static class WindowHost
                 sound.Dispose();
                 RL.CloseAudioDevice();
             }
+        }
+    }
+
+    private static void FitToScreen(DesktopValues values)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var (sw, sh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.Fit(sw, sh, values.windowWidth, values.windowHeight, values.minWindowWidth, values.minWindowHeight);
+        if ((w, h) != (RL.GetScreenWidth(), RL.GetScreenHeight()))
+        {
+            RL.SetWindowSize(w, h);
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + (sw - w) / 2, (int)at.Y + Math.Max(0, (sh - h) / 2));
         }
     }
 
