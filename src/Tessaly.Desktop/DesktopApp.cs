@@ -30,6 +30,7 @@ internal static class DesktopApp
             env.IsWindows);
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error, face: weight => DisplayFace.Read(weight)));
         RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
+        ReviewCommand.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -20,6 +20,7 @@ public readonly record struct PlayoutFigures(double Mean, int Least, int Most, i
 /// <param name="Index">The placement, counted from 0.</param>
 /// <param name="Moves">The game's placements.</param>
 /// <param name="Before">The position the placement was made from.</param>
+/// <param name="Trays">The pieces in the trays there (null for an empty tray).</param>
 /// <param name="Alternative">The strong bot's own placement from there; null when it is the same one.</param>
 /// <param name="JudgedBefore">The judgement of the position before it (<see cref="PositionJudge"/>).</param>
 /// <param name="JudgedAfterMade">The judgement after the placement made: the best the rest of the deal reaches.</param>
@@ -28,6 +29,7 @@ public sealed record TurningPoint(
     int Index,
     int Moves,
     BotPosition Before,
+    IReadOnlyList<TrayPiece?> Trays,
     TrayPlacement Made,
     TrayPlacement? Alternative,
     double JudgedBefore,
@@ -152,6 +154,7 @@ public sealed class LostGameReview
 
         progress?.Report(0.85);
         var at = PositionAfter(reviewed, chosen);
+        TrayPiece?[] trays = [game.State.Tray(0), game.State.Tray(1), game.State.Tray(2)];
         var made = MoveOf(at, placements[chosen], chosen);
         judge.Judge(at, firstMoves);
         if (alternative is null && drop[chosen] > 0)
@@ -168,6 +171,7 @@ public sealed class LostGameReview
             chosen,
             count,
             at,
+            trays,
             placements[chosen],
             alternative is { } a ? PlacementOf(at, a) : null,
             judged[chosen].Before,
