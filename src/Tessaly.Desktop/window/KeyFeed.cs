@@ -8,7 +8,8 @@ namespace Tessaly.Desktop;
 /// The keyboard and the first gamepad as the game's play keys: 1, 2, 3, Tab (Shift+Tab), the arrows (held
 /// arrows repeat), Enter or Space, Backspace; Escape is the back key and F11 switches full screen. On a
 /// gamepad the pad is the arrows, the lower face button Enter, the right one Backspace, the shoulders Tab
-/// and Shift+Tab, the upper face buttons 1 and 3 and the middle right button the back key.
+/// and Shift+Tab, the upper face buttons 1 and 3, the middle left button (Select) the hint key and the middle
+/// right button the back key. H is the hint key.
 /// </summary>
 internal static class KeyFeed
 {
@@ -24,6 +25,7 @@ internal static class KeyFeed
         (R.GamepadButton.RightFaceUp, GameKey.Three),
         (R.GamepadButton.RightTrigger1, GameKey.Tab),
         (R.GamepadButton.LeftTrigger1, GameKey.ShiftTab),
+        (R.GamepadButton.MiddleLeft, GameKey.Hint),
     ];
 
     private static readonly R.KeyboardKey[] Arrows =
@@ -91,6 +93,7 @@ internal static class KeyFeed
         R.KeyboardKey.Down => GameKey.Down,
         R.KeyboardKey.Enter or R.KeyboardKey.KpEnter or R.KeyboardKey.Space => GameKey.Enter,
         R.KeyboardKey.Backspace => GameKey.Backspace,
+        R.KeyboardKey.H => GameKey.Hint,
         _ => null,
     };
 

@@ -23,4 +23,7 @@ public enum GameKey
 
     /// <summary>Backspace (or the pad's second button): cancel, go back.</summary>
     Backspace,
+
+    /// <summary>H (or the pad's Select): a hint, and where it goes on a second press.</summary>
+    Hint,
 }

@@ -81,6 +81,11 @@ internal static class LostPanelBuilder
         markerText.anchoredPosition = new Vector2(0f, -10f);
         UiParts.Text(markerText, UiParts.Capitals("new_best_badge", "New best"), 40f, gold, shade);
 
+        // The hints of the game, when it had any, between the best and the promotion list.
+        var hints = UiParts.Rect("Hints", panel.transform, top, new Vector2(600f, 52f));
+        hints.anchoredPosition = new Vector2(0f, -815f);
+        var hintsText = UiParts.Text(hints, "", 40f, white.WithAlpha(0.8f), shade);
+
         var ads = UiParts.Rect("MoreApps", panel.transform, new Vector2(0.5f, 0f), new Vector2(840f, 160f));
         ads.anchoredPosition = new Vector2(0f, 370f);
         PromoViewBuilder.BuildIconRow(ads, art, ServiceValues.Current.listViewAds);
@@ -96,6 +101,7 @@ internal static class LostPanelBuilder
         script.group = group;
         script.scoreText = scoreText;
         script.bestText = bestText;
+        script.hintsText = hintsText;
         script.newObj = marker.gameObject;
         script.starEffecrt = rays.gameObject;
         script.listViewAds = ads.gameObject;

@@ -51,6 +51,10 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public GameObject soundObj = null!;
     public GameObject replayObj = null!;
 
+    /// <summary>The hint button (shown while a game is in play) and what it asks for.</summary>
+    public GameObject? hintObj;
+    public Action? hint;
+
     /// <summary>Anchors: the pause button's place and the shown places of the sound and replay buttons.</summary>
     public Transform pauseTransform = null!;
     public Transform soundTransform = null!;

@@ -24,6 +24,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     public UIText scoreText = null!;
     public UIText bestText = null!;
 
+    /// <summary>The hints the game used (empty when it used none).</summary>
+    public UIText? hintsText;
+
     /// <summary>The new-best marker.</summary>
     public GameObject newObj = null!;
 
@@ -107,6 +110,11 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
         PostScore();
         SetBestScore();
+        if (hintsText is not null)
+        {
+            var used = HintCoach.Used;
+            hintsText.text = used > 0 ? $"{UiParts.Phrase("hints_used", "Hints used")}: {used}" : "";
+        }
         Track(StartCoroutine(WaitSwitch(isGray)));
     }
 

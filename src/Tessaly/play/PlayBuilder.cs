@@ -51,6 +51,10 @@ public static class PlayBuilder
         tutorial.durationMoveShort = values.tutorial.durationMoveShort;
         tutorial.finger = BuildFinger(worldParent, values.tutorial, art);
 
+        var coach = Child<HintCoach>(worldParent, "HintCoach");
+        coach.button = inGame.hintObj;
+        inGame.hint = coach.Press;
+
         AutoPlay? bot = null;
         if (autoplay)
         {
@@ -63,7 +67,7 @@ public static class PlayBuilder
             Child<KeyboardPlay>(worldParent, "KeyboardPlay");
             Child<TrayHover>(worldParent, "TrayHover");
         }
-        return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot);
+        return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot, coach);
     }
 
     // A new object named name under parent, carrying a new T.

@@ -8,4 +8,5 @@ public sealed record PlayObjects(
     PlaneView PlaneView,
     GroundView GroundView,
     Tutorial Tutorial,
-    AutoPlay? AutoPlay);
+    AutoPlay? AutoPlay,
+    HintCoach? Coach = null);

@@ -84,6 +84,9 @@ public sealed class PlayValues
         public Vector2 pausePlace;
         public Vector2 replayPlace;
         public Vector2 soundPlace;
+
+        /// <summary>The hint button's place, beside the pause button.</summary>
+        public Vector2 hintPlace;
         public float scoreFontSize;
         public float bestFontSize;
         public float buttonSize;

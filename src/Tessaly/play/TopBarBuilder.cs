@@ -50,6 +50,16 @@ internal static class TopBarBuilder
         script.playObj = UiParts.IconButton(UiParts.Rect("Play", bar.transform, top, size), art.ButtonRound, art.PlayIcon, tint, actions.Resume).gameObject;
         script.pauseObj = UiParts.IconButton(UiParts.Rect("Pause", bar.transform, top, size), art.ButtonRound, art.PauseIcon, tint, script.Pause).gameObject;
 
+        // The hint button: a question mark on the round button, beside the pause button.
+        var hintRect = UiParts.Rect("Hint", bar.transform, top, size);
+        var hintImage = UiParts.Picture(hintRect, art.ButtonRound, tint);
+        hintImage.raycastTarget = true;
+        var mark = UiParts.Stretch("Mark", hintRect.transform);
+        UiParts.Text(mark, "?", v.buttonSize * 0.6f, textColor, shadow);
+        hintRect.gameObject.AddComponent<Button>().onClick = () => script.hint?.Invoke();
+        hintRect.transform.localPosition = new Vector3(v.hintPlace, 0f);
+        script.hintObj = hintRect.gameObject;
+
         script.scoreTransform = UiParts.Anchor("ScorePlace", bar.transform, v.scorePlace);
         script.scoreMoveOutTransform = UiParts.Anchor("ScoreOutPlace", bar.transform, v.scoreOutPlace);
         script.bestScoreTransform = UiParts.Anchor("BestPlace", bar.transform, v.bestPlace);

@@ -184,6 +184,7 @@ public static class PauseMenuBuilder
             ("controls_pad", "Gamepad: pad moves, A drops"),
             ("controls_pad_back", "B puts back, Start pauses"),
             ("controls_pad_take", "Bumpers: take a piece"),
+            ("controls_hint", "H, ? or Select: hint (twice: where)"),
         ];
         var size = v.labelSize * 0.72f;
         var row = size * 1.75f;
