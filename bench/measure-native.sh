@@ -9,6 +9,7 @@ set -eu
 rounds=${1:-5}
 root=$(cd "$(dirname "$0")/.." && pwd)
 yard=${YARDSTICK:-$root/../shared/tools/yardstick}
+[ -d "$yard" ] || yard=$root/../../shared/tools/yardstick
 out=${MEASURE_OUT:-/tmp/tessaly-measure-native}
 export YARDSTICK_OUT="$out/yardstick"
 mkdir -p "$out" "$YARDSTICK_OUT"

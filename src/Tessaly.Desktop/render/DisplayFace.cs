@@ -37,8 +37,7 @@ internal static class DisplayFace
                 return null;
             }
             using var pe = new PEReader(stream);
-            var resources = ReadResource(pe, BundleName);
-            return resources is null ? null : Find(resources, $"/Assets/Inter-{weight}.ttf");
+            return FindFace(pe, BundleName, $"/Assets/Inter-{weight}.ttf");
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or EndOfStreamException or UnauthorizedAccessException)
         {
@@ -46,8 +45,10 @@ internal static class DisplayFace
         }
     }
 
-    // A manifest resource's bytes: a length, then the bytes, at its offset in the resources directory.
-    private static byte[]? ReadResource(PEReader pe, string name)
+    // One file of the resource bundle <paramref name="name"/> (a length, then the bundle, at its offset in the
+    // resources directory). The bundle holds the index's size, then the index (a version, a count and per entry its
+    // path, offset and size), then the entries' bytes; only the file asked for is copied out of the image.
+    private static byte[]? FindFace(PEReader pe, string name, string path)
     {
         var metadata = pe.GetMetadataReader();
         var directory = pe.PEHeaders.CorHeader?.ResourcesDirectory;
@@ -65,34 +66,48 @@ internal static class DisplayFace
             var block = pe.GetSectionData(directory.Value.RelativeVirtualAddress).GetReader();
             block.Offset = (int)resource.Offset;
             var length = block.ReadInt32();
-            return block.ReadBytes(length);
+            var bundleStart = block.Offset;
+            var indexSize = block.ReadInt32();
+            var dataStart = 4 + indexSize;
+            block.ReadInt32();
+            var count = block.ReadInt32();
+            for (var i = 0; i < count; i++)
+            {
+                var entry = ReadString(ref block);
+                var offset = block.ReadInt32();
+                var size = block.ReadInt32();
+                if (entry == path)
+                {
+                    if (offset < 0 || size <= 0 || dataStart + (long)offset + size > length)
+                    {
+                        return null;
+                    }
+                    block.Offset = bundleStart + dataStart + offset;
+                    return block.ReadBytes(size);
+                }
+            }
+            return null;
         }
         return null;
     }
 
-    // The resource bundle: the index's size, then the index (a version, a count and per entry its path,
-    // offset and size), then the entries' bytes.
-    private static byte[]? Find(byte[] bundle, string path)
+    // A text as the bundle writes it: its UTF-8 length in 7-bit groups, low group first, then the bytes.
+    private static string ReadString(ref BlobReader block)
     {
-        using var reader = new BinaryReader(new MemoryStream(bundle));
-        var indexSize = reader.ReadInt32();
-        var dataStart = 4 + indexSize;
-        reader.ReadInt32();
-        var count = reader.ReadInt32();
-        for (var i = 0; i < count; i++)
+        var length = 0;
+        for (var shift = 0; ; shift += 7)
         {
-            var entry = reader.ReadString();
-            var offset = reader.ReadInt32();
-            var size = reader.ReadInt32();
-            if (entry == path)
+            if (shift > 28)
             {
-                if (offset < 0 || size <= 0 || dataStart + (long)offset + size > bundle.Length)
-                {
-                    return null;
-                }
-                return bundle.AsSpan(dataStart + offset, size).ToArray();
+                throw new BadImageFormatException("a text length in the font bundle is damaged");
+            }
+            var b = block.ReadByte();
+            length |= (b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                break;
             }
         }
-        return null;
+        return block.ReadUTF8(length);
     }
 }

@@ -23,6 +23,7 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
     private readonly List<R.Texture2D> ownTextures = new();
     // One buffer for the pixels on their way to the GPU, as large as the largest picture so far.
     private Color32[] scratch = [];
+    private Color32[] incoming = [];
 
     /// <summary>Where a texture is on the GPU: the page's id and size and the texture's top-left pixel there, and
     /// whether every one of its pixels is fully opaque.</summary>
@@ -100,7 +101,22 @@ internal sealed class TextureAtlas(int pageSize, int padding) : IDisposable
         entry.Version = texture.Version;
         var w = texture.width;
         var h = texture.height;
-        var source = texture.pixels;
+        // Pixels not in memory (a picture from the cache file) are read into a buffer of the atlas's own, kept
+        // for the next one, rather than into an array of their own that the upload would then drop.
+        ReadOnlySpan<Color32> source;
+        if (texture.HasPixels)
+        {
+            source = texture.pixels;
+        }
+        else
+        {
+            if (incoming.Length < w * h)
+            {
+                incoming = new Color32[w * h];
+            }
+            texture.CopyPixelsTo(incoming.AsSpan(0, w * h));
+            source = incoming.AsSpan(0, w * h);
+        }
         entry.Opaque = AllOpaque(source);
         // An opaque picture has no transparent pixel to bleed into: it goes up as it is, without the copy (the
         // loading screen's full-window backdrop is one, in the first frame).

@@ -19,7 +19,6 @@ internal sealed class StartUpWatch
     private readonly double startedAt;
     private GameObject? loading;
     private LoadingOrvelHandler? loadingScreen;
-    private double firstPresent;
     private bool first = true;
     private bool boardShown;
     private double lastPresent;
@@ -58,7 +57,6 @@ internal sealed class StartUpWatch
                     loading = roots[i];
                 }
             }
-            firstPresent = now;
             loadingScreen = loading?.GetComponentInChildren<LoadingOrvelHandler>();
             ctx.Log.Log($"start-up: first frame presented {startedAt + now:F0} ms after the process started");
         }
@@ -69,13 +67,15 @@ internal sealed class StartUpWatch
             {
                 boardShown = true;
                 NativeMemory.GiveBackFreed();
-                // The loading screen's own wait starts with its first frame; what the board takes beyond it is the
-                // start-up's cost that a player sees.
-                var wait = (loadingScreen?.LoadingTime ?? 0) * 1000.0;
+                // The loading screen's designed wait is the player's to see; what the board takes beyond its end is
+                // the start-up's cost.
+                var afterWait = loadingScreen is { WaitEndedAt: > 0 } screen
+                    ? $"{Stopwatch.GetElapsedTime(screen.WaitEndedAt).TotalMilliseconds:F0} ms after the loading wait of {screen.LoadingTime * 1000:F0} ms"
+                    : "no loading wait";
                 ctx.Log.Log($"start-up: board shown {startedAt + now:F0} ms after the process started; longest frame "
                     + $"before it {longest:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated; managed heap "
                     + $"{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB committed; "
-                    + $"working set {Environment.WorkingSet / 1048576.0:F0} MB; {now - firstPresent - wait:F0} ms after the loading wait of {wait:F0} ms");
+                    + $"working set {Environment.WorkingSet / 1048576.0:F0} MB; {afterWait}");
             }
         }
         else if (++framesSinceBoard > SettleFrames)

@@ -19,6 +19,22 @@ public sealed class Texture2D
         pixelData = new Color32[width * height];
     }
 
+    /// <summary>A texture whose pixels are not in memory yet: <paramref name="reader"/> fills a buffer of
+    /// width × height pixels with them, once (a picture kept in a file). The host copies them straight to the
+    /// GPU through <see cref="CopyPixelsTo"/>; reading <see cref="pixels"/> keeps them in memory instead.</summary>
+    public Texture2D(int width, int height, string name, Action<Span<Color32>> reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
+        }
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        this.reader = reader;
+    }
+
     public int width { get; }
 
     public int height { get; }
@@ -30,6 +46,7 @@ public sealed class Texture2D
 
     private Color32[]? pixelData;
     private Func<Color32[]>? remake;
+    private Action<Span<Color32>>? reader;
 
     /// <summary>Row-major pixels, row 0 at the top. Pixels that were released are made again here.</summary>
     public Color32[] pixels
@@ -37,6 +54,15 @@ public sealed class Texture2D
         get
         {
             var data = Volatile.Read(ref pixelData);
+            if (data is null && TakeReader() is { } first)
+            {
+                var read = new Color32[width * height];
+                if (TryRead(first, read))
+                {
+                    Volatile.Write(ref pixelData, read);
+                    return read;
+                }
+            }
             if (data is null)
             {
                 data = remake!();
@@ -60,6 +86,40 @@ public sealed class Texture2D
             throw new ArgumentException($"texture {name}: {data.Length} pixels given, not {width * height}", nameof(data));
         }
         Volatile.Write(ref pixelData, data);
+        reader = null;
+    }
+
+    /// <summary>Copies the pixels into <paramref name="into"/> (width × height of them). Pixels that are not in
+    /// memory are read or made into it without being kept, when they come from a reader; otherwise as
+    /// <see cref="pixels"/> gives them.</summary>
+    public void CopyPixelsTo(Span<Color32> into)
+    {
+        if (into.Length != width * height)
+        {
+            throw new ArgumentException($"texture {name}: room for {into.Length} pixels given, not {width * height}", nameof(into));
+        }
+        if (Volatile.Read(ref pixelData) is null && TakeReader() is { } first && TryRead(first, into))
+        {
+            return;
+        }
+        pixels.AsSpan().CopyTo(into);
+    }
+
+    // The reader is used once: later reads make the pixels again from their source.
+    private Action<Span<Color32>>? TakeReader() => Interlocked.Exchange(ref reader, null);
+
+    // A reader that fails (its file could not be read) leaves the pixels to their source, when there is one.
+    private bool TryRead(Action<Span<Color32>> read, Span<Color32> into)
+    {
+        try
+        {
+            read(into);
+            return true;
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException or ObjectDisposedException) && remake is not null)
+        {
+            return false;
+        }
     }
 
     /// <summary>Whether the pixels are in memory now (false after <see cref="ReleasePixels"/>).</summary>

@@ -41,49 +41,25 @@ internal static class ArtCache
         return h;
     }
 
-    /// <summary>The pictures of the file when its key is <paramref name="key"/> and it reads whole; else null.</summary>
+    /// <summary>The pictures of the file when its key is <paramref name="key"/> and it reads whole; else null.
+    /// Their pixels stay in the file until the host reads them (once, straight into its upload): the file is
+    /// kept open for them, and closed once every picture has been read.</summary>
     public static Dictionary<string, Sprite>? TryRead(string path, string key)
     {
+        FileStream? stream = null;
         try
         {
             if (!File.Exists(path))
             {
                 return null;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadString() != Magic || reader.ReadString() != key)
+            // Shared for deletion too: a newer copy may replace the file while this one still reads from it.
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 12);
+            var sprites = ReadIndex(stream, key);
+            if (sprites is null)
             {
+                stream.Dispose();
                 return null;
-            }
-            var count = reader.ReadInt32();
-            // A damaged count is refused before anything is made for it.
-            if (count is < 0 or > MaxPictures)
-            {
-                return null;
-            }
-            var sprites = new Dictionary<string, Sprite>(count);
-            for (var i = 0; i < count; i++)
-            {
-                var name = reader.ReadString();
-                var width = reader.ReadInt32();
-                var height = reader.ReadInt32();
-                if (width <= 0 || height <= 0 || (long)width * height > 1 << 24)
-                {
-                    return null;
-                }
-                var smooth = reader.ReadBoolean();
-                var rect = new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
-                var pixelsPerUnit = reader.ReadSingle();
-                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                if ((long)width * height * 4 > stream.Length - stream.Position)
-                {
-                    return null;
-                }
-                var texture = new Texture2D(width, height, name) { smooth = smooth };
-                stream.ReadExactly(MemoryMarshal.AsBytes(texture.pixels.AsSpan()));
-                sprites[name] = new Sprite(texture, rect, pivot, pixelsPerUnit, border);
             }
             return sprites;
         }
@@ -91,7 +67,82 @@ internal static class ArtCache
             or OverflowException or OutOfMemoryException or InvalidOperationException)
         {
             // Whatever is wrong with the file, the pictures are painted and the file written anew.
+            stream?.Dispose();
             return null;
+        }
+    }
+
+    // Reads the pictures' descriptions, each texture reading its pixels from where they lie in the file.
+    private static Dictionary<string, Sprite>? ReadIndex(FileStream stream, string key)
+    {
+        using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+        if (reader.ReadString() != Magic || reader.ReadString() != key)
+        {
+            return null;
+        }
+        var count = reader.ReadInt32();
+        // A damaged count is refused before anything is made for it.
+        if (count is < 0 or > MaxPictures)
+        {
+            return null;
+        }
+        var file = new OpenFile(stream, count);
+        var sprites = new Dictionary<string, Sprite>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var name = reader.ReadString();
+            var width = reader.ReadInt32();
+            var height = reader.ReadInt32();
+            if (width <= 0 || height <= 0 || (long)width * height > 1 << 24)
+            {
+                return null;
+            }
+            var smooth = reader.ReadBoolean();
+            var rect = new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+            var pixelsPerUnit = reader.ReadSingle();
+            var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            var bytes = (long)width * height * 4;
+            var at = stream.Position;
+            if (bytes > stream.Length - at)
+            {
+                return null;
+            }
+            stream.Seek(bytes, SeekOrigin.Current);
+            var texture = new Texture2D(width, height, name, into => file.Read(into, at)) { smooth = smooth };
+            sprites[name] = new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+        }
+        return sprites;
+    }
+
+    // The cache file while its pictures' pixels are still to be read: each is read once, and the file closed after the last.
+    private sealed class OpenFile(FileStream stream, int pictures)
+    {
+        private int left = pictures;
+
+        public void Read(Span<Color32> into, long at)
+        {
+            var bytes = MemoryMarshal.AsBytes(into);
+            try
+            {
+                while (bytes.Length > 0)
+                {
+                    var n = RandomAccess.Read(stream.SafeFileHandle, bytes, at);
+                    if (n == 0)
+                    {
+                        throw new EndOfStreamException("the picture cache ends inside a picture");
+                    }
+                    bytes = bytes[n..];
+                    at += n;
+                }
+            }
+            finally
+            {
+                if (Interlocked.Decrement(ref left) == 0)
+                {
+                    stream.Dispose();
+                }
+            }
         }
     }
 

@@ -36,6 +36,10 @@ public sealed class LoadingOrvelHandler : Behaviour
     /// <summary>The loading time chosen at start (0 before).</summary>
     public float LoadingTime { get; private set; }
 
+    /// <summary>When the loading time ran out and the main scene was let in (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp), or 0 before.</summary>
+    public long WaitEndedAt { get; private set; }
+
     protected override void Start()
     {
         if (!isLoadScence)
@@ -93,6 +97,7 @@ public sealed class LoadingOrvelHandler : Behaviour
         pending = loadMainScene();
         pending.allowSceneActivation = false;
         yield return new WaitForSeconds(loadingTime);
+        WaitEndedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         pending.allowSceneActivation = true;
     }
 }
