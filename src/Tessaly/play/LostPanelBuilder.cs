@@ -73,12 +73,14 @@ internal static class LostPanelBuilder
         var bestText = UiParts.Text(bestValue, "0", v.bestFontSize, gold, shade);
         bestText.alignment = TextAnchor.MiddleLeft;
 
-        var marker = UiParts.Rect("NewBest", panel.transform, top, new Vector2(230f, 190f));
-        marker.anchoredPosition = new Vector2(290f, -470f);
+        // The crown sits above the score's row, right of the trophy and the "SCORE" line, with its words on top
+        // of it: no width of the score (six digits included) reaches under it.
+        var marker = UiParts.Rect("NewBest", panel.transform, top, new Vector2(200f, 165f));
+        marker.anchoredPosition = new Vector2(300f, -365f);
         marker.transform.localEulerAngles = new Vector3(0f, 0f, -14f);
         UiParts.Picture(marker, art.Crown, white);
-        var markerText = UiParts.Rect("Label", marker.transform, new Vector2(0.5f, 0f), new Vector2(260f, 56f));
-        markerText.anchoredPosition = new Vector2(0f, -10f);
+        var markerText = UiParts.Rect("Label", marker.transform, new Vector2(0.5f, 1f), new Vector2(260f, 56f));
+        markerText.anchoredPosition = new Vector2(0f, 22f);
         UiParts.Text(markerText, UiParts.Capitals("new_best_badge", "New best"), 40f, gold, shade);
 
         // The hints of the game, when it had any, between the best and the promotion list.
