@@ -23,6 +23,44 @@ public sealed class ThemeValuesTests
         Assert.True(Contrast(button, panel) >= 1.4f, $"{look.key}: a button on the panel {Contrast(button, panel):0.00}");
     }
 
+    // Every text of the top bar and of the panels, in every look, against the lightest colour behind it: the
+    // backdrop at the top of the screen where its glow is strongest (the score and the best score), and both
+    // ends of the panels' gradient (white words, the gold best score and its label, the lighter labels).
+    // A text drawn partly transparent is taken as it blends with what is behind it.
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Every_text_of_the_top_bar_and_the_panels_reads_at_4_5_to_1(int index)
+    {
+        var look = ThemeValues.Shipped.themes[index];
+        var play = Tessaly.Play.PlayValues.Load();
+        var glow = Color.FromHex(look.backgroundGlow);
+        var top = Color.FromHex(look.backgroundTop);
+        var backdrop = Color.Lerp(top, new Color(glow.r, glow.g, glow.b), glow.a);
+        var gold = Color.FromHex(play.lost.bestColor);
+        var failures = new List<string>();
+        void Check(string what, Color text, Color behind)
+        {
+            var seen = Color.Lerp(behind, text with { a = 1f }, text.a);
+            var ratio = Contrast(seen, behind);
+            if (ratio < 4.5f)
+            {
+                failures.Add($"{what} {ratio:0.00}");
+            }
+        }
+        Check("score", Color.FromHex(play.topBar.textColor), backdrop);
+        Check("best score", Color.FromHex(play.topBar.bestColor), backdrop);
+        foreach (var (end, panel) in new[] { ("top", look.panelTop), ("bottom", look.panelBottom) })
+        {
+            var behind = Color.FromHex(panel);
+            Check($"white on the panel's {end}", Color.white, behind);
+            Check($"the score label on the panel's {end}", Color.white.WithAlpha(0.7f), behind);
+            Check($"the rate popup's line on the panel's {end}", Color.white.WithAlpha(0.72f), behind);
+            Check($"gold on the panel's {end}", gold, behind);
+            Check($"the best label on the panel's {end}", gold.WithAlpha(0.85f), behind);
+        }
+        Assert.True(failures.Count == 0, $"{look.key}: " + string.Join(", ", failures));
+    }
+
     private static Color Middle(string top, string bottom) => Color.Lerp(Color.FromHex(top), Color.FromHex(bottom), 0.5f);
 
     // The contrast ratio of two colours' relative luminances (sRGB), from 1 (alike) to 21 (black on white).
