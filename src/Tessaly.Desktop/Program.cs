@@ -5,6 +5,11 @@ internal static class Program
     public static int Main(string[] args)
     {
         var env = HostEnvironment.System;
+        // The single-file build's own native libraries, before anything calls into one.
+        if (!NativeUnpack.Prepare(env.GetVariable, env.Error))
+        {
+            return 1;
+        }
         if (RunsGame(args))
         {
             // From here on SIGTERM and Ctrl+C shut the game down cleanly, also while it is still being set up.
