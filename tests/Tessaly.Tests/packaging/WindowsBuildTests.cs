@@ -37,7 +37,10 @@ public sealed partial class WindowsBuildTests : IClassFixture<WindowsBuildTests.
         public string Program => program.Value;
 
         public (int code, string output, string error) Run(IEnumerable<string> args, string? display = null) =>
-            PublishedBuild.Run(Wine!, [Program, .. args], new Dictionary<string, string?>
+            Wined([Program, .. args], display);
+
+        private (int code, string output, string error) Wined(IEnumerable<string> args, string? display) =>
+            PublishedBuild.Run(Wine!, args, new Dictionary<string, string?>
             {
                 ["WINEPREFIX"] = Prefix,
                 ["WINEDEBUG"] = "-all",
@@ -55,6 +58,9 @@ public sealed partial class WindowsBuildTests : IClassFixture<WindowsBuildTests.
                 ["--folder", published, "--out", output]);
             Assert.True(code == 0, zip + error);
             Assert.Matches(@"/tessaly_\d+\.\d+\.\d+_win-x64\.zip$", zip.Trim());
+            // The Wine folder is set up without a display, so that no installer window can wait for an answer.
+            var boot = Wined(["wineboot", "--init"], display: null);
+            Assert.True(boot.code == 0, boot.output + boot.error);
             var into = Path.Combine(Prefix, "drive_c", "Games");
             ZipFile.ExtractToDirectory(zip.Trim(), into);
             return Path.Combine(into, "tessaly", "tessaly.exe");
@@ -135,7 +141,9 @@ public sealed partial class WindowsBuildTests : IClassFixture<WindowsBuildTests.
         Assert.Equal((onLinux.Width, onLinux.Height), (onWine.Width, onWine.Height));
         // The middle of each of the 64 cells of the board: the same blocks in both, bar a cell or two under
         // the tutorial's moving hand; and the board holds blocks of several colours, not an empty picture.
-        var cells = Enumerable.Range(0, 64).Select(i => (x: 68 + (int)(57.5 * (i % 8)), y: 248 + (int)(57.5 * (i / 8)))).ToArray();
+        // The board's place in the 540 x 960 layout, scaled to the window the picture is of.
+        var scale = onLinux.Width / 540.0;
+        var cells = Enumerable.Range(0, 64).Select(i => (x: (int)(scale * (68 + 57.5 * (i % 8))), y: (int)(scale * (248 + 57.5 * (i / 8))))).ToArray();
         var same = cells.Count(c => Near(onWine.Rgb(c.x, c.y), onLinux.Rgb(c.x, c.y)));
         Assert.True(same >= 60, $"only {same} of the 64 cells look alike");
         Assert.True(cells.Select(c => onWine.Rgb(c.x, c.y) & 0xF0F0F0).Distinct().Count() >= 4, "the board shows no blocks");
