@@ -217,7 +217,7 @@ internal static class SimPlots
         }
 
         LogTicks(plot, top);
-        plot.Axes.SetLimitsY(0, 100);
+        plot.Axes.SetLimitsY(0, 101);
         plot.Title(title);
         plot.XLabel("moves n (log scale)");
         plot.YLabel("games alive (%)");

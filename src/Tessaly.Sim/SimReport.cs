@@ -19,7 +19,6 @@ internal static class SimReport
     public static void WriteRun(string folder, SimFolder content)
     {
         var page = new Page("Simulation run", $"{content.Runs.Sum(r => r.Games.Length):N0} games played by the {string.Join(" and ", content.Runs.Select(r => r.Name))} bot{(content.Runs.Count > 1 ? "s" : "")} on the game's own rules.");
-        Settings(page, content);
         page.Section("Figures");
         page.Table(["bot", "games", "capped", "score median", "p10", "p90", "mean", "max", "moves median", "p10", "p90", "mean", "max"],
             content.Runs.Select(r =>
@@ -28,6 +27,7 @@ internal static class SimReport
                 var m = Sorted(r, g => g.Moves);
                 return new[] { r.Name, N(r.Games.Length), N(r.Games.Count(g => g.Capped)) }.Concat(Five(s)).Concat(Five(m)).ToArray();
             }));
+        Settings(page, content);
         var drawn = SimPlots.Write(folder, content.Runs);
         page.Figures(drawn);
         page.Save(folder);
@@ -161,7 +161,10 @@ internal static class SimReport
                         return value == v.Get(builtIn) ? text : text + " *";
                     })).ToArray()),
                 ]);
-            page.Note("* differs from the built-in value.");
+            if (content.Runs.Any(r => r.Config != builtIn))
+            {
+                page.Note("* differs from the built-in value.");
+            }
         }
     }
 
@@ -195,7 +198,9 @@ internal static class SimReport
 
         public void Table(IReadOnlyList<string> head, IEnumerable<string[]> rows)
         {
-            body.Append("<div class=\"table\"><table>\n<thead><tr>");
+            // A table of settings and their values wraps its long values; a table of figures keeps its rows whole
+            // and scrolls inside its frame on a narrow screen.
+            body.Append(head.Count == 2 ? "<div class=\"table kv\"><table>\n<thead><tr>" : "<div class=\"table\"><table>\n<thead><tr>");
             foreach (var h in head)
             {
                 body.Append("<th>").Append(E(h)).Append("</th>");
@@ -275,6 +280,7 @@ internal static class SimReport
             th, td { padding: 6px 10px; text-align: right; border-bottom: 1px solid var(--line); white-space: nowrap; }
             thead th { background: var(--bg); position: sticky; top: 0; }
             th:first-child, td:first-child { text-align: left; }
+            .kv td { white-space: normal; overflow-wrap: anywhere; }
             tbody tr:last-child th, tbody tr:last-child td { border-bottom: 0; }
             .plots { display: grid; grid-template-columns: repeat(auto-fit, minmax(min(100%, 560px), 1fr)); gap: 16px; }
             figure { margin: 0; background: var(--card); border: 1px solid var(--line); border-radius: 8px; padding: 8px; }

@@ -32,7 +32,12 @@ internal static class SimSweepPlots
         plot.Title(keys > 1 ? $"Sensitivity to {effect.Axis.Key} (averaged over the other keys)" : $"Sensitivity to {effect.Axis.Key}");
         plot.XLabel(effect.Axis.Key);
         plot.YLabel("moves");
-        plot.ShowLegend(Alignment.UpperLeft);
+        if (xs.Length <= 15)
+        {
+            plot.Axes.Bottom.SetTicks(xs, effect.Axis.Values.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray());
+        }
+
+        plot.ShowLegend(Edge.Bottom);
         return plot;
     }
 
@@ -59,7 +64,9 @@ internal static class SimSweepPlots
                 Orientation = Orientation.Horizontal,
             });
             ticks.Add(i);
-            labels.Add(string.Create(CultureInfo.InvariantCulture, $"{ordered[i].Axis.Key}\n{lowAt} → {highAt}"));
+            labels.Add(high == low
+                ? $"{ordered[i].Axis.Key}\nno effect"
+                : string.Create(CultureInfo.InvariantCulture, $"{ordered[i].Axis.Key}\nlowest at {lowAt}, highest at {highAt}"));
         }
 
         plot.Add.Bars(bars);
