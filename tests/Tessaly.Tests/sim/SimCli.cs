@@ -7,6 +7,8 @@ namespace Tessaly.Tests.Sim;
 /// the game's display face.</summary>
 internal static class SimCli
 {
+    /// <summary>Runs the command line <paramref name="args"/> after <c>simulate</c>, on three worker threads unless
+    /// it names its own.</summary>
     public static int Run(params string[] args) => Run(new StringWriter(), args);
 
     public static int Run(StringWriter error, params string[] args) => Run(new StringWriter(), error, args);
@@ -15,6 +17,12 @@ internal static class SimCli
     {
         var command = SimCommand.Create(output, error, () => false, weight => DisplayFace.Read(weight));
         var root = new System.CommandLine.RootCommand { command };
+        // A few worker threads each, so that these tests leave cores to the timed ones running beside them.
+        if (!args.Contains("--jobs") && args.FirstOrDefault() != "merge")
+        {
+            args = [.. args, "--jobs", "3"];
+        }
+
         var parsed = root.Parse(["simulate", .. args]);
         if (parsed.Errors.Count > 0)
         {

@@ -44,7 +44,7 @@ public class SimStatsTests
         // Independent seed blocks of the same bot and values: under the null the p-value falls below 0.05 in
         // about one block pair in twenty.
         var arm = new SimArm(SimRunner.Setup(SimConfig.BuiltIn, 1), BotKind.FirstFit);
-        var games = SimRunner.Run([arm], new SeedPlan(40 * 200, 1), Environment.ProcessorCount, cancel: TestContext.Current.CancellationToken)[0];
+        var games = SimRunner.Run([arm], new SeedPlan(40 * 200, 1), 3, cancel: TestContext.Current.CancellationToken)[0];
         var p = Enumerable.Range(0, 20)
             .Select(i => SimStats.LogRankTest(games.AsSpan(400 * i, 200).ToArray(), games.AsSpan((400 * i) + 200, 200).ToArray()).PValue)
             .ToList();
