@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Tessaly.App;
 using Tessaly.Compose;
 using Tessaly.Platform;
+using Tessaly.Records;
 using Tessaly.Services;
 
 namespace Tessaly.Desktop;
@@ -74,6 +75,7 @@ internal static class GameLauncher
                 AdNetworks.Test(ctx).Settings = testAds with { AdvertiserUrl = BuildSettings.AdvertiserUrl };
             }
             ctx.SetService<INotificationScheduler>(NotificationSetup.Create(folder, log));
+            ctx.SetService(GameHistory.Open(Path.Combine(folder, HistoryStore.FileName), log, DateTimeOffset.Now));
             log.Log($"tessaly starting: seed {options.Seed}, data folder {folder}");
             using (ctx.Enter())
             {

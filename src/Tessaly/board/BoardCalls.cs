@@ -68,8 +68,8 @@ internal static class BoardCalls
     internal static GameState CurrentState()
     {
         var state = State;
-        state.Points = GameDefine.CurrentLinePoints;
-        state.Exception = ExceptionRule;
+        state.Points = GameRules?.Points ?? GameDefine.CurrentLinePoints;
+        state.Exception = GameRules?.Rule ?? ExceptionRule;
         state.Draws = PattemTableObj.count;
         return state;
     }
@@ -140,7 +140,30 @@ internal static class BoardCalls
 
     internal static string GetContinueData() => Settings.GetContinueData();
 
-    internal static void SetContinueData(string text) => Settings.SetContinueData(text);
+    internal static void SetContinueData(string text)
+    {
+        Settings.SetContinueData(text);
+        if (text.Length > 0)
+        {
+            GameContext.Current.Statics<Holder>().saved?.Invoke(text);
+        }
+    }
+
+    /// <summary>Told the text of every unfinished game saved, right after it is stored (the game's record is
+    /// saved beside it).</summary>
+    internal static Action<string>? GameSaved
+    {
+        get => GameContext.Current.Statics<Holder>().saved;
+        set => GameContext.Current.Statics<Holder>().saved = value;
+    }
+
+    /// <summary>The line points and exception rule the game in play keeps for its whole life (those it was
+    /// recorded with: the built-in ones for a daily game), or null for the configuration's as they are now.</summary>
+    internal static (LinePoints Points, ExceptionRule Rule)? GameRules
+    {
+        get => GameContext.Current.Statics<Holder>().rules;
+        set => GameContext.Current.Statics<Holder>().rules = value;
+    }
 
     internal static void SetContinue(int value) => Settings.SetContinue(value);
 
@@ -167,5 +190,7 @@ internal static class BoardCalls
         public IBoardGame? game;
         public GameState? state;
         public PattemTableObj? table;
+        public Action<string>? saved;
+        public (LinePoints Points, ExceptionRule Rule)? rules;
     }
 }

@@ -35,6 +35,9 @@ public sealed record GameOptions
     /// <summary>How the embedded test ad network behaves (latency, fill rate, failure mode), or null for its defaults.</summary>
     public Tessaly.Platform.TestAdSettings? TestAds { get; init; }
 
+    /// <summary>The date of the daily deal the first game plays (past the tutorial), or null for a normal game.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
     public string? DataDir { get; init; }
 }

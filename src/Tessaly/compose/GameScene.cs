@@ -1,6 +1,7 @@
 using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Records;
 using Tessaly.Play;
 using Tessaly.Services;
 
@@ -20,6 +21,10 @@ public static class GameScene
         // Every designer-values file is read before anything is built, so a file that does not match its
         // fields stops the start with its problems listed rather than somewhere in the middle of a game.
         ReadValues();
+        using (ctx.Enter())
+        {
+            GameRecorder.Current.NextDaily = options.Daily;
+        }
         // The boot scene opens on the loading screen and loads the main scene behind it.
         BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
     }

@@ -4,6 +4,7 @@ using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
+using Tessaly.Records;
 using Tessaly.Play;
 using Tessaly.Services;
 
@@ -138,6 +139,7 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
             inGameScript.SetActive(true);
         }
         PattemTableObj.count = 0;
+        var restored = GameRecording.SavedGameAhead();
         if (Orvel_MainObjControl.Exists)
         {
             Orvel_MainObjControl.Instant.grid.StartGame();
@@ -154,6 +156,7 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
         timeCtr.durationPlay = (float)Context.Time.Time;
         EffectGrid();
         Load();
+        GameRecording.SetUp(restored, Orvel_MainObjControl.Exists ? Orvel_MainObjControl.Instant.nextViewerCtr?.pattemTableObj : null, inGameScript);
         if (firstLoaded)
         {
             // No reload while a full-screen ad holds the lock: it would replace the banner and the
@@ -172,7 +175,8 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
     /// <summary>Play type Tutorial before the first game ever (no game counted yet), Normal otherwise.</summary>
     public void CheckPreloadTutorial()
     {
-        Orvel_MainState.typePlay = Settings.GetTimePlay() <= 0
+        // A start on a daily deal plays the deal at once, tutorial or not.
+        Orvel_MainState.typePlay = Settings.GetTimePlay() <= 0 && GameRecorder.Current.NextDaily is null
             ? Orvel_MainState.TypePlay.Tutorial
             : Orvel_MainState.TypePlay.Normal;
     }
@@ -187,7 +191,7 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
             return;
         }
         var registry = Orvel_MainObjControl.Instant;
-        if (Settings.GetContinue() != 0)
+        if (Settings.GetContinue() != 0 && !GameRecording.DailyAhead)
         {
             registry.grid.LoadDataSave();
             return;

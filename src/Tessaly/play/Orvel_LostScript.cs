@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tessaly.App;
 using Tessaly.Platform;
+using Tessaly.Records;
 using Tessaly.Services;
 
 namespace Tessaly.Play;
@@ -109,12 +110,21 @@ public sealed partial class Orvel_LostScript : Behaviour
             score = flow.InGameScript.scoreInt;
         }
         PostScore();
+        var recorder = GameRecorder.Current;
+        var history = GameHistory.Current;
+        var bestBefore = recorder.DailyDate is { } date ? history?.DailyBest(date) ?? 0
+            : PlayHost.Flow is { } shown ? shown.InGameScript.bestInt : Settings.GetBest();
         SetBestScore();
         if (hintsText is not null)
         {
             var used = HintCoach.Used;
             hintsText.text = used > 0 ? $"{UiParts.Phrase("hints_used", "Hints used")}: {used}" : "";
         }
+        if (recorder.Record is { } played)
+        {
+            played.HintsUsed = HintCoach.Used;
+        }
+        recorder.Finish(score, GameRecorder.LocalNow(Context), Context.Time.Time, history, setBest: score > bestBefore);
         Track(StartCoroutine(WaitSwitch(isGray)));
     }
 
@@ -122,6 +132,14 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// best and the final score; the marker shows when the final score is the larger.</summary>
     public void SetBestScore()
     {
+        if (GameRecorder.Current.DailyDate is { } date)
+        {
+            // A daily game has its own best, that date's; the normal best stays as it is.
+            var daily = GameHistory.Current?.DailyBest(date) ?? 0;
+            newObj.SetActive(daily < score);
+            bestText.text = Text(Math.Max(daily, score));
+            return;
+        }
         var b = PlayHost.Flow is { } flow ? flow.InGameScript.bestInt : Settings.GetBest();
         var best = Math.Max(b, score);
         if (b < score)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Records;
 
 namespace Tessaly.Play;
 
@@ -428,10 +429,15 @@ public sealed partial class PlaneView : Behaviour
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;
         var newCubeUnit = new List<Orvel_CubeUnit>(listBlock.Count);
+        // What the game's record needs of the placement, read before the board and the tray change.
+        var piece = grid.State.Tray(selected);
+        var boardBefore = grid.Mask();
+        var placed = 0UL;
         foreach (var floating in listBlock)
         {
             var r = row + floating.indexRow - r0;
             var c = col + floating.indexCol - c0;
+            placed |= grid.IsOnBoard(r, c) ? grid.Geometry.Bit(r, c) : 0UL;
             var start = floating.Position;
             var block = pattemCreater.CreateABlock(start, scale);
             if (thisData is not null)
@@ -446,6 +452,11 @@ public sealed partial class PlaneView : Behaviour
             block.SetShadow(false);
         }
         grid.CheckGrid(newCubeUnit, out var isCollect);
+        if (!IsTutorial && piece is { } p)
+        {
+            GameRecorder.Current.Placed(selected, p.Type, p.Turns, row, col, grid.Geometry.FullLines(boardBefore | placed).Count,
+                Context.Time.Time, BoardCalls.Score);
+        }
         var tray = nextViewerCtr.listView[selected];
         tray.SetAllBlock();
         tray.state = Orvel_NextViewer.State.Null;

@@ -203,6 +203,16 @@ public sealed class HistoryStore : IDisposable
         return command.ExecuteScalar() is byte[] blob ? ReplayCodec.Decode(blob) : null;
     }
 
+    /// <summary>The best score kept for <paramref name="date"/>'s daily deal (0 when it was not played).</summary>
+    public int DailyBest(DateOnly date)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT max(score) FROM games WHERE daily_date = $date;";
+        command.Parameters.AddWithValue("$date", date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        return command.ExecuteScalar() is long best ? (int)best : 0;
+    }
+
     /// <summary>Games dropped by the keeping rule so far (they still count as played).</summary>
     public long DroppedGames
     {

@@ -1,0 +1,93 @@
+using Tessaly.App;
+using Tessaly.Compose;
+using Tessaly.Platform;
+using Tessaly.Play;
+using Tessaly.Records;
+using Tessaly.Tests.Scenario;
+
+namespace Tessaly.Tests.Records;
+
+/// <summary>The whole game, played headless by the autoplay bot, records what it plays.</summary>
+public sealed class GameRecordingTests
+{
+    private static MemoryPreferenceStore PastTheTutorial()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 1);
+        return prefs;
+    }
+
+    private static GameRecord PlayOne(ScenarioGame game)
+    {
+        AutoPlay? bot = null;
+        game.Until(() =>
+        {
+            bot ??= game.Context.Scene.Roots.Select(r => r.GetComponentInChildren<AutoPlay>()).FirstOrDefault(b => b is not null);
+            bot?.WaitForSearch();
+            return game.Context.Device.QuitRequested;
+        }, 400_000, "the quit after one game");
+        return Assert.NotNull(game.Read(() => GameRecorder.Current.LastFinished)).Record;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    public void A_game_played_to_its_end_is_recorded_and_its_record_verifies(int seed, bool strong)
+    {
+        using var game = new ScenarioGame(PastTheTutorial(), new GameOptions { Autoplay = true, TimeScale = 8, Games = 1, StrongBot = strong }, seed);
+        var record = PlayOne(game);
+
+        var line = Assert.Single(game.Log.Lines, l => l.StartsWith("game over 1:", StringComparison.Ordinal));
+        Assert.Equal($"game over 1: score {record.Score}, moves {record.Moves}", line);
+        Assert.True(record.Finished);
+        Assert.Equal((seed, GameMode.Normal), (record.Start.Seed, record.Start.Mode));
+        var outcome = RecordVerifier.Verify(ReplayCodec.FromText(ReplayCodec.ToText(record)));
+        Assert.True(outcome.Holds, outcome.Message);
+        // Game time runs on with the placements.
+        Assert.True(record.Placements[^1].GameTime > record.Placements[0].GameTime);
+    }
+
+    [Fact]
+    public void A_restored_game_carries_on_its_record_and_deals_on_from_where_it_was()
+    {
+        var prefs = PastTheTutorial();
+        IReadOnlyList<RecordedPlacement> before;
+        using (var first = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 8 }, 3))
+        {
+            first.Until(() => first.Read(() => GameRecorder.Current.Record?.Moves >= 7 && Orvel_MainState.state == Orvel_MainState.State.Ingame),
+                100_000, "seven placements");
+            before = first.Read(() => GameRecorder.Current.Record!.Placements.ToArray());
+            first.Context.GoToBackground();
+            Assert.True(first.Prefs.HasKey(GameRecorder.SavedRecordKey));
+        }
+
+        // Another start on the same installation, with another seed: the saved game comes back with its record.
+        using var second = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 8, Games = 1 }, 99);
+        var record = PlayOne(second);
+        Assert.Equal(before, record.Placements.Take(before.Count));
+        Assert.True(record.Moves > before.Count);
+        Assert.Equal(3, record.Start.Seed);
+        var outcome = RecordVerifier.Verify(record);
+        Assert.True(outcome.Holds, outcome.Message);
+    }
+
+    [Fact]
+    public void A_daily_date_deals_alike_on_fresh_installations_and_leaves_the_best_alone()
+    {
+        var date = new DateOnly(2027, 1, 4);
+        var records = new List<GameRecord>();
+        foreach (var seed in (int[])[11, 12])
+        {
+            // Fresh installations: the daily deal is played at once, without the tutorial first.
+            using var game = new ScenarioGame(new MemoryPreferenceStore(), new GameOptions { Autoplay = true, TimeScale = 8, Games = 1, Daily = date }, seed);
+            records.Add(PlayOne(game));
+            Assert.Equal(0, game.Read(Settings.GetBest));
+        }
+        Assert.Equal(records[0].Placements.Select(p => p with { GameTime = 0 }), records[1].Placements.Select(p => p with { GameTime = 0 }));
+        Assert.Equal(records[0].Score, records[1].Score);
+        Assert.Equal((GameMode.Daily, date, DailyDeal.Seed(date)), (records[0].Start.Mode, records[0].Start.DailyDate, records[0].Start.Seed));
+        Assert.True(RecordVerifier.Verify(records[0]).Holds);
+    }
+}
