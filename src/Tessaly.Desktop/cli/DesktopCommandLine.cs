@@ -4,6 +4,7 @@ using System.Globalization;
 using Tessaly.Board.Rules;
 using Tessaly.Compose;
 using Tessaly.Platform;
+using Tessaly.Records;
 
 namespace Tessaly.Desktop;
 
@@ -127,6 +128,36 @@ internal sealed class DesktopCommandLine
         });
         Root.SetAction(r => play(ReadLaunch(r)));
 
+        var dailyDate = new Option<DateOnly?>("--date")
+        {
+            HelpName = "YYYY-MM-DD",
+            Description = "The date of the deal (default: today's, by the UTC calendar).",
+            CustomParser = ParseDate,
+        };
+        var daily = new Command("daily",
+            "Play a date's daily deal: the same pieces for everyone on that date, with the built-in rule values. "
+            + "With --headless it plays one game unless --games says otherwise.")
+        {
+            dailyDate, seed, headless, frames, screenshot, remoteConfig, analyticsUrl, testAds, autoplay, timescale, bot, games,
+        };
+        daily.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+        });
+        daily.SetAction(r =>
+        {
+            var launch = ReadLaunch(r);
+            var date = r.GetValue(dailyDate) ?? DailyDeal.DateAt(DateTimeOffset.UtcNow);
+            return play(launch with
+            {
+                Game = launch.Game with { Daily = date, Games = launch.Game.Games ?? (launch.Headless ? 1 : null) },
+            });
+        });
+        Root.Add(daily);
+
         var prefs = new Command("prefs", "Print every stored preference as key=value, one per line, sorted by key.");
         prefs.SetAction(r => listPrefs(r.GetValue(dataDir)));
         Root.Add(prefs);
@@ -237,6 +268,17 @@ internal sealed class DesktopCommandLine
             r.AddError($"--test-ads: {error}.");
         }
         return settings;
+    }
+
+    private static DateOnly? ParseDate(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (DailyDeal.TryParseDate(text, out var date))
+        {
+            return date;
+        }
+        r.AddError($"--date: '{text}' is not a date written YYYY-MM-DD.");
+        return null;
     }
 
     private static int? ParseSeed(ArgumentResult r)

@@ -56,8 +56,9 @@ public sealed class GameRecorder
         }
         catch (ArgumentException e)
         {
-            // A placement the record cannot hold (a board of another size): the game goes on unrecorded.
-            GameContext.CurrentOrNull?.Log.LogError($"the game in play can no longer be recorded: {e.Message}");
+            // A placement the record cannot hold (a board of another size, trays filled by hand): the game
+            // goes on unrecorded.
+            GameContext.CurrentOrNull?.Log.Log($"the game in play can no longer be recorded: {e.Message}");
             Record = null;
         }
     }

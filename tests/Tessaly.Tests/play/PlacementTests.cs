@@ -221,6 +221,8 @@ public class PlacementTests
     {
         using var rig = new GameRig().Playable();
         FireBaseController.score_line_1_value = 0;
+        // A game keeps the rule values it started with: this one is played with the new points.
+        BoardCalls.GameRules = (GameDefine.CurrentLinePoints, BoardCalls.ExceptionRule);
         rig.Fill(GameRig.Row(0, 3));
         rig.Deal(Types.O0, Types.O0, null);
         rig.DropOn(0, 0, 3);
