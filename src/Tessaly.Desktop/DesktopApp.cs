@@ -29,7 +29,9 @@ internal static class DesktopApp
             dir => Guarded(() => NotificationCommands.DeliverDue(dir, env.Out, env.Error), env),
             env.IsWindows);
         commandLine.Root.Add(SimCommand.Create(env.Out, env.Error, face: weight => DisplayFace.Read(weight)));
-        RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
+        var (headless, frames, screenshot) = commandLine.WindowFlags;
+        RecordCommands.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error,
+            o => Guarded(() => Play(o, env), env), headless, frames, screenshot);
         ReviewCommand.Add(commandLine.Root, commandLine.DataDir, env.Out, env.Error);
         var parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -197,6 +197,9 @@ internal sealed class DesktopCommandLine
     /// <summary>The data folder flag, which every subcommand takes.</summary>
     public Option<string?> DataDir => dataDir;
 
+    /// <summary>The flags a command that opens the window shares with the game's own.</summary>
+    public (Option<bool> Headless, Option<int?> Frames, Option<string?> Screenshot) WindowFlags => (headless, frames, screenshot);
+
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
 
     /// <summary>The launch that a successful parse of the game's own flags describes.</summary>

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Tessaly.Platform;
+using Tessaly.App;
 using Tessaly.Records;
 
 namespace Tessaly.Desktop;
@@ -18,8 +19,27 @@ internal static class RecordCommands
     public const int DoesNotHold = 3;
 
     /// <summary>Adds the commands to <paramref name="root"/>; <paramref name="dataDir"/> is the root's recursive folder flag.</summary>
-    public static void Add(RootCommand root, Option<string?> dataDir, TextWriter output, TextWriter error)
+    public static void Add(RootCommand root, Option<string?> dataDir, TextWriter output, TextWriter error,
+        Func<LaunchOptions, int>? play = null, Option<bool>? headless = null, Option<int?>? frames = null, Option<string?>? screenshot = null)
     {
+        if (play is not null && headless is not null && frames is not null && screenshot is not null)
+        {
+            var replayWhat = ReplayArgument();
+            var replay = new Command("replay",
+                "Play a recorded game back in the window, as it was played: Space pauses, the arrow keys step one placement "
+                + "back or forward, + and - change the speed (x0.5 to x16), Escape leaves.")
+            {
+                replayWhat, headless, frames, screenshot,
+            };
+            replay.SetAction(r => Guarded(error, () => Replay(r.GetValue(replayWhat)!, r.GetValue(dataDir), new LaunchOptions
+            {
+                Headless = r.GetValue(headless),
+                Frames = r.GetValue(frames),
+                Screenshot = r.GetValue(screenshot),
+            }, play, error)));
+            root.Add(replay);
+        }
+
         var verifyReplay = ReplayArgument();
         var verify = new Command("verify",
             "Play a recorded game through the rules, without a window, and print its score and moves. Exit 0 when they "
@@ -109,6 +129,56 @@ internal static class RecordCommands
             error.WriteLine($"tessaly: game {id} in {store.Path}: {e.Message}");
             code = DoesNotHold;
             return null;
+        }
+    }
+
+    // The replay runs on a data folder of its own, made for it and removed after it, with the player's look
+    // and sound settings: the player's saved game, counts and history stay as they are.
+    private static int Replay(string what, string? dataDir, LaunchOptions launch, Func<LaunchOptions, int> play, TextWriter error)
+    {
+        var record = Load(what, dataDir, error, out var code);
+        if (record is null)
+        {
+            return code;
+        }
+        if (RecordRules.SetupFor(record.Start, out var refusal) is null)
+        {
+            error.WriteLine($"tessaly: {what}: {refusal}");
+            return DoesNotHold;
+        }
+        var folder = Directory.CreateTempSubdirectory("tessaly-replay-").FullName;
+        try
+        {
+            using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, DataFolder.PreferencesFile)))
+            {
+                prefs.SetInt(Settings.TimePlayKey, 1);
+                prefs.SetInt(Settings.IsFirstStartupAppKey, 1);
+                var own = Path.Combine(DataFolder.Find(dataDir), DataFolder.PreferencesFile);
+                if (File.Exists(own))
+                {
+                    using var player = SqlitePreferenceStore.OpenForReading(own);
+                    foreach (var (key, value) in player.All())
+                    {
+                        if (key is Settings.ThemeKey or Settings.SoundKey or Settings.MusicKey
+                            && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        {
+                            prefs.SetInt(key, n);
+                        }
+                    }
+                }
+            }
+            return play(launch with { Game = launch.Game with { Replay = record, Seed = record.Start.Seed, DataDir = folder } });
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held (a crash of the window's libraries) stays in the temporary folder.
+            }
         }
     }
 

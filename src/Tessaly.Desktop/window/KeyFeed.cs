@@ -94,6 +94,8 @@ internal static class KeyFeed
         R.KeyboardKey.Enter or R.KeyboardKey.KpEnter or R.KeyboardKey.Space => GameKey.Enter,
         R.KeyboardKey.Backspace => GameKey.Backspace,
         R.KeyboardKey.H => GameKey.Hint,
+        R.KeyboardKey.Equal or R.KeyboardKey.KpAdd => GameKey.Faster,
+        R.KeyboardKey.Minus or R.KeyboardKey.KpSubtract => GameKey.Slower,
         _ => null,
     };
 

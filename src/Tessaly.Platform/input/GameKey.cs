@@ -26,4 +26,10 @@ public enum GameKey
 
     /// <summary>H (or the pad's Select): a hint, and where it goes on a second press.</summary>
     Hint,
+
+    /// <summary>+ (or =, or the keypad's +): faster.</summary>
+    Faster,
+
+    /// <summary>− (or the keypad's −): slower.</summary>
+    Slower,
 }

@@ -157,6 +157,13 @@ internal static class BoardCalls
         set => GameContext.Current.Statics<Holder>().saved = value;
     }
 
+    /// <summary>Whether the game on the board is a recorded game played back: it is never saved.</summary>
+    internal static bool IsReplay
+    {
+        get => GameContext.Current.Statics<Holder>().replay;
+        set => GameContext.Current.Statics<Holder>().replay = value;
+    }
+
     /// <summary>The line points and exception rule the game in play keeps for its whole life (those it was
     /// recorded with: the built-in ones for a daily game), or null for the configuration's as they are now.</summary>
     internal static (LinePoints Points, ExceptionRule Rule)? GameRules
@@ -192,5 +199,6 @@ internal static class BoardCalls
         public PattemTableObj? table;
         public Action<string>? saved;
         public (LinePoints Points, ExceptionRule Rule)? rules;
+        public bool replay;
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class Orvel_Grid
         var restorable = IsSetUp && (BoardCalls.IsPlayingOrPaused
                 || Orvel_MainState.state == Orvel_MainState.State.Home
                 || (Orvel_MainState.state == Orvel_MainState.State.MoreApp && !BoardCalls.IsGameOverShown))
-            && !BoardCalls.IsTutorial && !restoredDead;
+            && !BoardCalls.IsTutorial && !BoardCalls.IsReplay && !restoredDead;
         if (pauseStatus && restorable)
         {
             SaveData();

@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>The date of the daily deal the first game plays (past the tutorial), or null for a normal game.</summary>
     public DateOnly? Daily { get; init; }
 
+    /// <summary>A recorded game the window plays back, instead of a game (the back key quits), or null.</summary>
+    public Records.GameRecord? Replay { get; init; }
+
     /// <summary>The folder with the game's files, or null when the game keeps nothing on disk.</summary>
     public string? DataDir { get; init; }
 }

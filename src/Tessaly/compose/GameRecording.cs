@@ -15,8 +15,12 @@ namespace Tessaly.Compose;
 /// </summary>
 internal static class GameRecording
 {
-    /// <summary>Whether the game about to be set up is a daily game (it is dealt afresh, never restored).</summary>
-    public static bool DailyAhead => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Normal && GameRecorder.Current.NextDaily is not null;
+    /// <summary>Whether the game about to be set up is a daily game or a replay: dealt afresh, never restored.</summary>
+    public static bool DailyAhead => Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Normal
+        && (GameRecorder.Current.NextDaily is not null || GameRecorder.Current.NextReplay is not null);
+
+    /// <summary>Whether the game about to be set up plays a record back (it counts as no game played).</summary>
+    public static bool ReplayAhead => GameRecorder.Current.NextReplay is not null;
 
     /// <summary>Before the board is prepared: the text of the saved game the set-up will restore, or null.</summary>
     public static string? SavedGameAhead() =>
@@ -34,9 +38,24 @@ internal static class GameRecording
         var recorder = GameRecorder.Current;
         BoardCalls.GameSaved = SaveBeside;
         BoardCalls.GameRules = null;
+        BoardCalls.IsReplay = false;
+        ReplayOverlay.Remove();
         if (Orvel_MainState.typePlay != Orvel_MainState.TypePlay.Normal)
         {
             recorder.Stop();
+            return;
+        }
+        if (recorder.NextReplay is { } replay)
+        {
+            // The recorded game is dealt again from its seed with its own values, and played back; it is no
+            // game of the player's: not recorded, not saved, no score kept.
+            recorder.NextReplay = null;
+            recorder.Stop();
+            DealStream.Current.Random.Reseed(replay.Start.Seed);
+            BoardCalls.GameRules = (replay.Start.Points, replay.Start.Exception);
+            BoardCalls.IsReplay = true;
+            display.keepBestUnstored = true;
+            ReplayOverlay.Show(replay, recorder.LeaveReplayToPlay ? LeaveToPlay : null);
             return;
         }
         var gameTime = ctx.Time.Time;
@@ -91,6 +110,23 @@ internal static class GameRecording
         {
             display.bestInt = GameHistory.Current?.DailyBest(date) ?? 0;
             display.bestTxt.text = display.bestInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    // Leaving a replay watched from the game-over screen: a new game, as the retry sets one up.
+    private static void LeaveToPlay()
+    {
+        GameRecorder.Current.NextReplay = null;
+        ReplayOverlay.Remove();
+        BoardCalls.IsReplay = false;
+        var main = Orvel_MainCanvas.Main;
+        if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
+        {
+            main.lostScript.TryAgainButton();
+        }
+        else
+        {
+            main.faderScript.Fade(main.pauseScript.MidleTryAgain);
         }
     }
 

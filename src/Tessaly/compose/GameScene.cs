@@ -24,6 +24,7 @@ public static class GameScene
         using (ctx.Enter())
         {
             GameRecorder.Current.NextDaily = options.Daily;
+            GameRecorder.Current.NextReplay = options.Replay;
         }
         // The boot scene opens on the loading screen and loads the main scene behind it.
         BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));

@@ -154,8 +154,12 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
         pauseScript.SetActive(false);
         timeCtr.isPaused = false;
         timeCtr.durationPlay = (float)Context.Time.Time;
+        var replay = GameRecording.ReplayAhead;
         EffectGrid();
-        Load();
+        if (!replay)
+        {
+            Load();
+        }
         GameRecording.SetUp(restored, Orvel_MainObjControl.Exists ? Orvel_MainObjControl.Instant.nextViewerCtr?.pattemTableObj : null, inGameScript);
         if (firstLoaded)
         {
@@ -175,8 +179,8 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
     /// <summary>Play type Tutorial before the first game ever (no game counted yet), Normal otherwise.</summary>
     public void CheckPreloadTutorial()
     {
-        // A start on a daily deal plays the deal at once, tutorial or not.
-        Orvel_MainState.typePlay = Settings.GetTimePlay() <= 0 && GameRecorder.Current.NextDaily is null
+        // A start on a daily deal or a replay plays it at once, tutorial or not.
+        Orvel_MainState.typePlay = Settings.GetTimePlay() <= 0 && GameRecorder.Current.NextDaily is null && GameRecorder.Current.NextReplay is null
             ? Orvel_MainState.TypePlay.Tutorial
             : Orvel_MainState.TypePlay.Normal;
     }

@@ -41,6 +41,11 @@ public sealed class KeyboardPlay : Behaviour
 
     protected override void Update()
     {
+        // A replay plays itself and takes the keys for its own controls.
+        if (BoardCalls.IsReplay)
+        {
+            return;
+        }
         if (ownsPlane && Context.Input.pointerWentDown)
         {
             // The mouse takes over: whatever it picked up follows the real pointer.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tessaly.App;
+using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Records;
 using Tessaly.Services;
@@ -109,6 +110,13 @@ public sealed partial class Orvel_LostScript : Behaviour
             flow.TimeCtr?.LogDurationPlay();
             score = flow.InGameScript.scoreInt;
         }
+        if (BoardCalls.IsReplay)
+        {
+            // A game played back is no game of the player's: its end is shown, and nothing is counted or kept.
+            bestText.text = Text(Settings.GetBest());
+            Track(StartCoroutine(WaitSwitch(isGray)));
+            return;
+        }
         PostScore();
         var recorder = GameRecorder.Current;
         var history = GameHistory.Current;
@@ -163,7 +171,10 @@ public sealed partial class Orvel_LostScript : Behaviour
             }
             yield return new WaitForSeconds(2.2f);
         }
-        Orvel_AdManager.ads?.ShowIntertitial("GameOver");
+        if (!BoardCalls.IsReplay)
+        {
+            Orvel_AdManager.ads?.ShowIntertitial("GameOver");
+        }
         if (PlayHost.Flow is not { } main)
         {
             group.alpha = 1f;

@@ -22,6 +22,13 @@ public sealed class GameRecorder
     /// <summary>The running game's recorder.</summary>
     public static GameRecorder Current => GameContext.Current.Statics<GameRecorder>();
 
+    /// <summary>The recorded game the next game set up plays back (not a game of its own), or null.</summary>
+    public GameRecord? NextReplay { get; set; }
+
+    /// <summary>Whether the game set up last is a replay; when set, leaving a replay goes back
+    /// to play, else the game quits.</summary>
+    public bool LeaveReplayToPlay { get; set; }
+
     /// <summary>The date of the daily deal the next game set up plays, or null for a normal game.</summary>
     public DateOnly? NextDaily { get; set; }
 

@@ -91,3 +91,47 @@ public sealed class GameRecordingTests
         Assert.True(RecordVerifier.Verify(records[0]).Holds);
     }
 }
+
+/// <summary>A record played back in the whole game ends as it was played.</summary>
+public sealed class ReplayTests
+{
+    private static ReplayDriver? Driver(ScenarioGame game) =>
+        game.Context.Scene.Roots.Select(r => r.GetComponentInChildren<ReplayDriver>()).FirstOrDefault(d => d is not null);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_plays_the_game_to_its_recorded_end_also_after_steps_back(bool stepBack)
+    {
+        var record = BotRecorder.Play(RecordFixture.StartOf(4), Tessaly.Board.Rules.BotKind.FirstFit, tenthsPerMove: 25);
+        var prefs = new MemoryPreferenceStore();
+        using var game = new ScenarioGame(prefs, new GameOptions { Replay = record }, 77);
+        ReplayDriver? driver = null;
+        var stepped = !stepBack;
+        game.Until(() =>
+        {
+            driver ??= Driver(game);
+            if (!stepped && driver is { Next: 6, Moving: false })
+            {
+                game.Read(() =>
+                {
+                    driver.SetSpeed(16f);
+                    driver.GoTo(2);
+                    return 0;
+                });
+                stepped = true;
+            }
+            return game.State == Orvel_MainState.State.GameOver || game.Log.Lines.Any(l => l.Contains("replay:", StringComparison.Ordinal));
+        }, 200_000, "the replay's game over");
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("replay:", StringComparison.Ordinal));
+        Assert.True(stepped);
+        Assert.Equal(record.Score, game.Read(() => PlayHost.RequiredFlow.InGameScript.scoreInt));
+        Assert.Equal(record.Moves, driver!.Next);
+        // Nothing of the player's changed: no game counted, kept or saved, no score posted.
+        Assert.Null(game.Read(() => GameRecorder.Current.LastFinished));
+        Assert.DoesNotContain("post_score", game.EventNames);
+        Assert.Equal(0, game.Read(Settings.GetBest));
+        game.Context.GoToBackground();
+        Assert.Equal(0, game.Read(Settings.GetContinue));
+    }
+}

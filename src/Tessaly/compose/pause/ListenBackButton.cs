@@ -1,4 +1,5 @@
 using Tessaly.App;
+using Tessaly.Board;
 using Tessaly.Platform;
 using Tessaly.Services;
 
@@ -19,7 +20,8 @@ public sealed partial class ListenBackButton : Behaviour
 
     protected override void Update()
     {
-        if (!Context.Input.backPressed)
+        // During a replay the back key leaves it (the replay's own controls).
+        if (!Context.Input.backPressed || BoardCalls.IsReplay)
         {
             return;
         }
