@@ -113,12 +113,26 @@ internal static class GameRecording
         }
     }
 
-    // Leaving a replay watched from the game-over screen: a new game, as the retry sets one up.
-    private static void LeaveToPlay()
+    /// <summary>Plays <paramref name="record"/> back in place of the game on the board (from the game-over
+    /// screen, or abandoning the game in play as a restart does); leaving it sets up a new game.</summary>
+    public static void Watch(GameRecord record)
     {
-        GameRecorder.Current.NextReplay = null;
-        ReplayOverlay.Remove();
-        BoardCalls.IsReplay = false;
+        var recorder = GameRecorder.Current;
+        recorder.NextReplay = record;
+        recorder.LeaveReplayToPlay = true;
+        NewGame();
+    }
+
+    /// <summary>Sets up today's daily deal (UTC date) in place of the game on the board.</summary>
+    public static void PlayDaily()
+    {
+        GameRecorder.Current.NextDaily = DailyDeal.DateAt(DateTimeOffset.UtcNow);
+        NewGame();
+    }
+
+    // A new game set up as the game-over screen's retry does it, or as the pause menu's restart.
+    private static void NewGame()
+    {
         var main = Orvel_MainCanvas.Main;
         if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
         {
@@ -126,8 +140,18 @@ internal static class GameRecording
         }
         else
         {
-            main.faderScript.Fade(main.pauseScript.MidleTryAgain);
+            main.pauseScript.Restart();
         }
+    }
+
+    // Leaving a replay watched from the game-over screen: a new game, as the retry sets one up.
+    private static void LeaveToPlay()
+    {
+        GameRecorder.Current.NextReplay = null;
+        ReplayOverlay.Remove();
+        BoardCalls.IsReplay = false;
+        GameContext.Current.Time.TimeScale = 1f;
+        NewGame();
     }
 
     // The unfinished game was saved: its record goes beside it, with the stream's position.

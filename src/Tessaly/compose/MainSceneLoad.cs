@@ -92,6 +92,7 @@ internal sealed class MainSceneLoad
         registry.screenCtr = screen;
         registry.tutorial = play.Tutorial;
 
+        BuildStatistics(canvas.transform, ArtBook.For(ctx), board.colorControl, play.Lost);
         BuildKeyFocus(canvas.transform, ArtBook.For(ctx));
 
         var controller = canvas.AddComponent<Orvel_MainCanvas>();
@@ -218,6 +219,27 @@ internal sealed class MainSceneLoad
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         root.gameObject.AddComponent<CoverFade>().group = group;
+    }
+
+    // The statistics screen (hidden), opened from the pause menu and the game-over screen.
+    private static void BuildStatistics(Transform canvas, ArtBook art, Orvel_ColorControl palette, Orvel_LostScript lost)
+    {
+        var values = ShellValues.Load().panels;
+        var holder = UiParts.Stretch("StatisticsScreen", canvas);
+        var root = UiParts.Stretch("Statistics", holder.transform);
+        UiParts.Picture(root.gameObject, null, ShellValues.Hex(values.dimColor)).raycastTarget = true;
+        var panel = UiParts.Rect("Panel", root.transform, UiParts.Centre, new Vector2(980f, 1660f), at: new Vector2(0f, 70f));
+        UiParts.Sliced(panel, art.Panel, Color.white).raycastTarget = true;
+        var screen = new StatisticsScreen
+        {
+            root = root.gameObject,
+            panel = panel,
+            art = art,
+            blocks = () => palette.sprites.Select(d => d.sprite).ToArray(),
+            watch = GameRecording.Watch,
+        };
+        holder.gameObject.AddComponentInstance(screen);
+        lost.showStatistics = screen.Open;
     }
 
     // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.

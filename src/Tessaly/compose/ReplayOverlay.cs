@@ -28,7 +28,7 @@ internal static class ReplayOverlay
         var status = UiParts.Rect("Status", root.transform, new Vector2(0.5f, 1f), new Vector2(980f, 70f), at: new Vector2(0f, -300f));
         var statusText = UiParts.Text(status, "", 46f, text, UiParts.LabelShadow);
         var keys = UiParts.Rect("Keys", root.transform, new Vector2(0.5f, 0f), new Vector2(1000f, 60f), at: new Vector2(0f, 250f));
-        UiParts.Text(keys, UiParts.Phrase("replay_keys", "Space pause   ←  →  step   +  -  speed   Esc leave"), 34f, text.WithAlpha(0.8f), UiParts.LabelShadow);
+        UiParts.Text(keys, UiParts.Phrase("replay_keys", "Space pause   ←  →  step   +  -  speed   Esc leave"), 34f, text, UiParts.LabelShadow);
         var driver = (ReplayDriver)root.gameObject.AddComponentInstance(new ReplayDriver { record = record, status = statusText, leave = leave });
         root.transform.SetAsLastSibling();
         return driver;

@@ -95,9 +95,20 @@ internal static class LostPanelBuilder
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f));
         retry.anchoredPosition = new Vector2(0f, 200f);
         UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, UiParts.Capitals("retry", "Retry"), white, script.TryAgainButton);
-        var rate = UiParts.Rect("Rate", panel.transform, new Vector2(0.5f, 0f), new Vector2(240f, 90f));
-        rate.anchoredPosition = new Vector2(0f, 70f);
-        UiParts.FramedButton(rate, art.ButtonFrame, null, UiParts.Capitals("rate", "Rate"), white, script.RateClick);
+        // Under the retry: watch the game just ended, rate, today's daily deal, the statistics.
+        var row = new (string name, string key, string english, Action click)[]
+        {
+            ("Watch", "watch", "Watch", script.WatchButton),
+            ("Rate", "rate", "Rate", script.RateClick),
+            ("Daily", "daily", "Daily", script.DailyButton),
+            ("Stats", "stats", "Stats", script.StatisticsButton),
+        };
+        for (var i = 0; i < row.Length; i++)
+        {
+            var button = UiParts.Rect(row[i].name, panel.transform, new Vector2(0.5f, 0f), new Vector2(196f, 90f));
+            button.anchoredPosition = new Vector2((i - 1.5f) * 212f, 70f);
+            UiParts.FramedButton(button, art.ButtonFrame, null, UiParts.Capitals(row[i].key, row[i].english), white, row[i].click);
+        }
 
         script.popup = root.gameObject;
         script.group = group;

@@ -44,6 +44,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>The object on the panel that holds the cross-promotion list.</summary>
     public GameObject? listViewAds;
 
+    /// <summary>Opens the statistics screen (set by the scene's builder; null: no such screen).</summary>
+    public Action? showStatistics;
+
     /// <summary>Set by the autoplay bot: the screen accepts a retry at once.</summary>
     public bool isAuto;
 
@@ -263,6 +266,38 @@ public sealed partial class Orvel_LostScript : Behaviour
             main.Reset(true);
         }
         Orvel_MainState.state = Orvel_MainState.State.Ingame;
+    }
+
+    /// <summary>The watch button: the game just ended is played back (then a new game follows).</summary>
+    public void WatchButton()
+    {
+        if (Orvel_MainState.state != Orvel_MainState.State.GameOver || GameRecorder.Current.LastFinished is not { } last)
+        {
+            return;
+        }
+        GameRecorder.Current.NextReplay = last.Record;
+        GameRecorder.Current.LeaveReplayToPlay = true;
+        TryAgainButton();
+    }
+
+    /// <summary>The daily button: today's deal (by the UTC calendar) is the next game.</summary>
+    public void DailyButton()
+    {
+        if (Orvel_MainState.state != Orvel_MainState.State.GameOver)
+        {
+            return;
+        }
+        GameRecorder.Current.NextDaily = DailyDeal.DateAt(DateTimeOffset.UtcNow);
+        TryAgainButton();
+    }
+
+    /// <summary>The statistics button.</summary>
+    public void StatisticsButton()
+    {
+        if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
+        {
+            showStatistics?.Invoke();
+        }
     }
 
     /// <summary>Shows a number as the final score.</summary>

@@ -25,6 +25,11 @@ public sealed partial class ListenBackButton : Behaviour
         {
             return;
         }
+        if (StatisticsScreen.Current is { IsOpen: true } statistics)
+        {
+            statistics.Close();
+            return;
+        }
         // A full-screen ad takes the back key: once its close or skip control is there the key uses it, and
         // before that it does nothing, to the ad or to the game under it.
         if (TestAdView.Current is { FullScreen: not null } ads)

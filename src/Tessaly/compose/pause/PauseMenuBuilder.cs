@@ -49,6 +49,8 @@ public static class PauseMenuBuilder
             ("Sound", "sound", "Sound", art?.SoundOnIcon, () => script.SoundClick()),
             ("Music", "music", "Music", art?.MusicOnIcon, () => script.MusicClick()),
             ("Theme", "theme", "Theme", art?.ThemeIcon, () => script.ThemeClick()),
+            ("Daily", "daily", "Daily", art?.PlayIcon, GameRecording.PlayDaily),
+            ("Statistics", "statistics", "Statistics", art?.Trophy, () => StatisticsScreen.Current?.Open()),
             ("Controls", "controls", "Controls", art?.KeysIcon, () => script.ShowControls(true)),
             ("Quit", "quit", "Quit", art?.CloseIcon, () => script.Exit()),
             ("PrivacyPolicy", "privacy_policy", "Privacy Policy", art?.PrivacyIcon, () => script.PrivacyPolicy()),
