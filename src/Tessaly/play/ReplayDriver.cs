@@ -257,7 +257,8 @@ public sealed class ReplayDriver : Behaviour
             return;
         }
         var speed = Speed.ToString("0.#", CultureInfo.InvariantCulture);
-        var where = fault ?? (Paused ? "paused" : Next >= record.Moves ? "end" : "playing");
-        status.text = $"{UiParts.Phrase("replay", "Replay")}  {Next}/{record.Moves}  ×{speed}  {UiParts.Phrase("replay_" + (fault is null ? where : "fault"), where)}";
+        var where = fault ?? (Paused ? UiParts.Phrase("replay_paused", "paused")
+            : Next >= record.Moves ? UiParts.Phrase("replay_end", "end") : UiParts.Phrase("replay_playing", "playing"));
+        status.text = $"{UiParts.Phrase("replay", "Replay")}  {Next}/{record.Moves}  ×{speed}  {where}";
     }
 }

@@ -38,9 +38,17 @@ public sealed class GameRecorder
     /// <summary>The record of the last game that ended, and its id in the history (null when it was not kept).</summary>
     public (GameRecord Record, long? Id)? LastFinished { get; private set; }
 
+    /// <summary>Whether games are recorded (a benchmark turns it off to weigh the recording).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>A new game starts at game time <paramref name="gameTime"/> (seconds of the game clock).</summary>
     public void Start(RecordStart start, double gameTime)
     {
+        if (!Enabled)
+        {
+            Record = null;
+            return;
+        }
         Record = new GameRecord(start);
         startTime = gameTime;
     }
