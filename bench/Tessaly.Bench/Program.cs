@@ -51,6 +51,14 @@ public static class Program
             return Soak.Run(games, args.Length == 3 ? int.Parse(args[2]) : 10, Console.Out);
         }
 
+        if (args.Length == 3 && args[0] == "misplace")
+        {
+            // For tools/records-check.sh: the replay IN with its middle placement put where its piece does not
+            // fit, written to OUT; prints the placement's number.
+            Console.WriteLine(Misplace.Write(args[1], args[2]));
+            return 0;
+        }
+
         if (args.Length > 0 && args[0] == "sim")
         {
             var games = args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 20000;
