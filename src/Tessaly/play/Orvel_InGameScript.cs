@@ -25,10 +25,13 @@ public sealed partial class Orvel_InGameScript : Behaviour
     /// <summary>The best score as the display knows it.</summary>
     public int bestInt;
 
-    /// <summary>While set (the tutorial's boards before its last), the count-up raises the best on screen
-    /// but does not store it: those points count as no best, even when the game quits before the tutorial
+    /// <summary>While set (the tutorial's boards before its last), the count-up leaves the best alone, on
+    /// screen and in the store: those points count as no best, even when the game quits before the tutorial
     /// resets the best.</summary>
     public bool keepBestUnstored;
+
+    /// <summary>The tutorial's caption under the top bar (hidden outside the tutorial).</summary>
+    public UIText? tutorialCaption;
 
     /// <summary>Placements scored since the game was set up.</summary>
     public int placements;
@@ -151,7 +154,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
             yield return CountStepWait;
             fromScore = (int)Math.Min(scoreInt, (long)fromScore + unit);
             scoreTxt.text = Text(fromScore);
-            if (fromScore > bestInt)
+            if (fromScore > bestInt && !keepBestUnstored)
             {
                 bestInt = fromScore;
                 bestTxt.text = Text(bestInt);

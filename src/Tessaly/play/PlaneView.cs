@@ -284,7 +284,9 @@ public sealed partial class PlaneView : Behaviour
     /// the landing cell changes.</summary>
     public void CheckGround()
     {
-        if (!IsInvalidGrid())
+        // In the tutorial a spot where the piece fits but that is not the gap is shown as one where it cannot
+        // go: the piece would fly back from it.
+        if (!IsInvalidGrid() || !CheckPlaceInTuto())
         {
             groundAcepted = false;
             grid.TurnOffAllFillLine();

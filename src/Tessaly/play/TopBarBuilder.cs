@@ -37,6 +37,12 @@ internal static class TopBarBuilder
         script.bestTxt.alignment = TextAnchor.MiddleLeft;
         script.bestScoreObj = best.gameObject;
 
+        // The tutorial's words, one short line a board, between the top bar and the board.
+        var caption = UiParts.Rect("TutorialCaption", root.transform, top, new Vector2(1000f, 90f));
+        caption.anchoredPosition = new Vector2(0f, -v.height - 40f);
+        script.tutorialCaption = UiParts.Text(caption, "", 50f, textColor, shadow);
+        caption.gameObject.SetActive(false);
+
         var size = new Vector2(v.buttonSize, v.buttonSize);
         // The round buttons show the look's own colours (they are repainted with it), so they are not tinted.
         var tint = Color.white;

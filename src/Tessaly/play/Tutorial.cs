@@ -114,6 +114,7 @@ public sealed partial class Tutorial : Behaviour
     /// <summary>Board 1: a gap across row 3 in columns 2–4, a straight three in the middle tray, the finger.</summary>
     public void OpenMap1()
     {
+        Caption("tutorial_drag", "Drag the piece into the gap");
         LoadMap1();
         var tray = Tray;
         tray.SetPattem(MakePiece(Types.I1, tray), Types.I1, false);
@@ -125,6 +126,7 @@ public sealed partial class Tutorial : Behaviour
     /// <summary>Board 2: a gap down column 2 in rows 3–5, the straight three turned once, the finger.</summary>
     public void OpenMap2()
     {
+        Caption("tutorial_clear", "Fill a row or a column to clear it");
         LoadMap2();
         var tray = Tray;
         tray.SetPattemAndRotate(MakePiece(Types.I1, tray), Types.I1);
@@ -138,6 +140,7 @@ public sealed partial class Tutorial : Behaviour
     /// the tutorial's points count neither as score nor as best.</summary>
     public void OpenMap3()
     {
+        Caption("tutorial_real", "Now it is a real game: clear lines to score");
         LoadMap3();
         if (PlayHost.Flow is { } flow)
         {
@@ -153,6 +156,26 @@ public sealed partial class Tutorial : Behaviour
         var tray = Tray;
         tray.SetPattem(MakePiece(Types.O1, tray), Types.O1, false);
         tray.state = Orvel_NextViewer.State.Show;
+    }
+
+    /// <summary>The caption of the third board goes with the first points of the real game.</summary>
+    protected override void Update()
+    {
+        if (state == State.Step3 && PlayHost.Flow?.InGameScript is { tutorialCaption: { } caption } display
+            && caption.gameObject.activeSelf && display.scoreInt > 0)
+        {
+            caption.gameObject.SetActive(false);
+        }
+    }
+
+    // One short line under the top bar, from the phrase table.
+    private static void Caption(string key, string english)
+    {
+        if (PlayHost.Flow?.InGameScript.tutorialCaption is { } caption)
+        {
+            caption.text = UiParts.Phrase(key, english);
+            caption.gameObject.SetActive(true);
+        }
     }
 
     /// <summary>Columns 2, 3 and 4 of every row except row 3.</summary>

@@ -87,6 +87,7 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
         ParseJsonData(SmallList, FireBaseController.list_small_ads_value);
         if (BigList.Count > 0 && SmallList.Count > 0)
         {
+            FetchPictures();
             LoadSmartMoreApp();
             isLoaded = true;
         }
@@ -148,7 +149,8 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
         }
     }
 
-    /// <summary>Whether both lists hold entries and at least one of them is not retired.</summary>
+    /// <summary>Whether both lists hold entries and at least one of them is not retired and has its picture
+    /// in hand: a screen of entries still waiting for (or never getting) their pictures would be blank cards.</summary>
     public bool CheckToShowSmartMoreApp()
     {
         Context.Log.Log("CheckToShowSmartMoreApp");
@@ -156,7 +158,7 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
         if (BigList.Count > 0 && SmallList.Count > 0)
         {
             var retired = Retired();
-            answer = BigList.Concat(SmallList).Any(a => !AdsItem.IsRetired(retired, a.storeUrl));
+            answer = BigList.Concat(SmallList).Any(a => !AdsItem.IsRetired(retired, a.storeUrl) && HasPicture(a));
         }
         Context.Log.Log("CheckToShowSmartMoreApp: " + (answer ? "True" : "False"));
         return answer;
@@ -185,7 +187,8 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
     }
 
     /// <summary>Fills the views of an open screen: a random big entry and distinct random small entries,
-    /// all not retired; views with nothing to show keep what they showed.</summary>
+    /// all not retired and with their pictures in hand; a small view left without an entry is hidden, a big
+    /// one with nothing to show keeps what it showed.</summary>
     public void LoadSmartMoreApp()
     {
         Context.Log.Log("LoadSmartMoreApp");
@@ -200,11 +203,48 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
             bigAds.SetInfo(BigList[big[Context.Random.Range(0, big.Count)]]);
         }
         var small = Available(SmallList, retired);
-        for (var k = 0; small.Count > 0 && k < listSmallAds.Count; k++)
+        for (var k = 0; k < listSmallAds.Count; k++)
         {
+            listSmallAds[k].gameObject.SetActive(small.Count > 0);
+            if (small.Count == 0)
+            {
+                continue;
+            }
             var pick = Context.Random.Range(0, small.Count);
             listSmallAds[k].SetInfo(SmallList[small[pick]]);
             small.RemoveAt(pick);
+        }
+    }
+
+    /// <summary>Whether the picture of <paramref name="entry"/> has been downloaded.</summary>
+    public bool HasPicture(AdsItemType2 entry) => pictures.Contains(entry.imageUrl);
+
+    // The addresses of the pictures in hand, and of those asked for.
+    private readonly HashSet<string> pictures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> asked = new(StringComparer.Ordinal);
+
+    // Asks once for every entry's picture; an entry counts as showable when its picture has come.
+    private void FetchPictures()
+    {
+        foreach (var entry in BigList.Concat(SmallList))
+        {
+            var url = entry.imageUrl;
+            if (string.IsNullOrEmpty(url) || !asked.Add(url))
+            {
+                continue;
+            }
+            Context.Device.DownloadImage(url, picture =>
+            {
+                if (picture is not null)
+                {
+                    pictures.Add(url);
+                }
+                else
+                {
+                    // Asked again at the next load of the lists.
+                    asked.Remove(url);
+                }
+            });
         }
     }
 
@@ -223,12 +263,12 @@ public sealed class Orvel_SmartMoreAdsCtr : Behaviour
 
     private string Retired() => Context.Prefs.GetString(AdsItem.LIST_MORE_APP_CLICKED_KEY, "");
 
-    private static List<int> Available(List<AdsItemType2> list, string retired)
+    private List<int> Available(List<AdsItemType2> list, string retired)
     {
         var open = new List<int>();
         for (var i = 0; i < list.Count; i++)
         {
-            if (!AdsItem.IsRetired(retired, list[i].storeUrl))
+            if (!AdsItem.IsRetired(retired, list[i].storeUrl) && HasPicture(list[i]))
             {
                 open.Add(i);
             }

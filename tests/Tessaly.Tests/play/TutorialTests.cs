@@ -100,7 +100,9 @@ public class TutorialTests
         var held = new Vector2(5f, 3f) - rig.Plane.listBlockLocalPos[0];
         rig.Host.PointerMove(rig.FingerFor(held));
         rig.Seconds(rig.Plane.duration + 0.05);
-        Assert.True(rig.Plane.groundAcepted);
+        // The piece fits there, but it is not the gap: it shows the look of a spot where it cannot go.
+        Assert.False(rig.Plane.groundAcepted);
+        Assert.True(rig.Plane.showsBlocked);
         rig.Host.PointerUp(rig.FingerFor(held));
         Assert.True(finger.activeSelf);
         Assert.Empty(rig.Grid.listFill);
@@ -118,6 +120,9 @@ public class TutorialTests
         var three = GameDefine.GetScore(3) + 3;
         // The tutorial has no pause: its button is hidden until the first real game.
         Assert.False(rig.Play.InGame.pauseObj.activeSelf);
+        // One short caption a board says what to do.
+        string? Caption() => rig.Play.InGame.tutorialCaption is { gameObject.activeSelf: true } c ? c.text : null;
+        Assert.Equal("Drag the piece into the gap", Caption());
 
         rig.DropOn(1, 3, 2);
         Assert.Equal(0, rig.Filled());
@@ -130,16 +135,17 @@ public class TutorialTests
         Assert.Equal(21, rig.Filled());
         Assert.Equal(Orvel_NextViewer.State.Show, rig.Tray(1).state);
         Assert.True(rig.Play.Tutorial.finger.activeSelf);
+        Assert.Equal("Fill a row or a column to clear it", Caption());
         Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
         // Turned once, the straight three hangs down from its reference block.
         rig.DropOn(1, 5, 2);
         Assert.Equal(0, rig.Filled());
         Assert.Equal(2 * three, rig.Play.InGame.scoreInt);
         Assert.Equal(Orvel_MainState.TypePlay.Normal, Orvel_MainState.typePlay);
-        // The count-up has ended before board 3 comes: the best on screen follows it, the store does not.
+        // The count-up has ended before board 3 comes: the tutorial's points are no best, on screen or stored.
         Assert.True(rig.Host.StepUntil(() => !rig.Play.InGame.scoreRuning, 120));
         Assert.Equal(0, rig.Filled());
-        Assert.Equal((2 * three).ToString(), rig.Play.InGame.bestTxt.text);
+        Assert.Equal("0", rig.Play.InGame.bestTxt.text);
         Assert.Equal(0, Settings.GetBest());
 
         rig.Seconds(0.1);
@@ -147,17 +153,20 @@ public class TutorialTests
         Assert.Equal(24, rig.Filled());
         Assert.Equal("0", rig.Play.InGame.scoreTxt.text);
         Assert.Equal(0, Settings.GetBest());
-        Assert.Equal((2 * three).ToString(), rig.Play.InGame.bestTxt.text);
+        Assert.Equal("0", rig.Play.InGame.bestTxt.text);
         Assert.False(rig.Play.Tutorial.finger.activeSelf);
         Assert.True(rig.Play.InGame.pauseObj.activeSelf);
         Assert.Equal(Types.O1, rig.Tray(1).myType);
         Assert.True(rig.Host.StepUntil(() => !rig.Tray(1).isMoving, 60));
+        Assert.Equal("Now it is a real game: clear lines to score", Caption());
 
         rig.DropOn(1, 3, 3);
         Assert.Equal(0, rig.Filled());
         Assert.Equal(GameDefine.GetScore(4) + 4, rig.Play.InGame.scoreInt);
         Assert.All(Enumerable.Range(0, 3), i => Assert.NotEqual(Orvel_NextViewer.State.Null, rig.Tray(i).state));
         rig.Seconds(0.3);
+        // The real game's first points take the caption away.
+        Assert.Null(Caption());
         Assert.Equal("PraisePerfect", Praise(rig));
         rig.Seconds(2);
         Assert.Equal((GameDefine.GetScore(4) + 4).ToString(), rig.Play.InGame.bestTxt.text);

@@ -104,9 +104,30 @@ public sealed class PromotionTests
         var urls = game.Read(() => ctr.listSmallAds.Select(v => v.imageUrl).ToArray());
         Assert.Equal(["https://img.example/x.png", "https://img.example/y.png"], urls[..2].Order());
         Assert.Equal(["", ""], urls[2..]);
+        // The two views without an entry are not shown as blank cards.
+        Assert.Equal([true, true, false, false], game.Read(() => ctr.listSmallAds.Select(v => v.gameObject.activeSelf).ToArray()));
         game.Host.StepSeconds(2.1);
         Assert.True(game.Read(() => ctr.listSmallAds[0].download.gameObject.activeSelf && !ctr.listSmallAds[2].download.gameObject.activeSelf));
         Assert.Equal(4, game.Read(() => ctr.listSmallAds[0].AppImage.sprite!.texture.width));
+    }
+
+    // Started offline (no picture comes), the lists are there but no entry can be shown: the screen stays shut
+    // rather than opening on blank cards. Pictures that come later make it showable, with only their entries.
+    [Fact]
+    public void Entries_whose_pictures_are_not_in_hand_are_never_shown()
+    {
+        var offline = true;
+        using var game = Started(List(("big", "sbig", ""), ("b2", "sb2", "")), List(("x", "sx", ""), ("y", "sy", "")));
+        game.Device.Pictures = url => offline ? null : new Texture2D(4, 3, url);
+        game.Host.StepSeconds(6);
+        var ctr = Ctr(game);
+        Assert.True(game.Read(() => ctr.isLoaded));
+        Assert.False(game.Read(ctr.CheckToShowSmartMoreApp));
+
+        // Back online: the next load of the lists asks again for the pictures that did not come.
+        offline = false;
+        game.Read(() => { ctr.GetInfoAdsFromFirebase(); return 0; });
+        Assert.True(game.Read(ctr.CheckToShowSmartMoreApp));
     }
 
     [Theory]

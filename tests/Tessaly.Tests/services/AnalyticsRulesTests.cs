@@ -158,9 +158,10 @@ public sealed class AnalyticsRulesTests
     public void A_return_to_the_app_opens_the_promotion_screen_only_during_play_and_nothing_after_leaving_through_an_ad(
         Orvel_MainState.State state, bool leftThroughAd, string? shown, Orvel_MainState.State after)
     {
-        const string Entry = "{\"smart_house_ads\": [{\"app_name\": \"A\", \"store_link\": \"https://store.example/a\"}]}";
+        const string Entry = "{\"smart_house_ads\": [{\"app_name\": \"A\", \"img_link\": \"https://store.example/a.png\", \"store_link\": \"https://store.example/a\"}]}";
         using var rig = new AdRig(configure: () =>
         {
+            ((HeadlessDevice)GameContext.Current.Device).Pictures = url => new Texture2D(4, 3, url);
             FireBaseController.list_big_ads_value = Entry;
             FireBaseController.list_small_ads_value = Entry;
             FireBaseController.show_more_app_value = true;
