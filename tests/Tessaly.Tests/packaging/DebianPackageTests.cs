@@ -95,7 +95,8 @@ public sealed partial class DebianPackageTests : IDisposable
         var root = Unpacked();
         var entry = PublishedBuild.Run(dfv, [Path.Combine(root, "usr/share/applications/tessaly.desktop")]);
         Assert.True(entry.code == 0 && (entry.output + entry.error).Trim().Length == 0, entry.output + entry.error);
-        var listing = PublishedBuild.Run(appstream, ["validate", "--no-net", "--pedantic", Path.Combine(root, "usr/share/metainfo/com.tessaly.game.metainfo.xml")]);
+        // The listing as installed, with the entry and the icons it names beside it.
+        var listing = PublishedBuild.Run(appstream, ["validate-tree", "--no-net", "--pedantic", root]);
         Assert.True(listing.code == 0, listing.output + listing.error);
         // Nothing worse than a note: an older validator does not know the developer tag yet.
         Assert.DoesNotMatch(@"(?m)^[EW]: ", listing.output);
