@@ -5,16 +5,21 @@ using Tessaly.Board.Rules;
 
 namespace Tessaly.Sim;
 
+/// <summary>One real player's finished game: its final score, and its moves when the game record gives them.</summary>
+public readonly record struct PlayerGame(int Score, int? Moves);
+
 /// <summary>
-/// <c>simulate calibrate</c>: the final scores of real players, read from the analytics lines
-/// (<c>post_score</c>) of their data folders, beside the scores of the first-fit and the strong bot on the
-/// same rules, with the two-sample Kolmogorov–Smirnov distance of the players to each bot.
+/// <c>simulate calibrate</c>: the games of real players, read from the game history (<c>history.db</c>) of
+/// their data folders or, where a folder has none, from its analytics lines (<c>post_score</c>), beside the
+/// games of the first-fit and the strong bot on the same rules, with the two-sample Kolmogorov–Smirnov
+/// distance of the players to each bot: on the score, and on the moves when every game gives them.
 /// </summary>
 public static class SimCalibrate
 {
     public const string CalibrateFile = "calibrate.json";
     public const string ScorePlot = "calibrate-score.png";
     public const string CdfPlot = "calibrate-cdf.png";
+    public const string SurvivalPlot = "calibrate-survival.png";
     private const string AnalyticsFile = "analytics.jsonl";
 
     internal static Command Command(TextWriter output, TextWriter error, Func<bool> terminal)
@@ -55,45 +60,62 @@ public static class SimCalibrate
 
             var runs = bots.Select((b, i) => new BotRun(SimRequest.BotName(b), b, request.MaxMoves, 1, config, request.Plan, results[i]) { Source = address ?? "built-in" }).ToList();
             var closest = Write(folder, folders, players, runs);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{players.Length:N0} player games from {folders.Length} folder{(folders.Length == 1 ? "" : "s")}; closest bot: {closest}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{players.Count:N0} player games from {folders.Length} folder{(folders.Length == 1 ? "" : "s")}; closest bot: {closest}"));
             output.WriteLine($"wrote {Path.Combine(folder, CalibrateFile)}, {SimOutput.ReportFile} and the plots");
             return 0;
         }));
         return command;
     }
 
-    /// <summary>The final scores in the <c>post_score</c> lines of the folders' analytics files. Lines that
-    /// do not read are skipped; a folder without the file, or no score at all, is refused.</summary>
-    /// <exception cref="SimUsageException">A folder has no analytics file, or none has a final score.</exception>
-    public static double[] ReadPlayers(IReadOnlyList<string> folders)
+    /// <summary>The players' games of the folders: from <c>history.db</c> (normal and daily games; games with
+    /// undo are left out) where a folder has one, else the final scores of its <c>post_score</c> analytics
+    /// lines (lines that do not read are skipped).</summary>
+    /// <exception cref="SimUsageException">A folder has neither file, its history cannot be read, or no folder
+    /// has a finished game.</exception>
+    public static List<PlayerGame> ReadPlayers(IReadOnlyList<string> folders)
     {
-        var scores = new List<double>();
+        var games = new List<PlayerGame>();
         foreach (var folder in folders)
         {
-            var path = Path.Combine(folder, AnalyticsFile);
-            if (!File.Exists(path))
+            var history = Path.Combine(folder, Records.HistoryStore.FileName);
+            var analytics = Path.Combine(folder, AnalyticsFile);
+            if (File.Exists(history))
             {
-                throw new SimUsageException($"--from: '{folder}' has no {AnalyticsFile}.");
-            }
-
-            foreach (var line in File.ReadLines(path))
-            {
-                if (ReadScore(line) is { } score)
+                try
                 {
-                    scores.Add(score);
+                    using var store = Records.HistoryStore.OpenForReading(history);
+                    games.AddRange(store.Summaries().Where(g => g.Mode != Records.GameMode.Relaxed).Select(g => new PlayerGame(g.Score, g.Moves)));
+                }
+                catch (Records.HistoryUnreadableException e)
+                {
+                    throw new SimUsageException($"--from: {e.Message}.");
                 }
             }
+            else if (File.Exists(analytics))
+            {
+                foreach (var line in File.ReadLines(analytics))
+                {
+                    if (ReadScore(line) is { } score)
+                    {
+                        games.Add(new PlayerGame((int)Math.Min(score, int.MaxValue), null));
+                    }
+                }
+            }
+            else
+            {
+                throw new SimUsageException($"--from: '{folder}' has neither {Records.HistoryStore.FileName} nor {AnalyticsFile}.");
+            }
         }
 
-        if (scores.Count == 0)
+        if (games.Count == 0)
         {
-            throw new SimUsageException($"--from: no final score (post_score) in the {AnalyticsFile} of {string.Join(", ", folders.Select(f => $"'{f}'"))}.");
+            throw new SimUsageException($"--from: no finished game in {string.Join(", ", folders.Select(f => $"'{f}'"))}.");
         }
 
-        return scores.ToArray();
+        return games;
     }
 
-    private static double? ReadScore(string line)
+    private static long? ReadScore(string line)
     {
         if (!line.Contains("post_score", StringComparison.Ordinal))
         {
@@ -119,19 +141,23 @@ public static class SimCalibrate
         return null;
     }
 
-    private static string Write(string folder, IReadOnlyList<string> sources, double[] players, IReadOnlyList<BotRun> bots)
+    private static string Write(string folder, IReadOnlyList<string> sources, List<PlayerGame> playerGames, IReadOnlyList<BotRun> bots)
     {
+        var players = playerGames.Select(g => (double)g.Score).ToArray();
+        var playerMoves = playerGames.All(g => g.Moves is not null) ? playerGames.Select(g => (double)g.Moves!.Value).ToArray() : null;
         var fits = bots.Select(b =>
         {
             var scores = b.Games.Select(g => (double)g.Score).ToArray();
             var d = SimStats.KolmogorovSmirnov(players, scores);
-            return (bot: b, scores, d, p: SimStats.KolmogorovSmirnovP(d, players.Length, scores.Length));
+            double? dMoves = playerMoves is null ? null : SimStats.KolmogorovSmirnov(playerMoves, b.Games.Select(g => (double)g.Moves).ToArray());
+            return (bot: b, scores, d, p: SimStats.KolmogorovSmirnovP(d, players.Length, scores.Length), dMoves);
         }).ToList();
         var closest = fits.OrderBy(f => f.d).First().bot.Name;
         File.WriteAllText(Path.Combine(folder, CalibrateFile), SimOutput.Json(w =>
         {
             w.WriteStartObject();
             w.WriteNumber("player_games", players.Length);
+            w.WriteString("player_source", playerMoves is null ? "analytics" : "history");
             w.WriteStartArray("folders");
             foreach (var s in sources)
             {
@@ -139,6 +165,12 @@ public static class SimCalibrate
             }
 
             w.WriteEndArray();
+            w.WriteNumber("player_score_median", SimOutput.Quantile(players.Order().ToArray(), 0.5));
+            if (playerMoves is not null)
+            {
+                w.WriteNumber("player_moves_median", SimOutput.Quantile(playerMoves.Order().ToArray(), 0.5));
+            }
+
             w.WriteStartArray("bots");
             foreach (var f in fits)
             {
@@ -148,6 +180,11 @@ public static class SimCalibrate
                 w.WriteNumber("score_median", SimOutput.Quantile(f.scores.Order().ToArray(), 0.5));
                 w.WriteNumber("ks_distance", SimCompare.Round(f.d));
                 w.WriteNumber("ks_p_value", f.p);
+                if (f.dMoves is { } dm)
+                {
+                    w.WriteNumber("ks_distance_moves", SimCompare.Round(dm));
+                }
+
                 w.WriteEndObject();
             }
 
@@ -164,15 +201,26 @@ public static class SimCalibrate
             new(CdfPlot, "Share of games ending at or below each score: players and bots", dark => SimCalibratePlots.Cdf(dark, series)),
             new(ScorePlot, "Score distribution of the players", dark => SimPlots.Histogram(dark, players, $"Players' final scores ({players.Length:N0} games)", "final score", 2)),
         };
+        if (playerMoves is not null)
+        {
+            var asGames = playerGames.Select((g, i) => new GameResult(i, g.Score, g.Moves!.Value, new int[RulesGame.LineBuckets], 1, false)).ToArray();
+            figures.Add(new Figure(SurvivalPlot, "Survival over moves: players and bots (the bots' capped games censored)", dark => SimPlots.SurvivalPlot(dark,
+                [("players", SimStats.KaplanMeier(asGames)), .. bots.Select(b => ($"{b.Name} bot", SimStats.KaplanMeier(b.Games)))], bands: true, "Survival over moves: players and bots")));
+        }
+
         var drawn = SimPlots.Save(folder, figures);
         var page = new SimReport.Page("Players beside bots",
-            $"{SimReport.N(players.Length)} final scores of real players against {SimReport.N(bots[0].Games.Length)} games of each bot on the same rules.");
-        page.Verdict($"The players are closest to the {closest} bot (Kolmogorov–Smirnov distance {fits.Min(f => f.d).ToString("0.###", CultureInfo.InvariantCulture)}).");
+            $"{SimReport.N(players.Length)} games of real players (from {(playerMoves is null ? "the analytics lines" : "the game history")}) against {SimReport.N(bots[0].Games.Length)} games of each bot on the same rules.");
+        page.Verdict($"The players are closest to the {closest} bot (Kolmogorov–Smirnov distance on the score {fits.Min(f => f.d).ToString("0.###", CultureInfo.InvariantCulture)}).");
         page.Section("Distance to each bot");
-        page.Table(["", "games", "score median", "KS distance", "p-value"],
+        page.Table(["", "games", "score median", "KS distance (score)", "p-value", "KS distance (moves)"],
         [
-            ["players", SimReport.N(players.Length), SimReport.D(SimOutput.Quantile(sortedPlayers, 0.5)), "", ""],
-            .. fits.Select(f => new[] { $"{f.bot.Name} bot", SimReport.N(f.scores.Length), SimReport.D(SimOutput.Quantile(f.scores.Order().ToArray(), 0.5)), f.d.ToString("0.###", CultureInfo.InvariantCulture), SimReport.P(f.p) }),
+            ["players", SimReport.N(players.Length), SimReport.D(SimOutput.Quantile(sortedPlayers, 0.5)), "", "", ""],
+            .. fits.Select(f => new[]
+            {
+                $"{f.bot.Name} bot", SimReport.N(f.scores.Length), SimReport.D(SimOutput.Quantile(f.scores.Order().ToArray(), 0.5)),
+                f.d.ToString("0.###", CultureInfo.InvariantCulture), SimReport.P(f.p), f.dMoves is { } dm ? dm.ToString("0.###", CultureInfo.InvariantCulture) : "no moves recorded",
+            }),
         ]);
         page.Section("Settings");
         page.Table(["setting", "value"],
