@@ -81,6 +81,9 @@ gzip -9nc "$work/tessaly.6" > "$stage/usr/share/man/man6/tessaly.6.gz"
 find "$stage/usr" -type f ! -path "$stage/usr/games/*" ! -path "$stage/usr/lib/tessaly/tessaly" -exec chmod 0644 {} +
 find "$stage" -type d -exec chmod 0755 {} +
 
+# The files' sums, which dpkg --verify checks an installed copy against.
+(cd "$stage" && find usr -type f -print0 | sort -z | xargs -0 md5sum) > "$stage/DEBIAN/md5sums"
+chmod 0644 "$stage/DEBIAN/md5sums"
 size=$(du -sk --apparent-size "$stage/usr" | cut -f1)
 cat > "$stage/DEBIAN/control" <<CONTROL
 Package: tessaly

@@ -38,5 +38,5 @@ cp "$root/LICENSE" "$work/tessaly/LICENSE.txt"
 mkdir -p "$out"
 zipfile="$(cd "$out" && pwd)/tessaly_${version}_win-x64.zip"
 rm -f "$zipfile"
-(cd "$work" && zip -qr9X "$zipfile" tessaly)
+(cd "$work" && zip -qrX "$zipfile" tessaly)
 echo "$zipfile"

@@ -157,6 +157,9 @@ public sealed partial class DebianPackageTests : IDisposable
         try
         {
             Assert.True(install.code == 0, install.output + install.error);
+            // Every installed file is the package's own, byte for byte.
+            var verify = PublishedBuild.Run("dpkg", ["--verify", "tessaly"]);
+            Assert.True(verify.code == 0 && verify.output.Trim().Length == 0, verify.output + verify.error);
             // Three games from the installed program, with a data folder of the test's own.
             var data = Path.Combine(folder, "data");
             var games = PublishedBuild.Run("/usr/games/tessaly", ["--headless", "--autoplay", "--games", "3", "--seed", "4", "--data-dir", data]);
