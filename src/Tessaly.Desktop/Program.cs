@@ -14,6 +14,7 @@ internal static class Program
         {
             // From here on SIGTERM and Ctrl+C shut the game down cleanly, also while it is still being set up.
             ShutdownSignals.RegisterEarly();
+            NativeMemory.MapLargeBlocks();
         }
         if (!MayOpenWindow(args))
         {

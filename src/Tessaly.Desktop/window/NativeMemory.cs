@@ -24,6 +24,34 @@ internal static partial class NativeMemory
         }
     }
 
+    /// <summary>
+    /// Has the C library map every block of 1 MB or more on its own and unmap it when freed (glibc only). Left to
+    /// itself, glibc raises that bound to the largest block freed so far, and from then on serves such blocks
+    /// from the pool of whichever thread asks: a decoder's buffers of tens of megabytes (a large downloaded
+    /// picture) then stay in the process after every decode, once in each worker thread's pool, and growing
+    /// a buffer copies it instead of remapping it.
+    /// </summary>
+    public static void MapLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = Mallopt(MmapThreshold, 1 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): it maps large blocks on its own anyway.
+        }
+    }
+
+    private const int MmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }

@@ -15,6 +15,23 @@ public sealed class PictureDownloader
     public const int MaxBytes = 2 * 1024 * 1024;
     public const int MaxSide = 2048;
     public const int MaxRedirects = 5;
+
+    private static readonly SemaphoreSlim DecodeGate = new(1, 1);
+
+    // Pixels beyond which a decode leaves enough garbage (4 MB and more) to be collected at once.
+    private const long LargePicture = 1 << 20;
+
+    private static long DeclaredPixels(byte[] bytes)
+    {
+        try
+        {
+            return ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } i ? (long)i.Width * i.Height : 0;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient http;
@@ -119,7 +136,24 @@ public sealed class PictureDownloader
         {
             return (null, $"picture refused: {uri.AbsoluteUri} could not be fetched: {LogText.Clip(e.Message)}");
         }
-        return Decode(bytes, uri.AbsoluteUri, fitWidth, fitHeight);
+        // One picture is decoded at a time in the whole game: a decoder holds the full picture two or three times
+        // over (up to 50 MB for the largest), however small it is kept.
+        await DecodeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return Decode(bytes, uri.AbsoluteUri, fitWidth, fitHeight);
+        }
+        finally
+        {
+            DecodeGate.Release();
+            // The decoder's answer, the whole-size pixels of a large picture (16 MB for the largest), is garbage
+            // now, on the large-object heap, which the collector would otherwise let grow by a few such pictures
+            // first: a background collection frees it while the game goes on.
+            if (DeclaredPixels(bytes) > LargePicture)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
+        }
     }
 
     /// <summary>Decodes PNG, JPEG, BMP, GIF, TGA or PSD bytes after checking the declared size, scaled down to
