@@ -193,8 +193,10 @@ public sealed partial class Orvel_InGameScript : Behaviour
         MoveLocal(bestScoreObj, bestScoreMoveTransform.localPosition, t);
         MoveLocal(scoreObj, scoreMoveOutTransform.localPosition + new Vector3(-5f * topbarUnit, 0f, 0f), t)
             .OnComplete(() => MoveLocal(scoreObj, scoreMoveOutTransform.localPosition, t / 3f));
-        tweens.DelayedCall(t / 3f, () => PopOut(replayObj, replayTransform, t / 3f, 2f * t / 3f));
-        tweens.DelayedCall(2f * t / 3f, () => PopOut(soundObj, soundTransform, t / 3f, t / 3f));
+        // The button that goes farthest leaves first, so the two never cross: the sound button is well on its
+        // way when the replay button comes out behind it.
+        tweens.DelayedCall(t / 3f, () => PopOut(soundObj, soundTransform, t / 3f, 2f * t / 3f));
+        tweens.DelayedCall(2f * t / 3f, () => PopOut(replayObj, replayTransform, t / 6f, t / 3f));
         tweens.DelayedCall(t, () =>
         {
             pauseObj.SetActive(false);
@@ -207,12 +209,14 @@ public sealed partial class Orvel_InGameScript : Behaviour
     {
         var t = timeMoveTopbar;
         var pausePlace = pauseTransform.localPosition;
-        ScaleLocal(soundObj, new Vector3(1.05f, 1.05f, 1f), t / 6f)
-            .OnComplete(() => ScaleLocal(soundObj, Vector3.Zero, t / 6f));
-        MoveLocal(soundObj, pausePlace, t / 3f);
-        ScaleLocal(replayObj, new Vector3(1.05f, 1.05f, 1f), t / 3f)
-            .OnComplete(() => ScaleLocal(replayObj, Vector3.Zero, 2f * t / 3f));
-        MoveLocal(replayObj, pausePlace, 2f * t / 3f);
+        // The nearer button goes in first and quickly, the farther one follows over the whole time, so
+        // they never cross on the way.
+        ScaleLocal(replayObj, new Vector3(1.05f, 1.05f, 1f), t / 6f)
+            .OnComplete(() => ScaleLocal(replayObj, Vector3.Zero, t / 6f));
+        MoveLocal(replayObj, pausePlace, t / 3f);
+        ScaleLocal(soundObj, new Vector3(1.05f, 1.05f, 1f), 2f * t / 3f)
+            .OnComplete(() => ScaleLocal(soundObj, Vector3.Zero, t / 3f));
+        MoveLocal(soundObj, pausePlace, t);
         MoveLocal(scoreObj, scoreTransform.localPosition + new Vector3(5f * topbarUnit, 0f, 0f), t)
             .OnComplete(() => MoveLocal(scoreObj, scoreTransform.localPosition, t / 3f));
         MoveLocal(bestScoreObj, bestScoreTransform.localPosition + new Vector3(5f * topbarUnit, 0f, 0f), t)

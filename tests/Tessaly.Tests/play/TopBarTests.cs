@@ -10,20 +10,20 @@ public class TopBarTests
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"{expected} != {actual}");
 
     [Fact]
-    public void Pausing_slides_score_and_best_away_and_brings_replay_then_sound_out_of_the_pause_button()
+    public void Pausing_slides_score_and_best_away_and_brings_sound_then_replay_out_of_the_pause_button()
     {
         using var rig = new PlayRig();
         var bar = rig.InGame;
         var t = bar.timeMoveTopbar;
         bar.MoveOutTopbar();
         rig.Seconds(t / 3 - 0.02);
-        Assert.False(bar.replayObj.activeSelf);
-        rig.Seconds(0.03);
-        Assert.True(bar.replayObj.activeSelf);
-        Assert.True(bar.replayObj.transform.localScale.X < 0.2f);
         Assert.False(bar.soundObj.activeSelf);
-        rig.Seconds(t / 3);
+        rig.Seconds(0.03);
         Assert.True(bar.soundObj.activeSelf);
+        Assert.True(bar.soundObj.transform.localScale.X < 0.2f);
+        Assert.False(bar.replayObj.activeSelf);
+        rig.Seconds(t / 3);
+        Assert.True(bar.replayObj.activeSelf);
         Assert.True(bar.pauseObj.activeSelf);
         rig.Seconds(t / 3);
         Assert.False(bar.pauseObj.activeSelf);
@@ -36,6 +36,36 @@ public class TopBarTests
         Near(bar.soundTransform.localPosition, bar.soundObj.transform.localPosition);
         Near(Vector3.One, bar.replayObj.transform.localScale);
         Near(Vector3.One, bar.soundObj.transform.localScale);
+    }
+
+    // Frame by frame while the buttons slide out of the pause button and back in: the sound and replay
+    // buttons, where both are shown at more than a fifth of their size, never lie over each other.
+    [Fact]
+    public void The_top_bar_buttons_never_overlap_while_they_slide()
+    {
+        using var rig = new PlayRig();
+        var bar = rig.InGame;
+        var t = bar.timeMoveTopbar;
+        var size = bar.soundObj.GetComponent<ScreenRect>()!.sizeDelta.X;
+        var closest = float.MaxValue;
+        void Watch(double seconds)
+        {
+            for (var f = 0; f < seconds * 60; f++)
+            {
+                rig.Seconds(1 / 60.0);
+                var (s, r) = (bar.soundObj.transform, bar.replayObj.transform);
+                if (bar.soundObj.activeSelf && bar.replayObj.activeSelf && s.localScale.X > 0.2f && r.localScale.X > 0.2f)
+                {
+                    var reach = size / 2f * (s.localScale.X + r.localScale.X);
+                    closest = MathF.Min(closest, MathF.Abs(s.localPosition.X - r.localPosition.X) - reach);
+                }
+            }
+        }
+        bar.MoveOutTopbar();
+        Watch(2 * t);
+        bar.MoveInTopbar();
+        Watch(2 * t);
+        Assert.True(closest >= 0f, $"the buttons overlapped by {-closest:0} pixels");
     }
 
     [Fact]
