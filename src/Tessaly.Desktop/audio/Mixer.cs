@@ -96,7 +96,8 @@ internal sealed class Mixer(int sampleRate)
         private readonly Mixer mixer;
         private readonly float[] samples;
         private readonly int channels;
-        private readonly double step;
+        private readonly double baseStep;
+        private double step;
         private readonly int frames;
         private double position;
         private float gain;
@@ -110,7 +111,27 @@ internal sealed class Mixer(int sampleRate)
             this.samples = samples;
             this.channels = channels;
             frames = samples.Length / channels;
-            step = clipRate / (double)mixer.SampleRate;
+            baseStep = clipRate / (double)mixer.SampleRate;
+            step = baseStep;
+        }
+
+        /// <summary>Playback speed, 1 as made; takes effect at once (the next start keeps it).</summary>
+        public float Pitch
+        {
+            get
+            {
+                lock (mixer.gate)
+                {
+                    return (float)(step / baseStep);
+                }
+            }
+            set
+            {
+                lock (mixer.gate)
+                {
+                    step = baseStep * Math.Clamp(value, 0.25f, 4f);
+                }
+            }
         }
 
         /// <summary>Whether the voice is still heard, playing or fading out.</summary>

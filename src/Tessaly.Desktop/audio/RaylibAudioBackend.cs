@@ -94,6 +94,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             set => voice.Volume = value;
         }
 
+        public float Pitch
+        {
+            get => voice.Pitch;
+            set => voice.Pitch = value;
+        }
+
         public bool IsPlaying => voice.IsPlaying;
 
         public void Play() => voice.Play();

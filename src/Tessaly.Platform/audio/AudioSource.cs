@@ -47,6 +47,9 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => voice?.IsPlaying ?? false;
 
+    /// <summary>Playback speed of the next start, 1 as made (0.5 … 2).</summary>
+    public float pitch { get; set; } = 1f;
+
     public void Play()
     {
         if (clipValue is null)
@@ -56,6 +59,7 @@ public sealed class AudioSource : Component
         voice ??= Context.Audio.CreateVoice(clipValue);
         voice.Volume = volumeValue;
         voice.Loop = loopValue;
+        voice.Pitch = Math.Clamp(pitch, 0.5f, 2f);
         voice.Stop();
         voice.Play();
     }

@@ -112,4 +112,20 @@ public sealed class MixerTests
         mixer.Mix(new float[2 * 20]);
         Assert.False(voice.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(1.0f, 100)]
+    [InlineData(2.0f, 50)]
+    [InlineData(0.5f, 200)]
+    public void A_voice_played_faster_ends_sooner(float pitch, int frames)
+    {
+        var mixer = new Mixer(Rate);
+        var voice = mixer.CreateVoice(new float[100], 1, Rate);
+        voice.Pitch = pitch;
+        voice.Play();
+        Render(mixer, frames - 2);
+        Assert.True(voice.IsPlaying);
+        Render(mixer, 4);
+        Assert.False(voice.IsPlaying);
+    }
 }

@@ -56,9 +56,21 @@ public sealed partial class MainAudio : Behaviour
         }
         if (audioDict.TryGetValue(type, out var source))
         {
+            if (type == TypeAudio.SoundStop)
+            {
+                // The place sound, heard after almost every move, comes a little higher or lower each time so
+                // that it does not repeat itself exactly.
+                source.pitch = 1f + PlaceSpread * (2f * (float)variation.NextDouble() - 1f);
+            }
             source.Play();
         }
     }
+
+    /// <summary>How far the place sound's speed wanders from drop to drop, either way.</summary>
+    public const float PlaceSpread = 0.04f;
+
+    // Not the game's random source: sound must never move the deals.
+    private readonly Random variation = new();
 
     /// <summary>Stops the sound of <paramref name="type"/>.</summary>
     public void StopySound(TypeAudio type)

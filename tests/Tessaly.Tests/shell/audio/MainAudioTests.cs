@@ -23,6 +23,30 @@ public sealed class MainAudioTests
     }
 
     [Fact]
+    public void The_place_sound_varies_a_little_from_drop_to_drop_and_the_others_stay_as_made()
+    {
+        using var game = new ShellTestGame();
+        var audio = ShellFxBuilder.BuildAudio();
+        var place = audio.audioDict[TypeAudio.SoundStop];
+        game.Ctx.Random.Range(0, int.MaxValue);
+        var pitches = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            audio.PlaySound(TypeAudio.SoundStop);
+            pitches.Add(place.pitch);
+        }
+        audio.PlaySound(TypeAudio.SoundClick);
+
+        Assert.All(pitches, p => Assert.InRange(p, 1f - MainAudio.PlaceSpread, 1f + MainAudio.PlaceSpread));
+        Assert.True(pitches.Distinct().Count() > 6, string.Join(" ", pitches));
+        Assert.Equal(1f, audio.audioDict[TypeAudio.SoundClick].pitch);
+        // The game's own random source, which deals the pieces, is not drawn from by the sound.
+        using var again = new ShellTestGame();
+        again.Ctx.Random.Range(0, int.MaxValue);
+        Assert.Equal(again.Ctx.Random.Range(0, int.MaxValue), game.Ctx.Random.Range(0, int.MaxValue));
+    }
+
+    [Fact]
     public void Replaying_an_id_restarts_it_while_different_ids_overlap()
     {
         using var game = new ShellTestGame();
