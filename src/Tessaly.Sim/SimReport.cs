@@ -124,13 +124,21 @@ internal static class SimReport
     {
         var first = content.Runs[0];
         page.Section("Settings");
-        var rows = new List<string[]>
+        // The bots of a plain run may come from runs of their own (joined by merge): their games, seeds, cap
+        // and session game are then listed with each bot's values below.
+        var perBot = content.Kind == SimKind.Run && content.Runs.Count > 1;
+        var rows = new List<string[]>();
+        if (!perBot)
         {
-            new[] { "games", N(first.Plan.Games) },
-            new[] { "seeds", first.Plan.Range is { } r ? $"{r.first} … {r.last}" : "none" },
-            new[] { "move cap", first.MaxMoves is { } cap ? N(cap) : "none" },
-            new[] { "session game", N(first.SessionGame) },
-        };
+            rows.AddRange(
+            [
+                ["games", N(first.Plan.Games)],
+                ["seeds", Seeds(first)],
+                ["move cap", Cap(first)],
+                ["session game", N(first.SessionGame)],
+            ]);
+        }
+
         if (content.Compare is { } c)
         {
             rows.Add(["bootstrap", $"{N(c.Resamples)} resamples, seed {c.BootstrapSeed}"]);
@@ -146,13 +154,26 @@ internal static class SimReport
             }
         }
 
-        page.Table(["setting", "value"], rows);
+        if (rows.Count > 0)
+        {
+            page.Table(["setting", "value"], rows);
+        }
+
         if (content.Kind != SimKind.Sweep)
         {
             // Every value the games were played with, per arm; those that differ from the built-in values marked.
             var builtIn = SimConfig.BuiltIn;
             page.Table(["value", .. content.Runs.Select(r => content.Kind == SimKind.Compare ? $"{r.Name} ({r.BotName})" : r.Name)],
                 [
+                    .. (perBot
+                        ? new string[][]
+                        {
+                            ["games", .. content.Runs.Select(r => N(r.Plan.Games))],
+                            ["seeds", .. content.Runs.Select(Seeds)],
+                            ["move cap", .. content.Runs.Select(Cap)],
+                            ["session game", .. content.Runs.Select(r => N(r.SessionGame))],
+                        }
+                        : []),
                     ["configuration", .. content.Runs.Select(r => r.Source)],
                     .. SimValues.All.Select(v => new[] { v.Name }.Concat(content.Runs.Select(r =>
                     {
@@ -167,6 +188,10 @@ internal static class SimReport
             }
         }
     }
+
+    private static string Seeds(BotRun run) => run.Plan.Range is { } r ? $"{r.first} … {r.last}" : "none";
+
+    private static string Cap(BotRun run) => run.MaxMoves is { } cap ? N(cap) : "none";
 
     private static string Values(long[] values) =>
         values.Length <= 12 ? string.Join(", ", values.Select(v => v.ToString(Inv))) : $"{values[0]}, {values[1]}, … {values[^1]} ({values.Length} values)";
