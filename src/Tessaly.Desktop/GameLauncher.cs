@@ -179,6 +179,11 @@ internal static class GameLauncher
         try
         {
             var upload = new MeasurementUploadService(endpoint, clientId, Path.Combine(folder, DataFolder.AnalyticsQueueFile), log);
+            if (local is JsonlAnalyticsService record)
+            {
+                // An event reaches the record after the queue: a game killed in between has it queued for upload.
+                record.WriteAfter = upload.WhenStored;
+            }
             log.Log("analytics: uploading to " + endpoint.GetLeftPart(UriPartial.Path));
             return new TeeAnalyticsService(local, upload);
         }

@@ -32,6 +32,8 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
     private readonly Task writer;
     private volatile bool collectionEnabled;
     private int disposed;
+    private long tickets;
+    private bool gateGivenUp;
 
     /// <param name="path">The event file; created when missing, appended to otherwise.</param>
     /// <param name="time">The clock for the event times; the system clock when null.</param>
@@ -46,6 +48,18 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
 
     public bool CollectionEnabled => collectionEnabled;
 
+    /// <summary>
+    /// Set before the first event: the record writes its n-th event (counted from 1, among those taken while
+    /// collecting) only once <c>WriteAfter(n)</c> has ended, so that another keeper of the same events (the
+    /// upload's queue) always has an event before the record does. A wait longer than
+    /// <see cref="GateLimit"/> is given up for the rest of the run, with a line in the debug log: the record
+    /// never stops for another keeper.
+    /// </summary>
+    public Func<long, CancellationToken, Task>? WriteAfter { get; set; }
+
+    /// <summary>The longest wait for <see cref="WriteAfter"/>.</summary>
+    public static readonly TimeSpan GateLimit = TimeSpan.FromSeconds(3);
+
     public void SetAnalyticsCollectionEnabled(bool enabled) => collectionEnabled = enabled;
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
@@ -57,7 +71,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
         }
         var copy = parameters is null ? [] : (AnalyticsParameter[])parameters.Clone();
         // Fails only once the service is disposed; such late events are dropped.
-        queue.Writer.TryWrite(new AnalyticsEvent(time.GetUtcNow(), name, copy));
+        queue.Writer.TryWrite(new Ticketed(Interlocked.Increment(ref tickets), new AnalyticsEvent(time.GetUtcNow(), name, copy)));
     }
 
     /// <summary>Blocks until every event logged before this call is written to the file.</summary>
@@ -91,8 +105,9 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
             {
                 while (queue.Reader.TryRead(out var item))
                 {
-                    if (item is AnalyticsEvent analyticsEvent)
+                    if (item is Ticketed { Event: var analyticsEvent } ticketed)
                     {
+                        await WaitForGate(ticketed.Ticket).ConfigureAwait(false);
                         failed = !Try(() =>
                         {
                             buffer.ResetWrittenCount();
@@ -134,6 +149,27 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IDisposable
             return false;
         }
     }
+
+    private async Task WaitForGate(long ticket)
+    {
+        if (WriteAfter is not { } gate || gateGivenUp)
+        {
+            return;
+        }
+        using var limit = new CancellationTokenSource(GateLimit);
+        try
+        {
+            await gate(ticket, limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            gateGivenUp = true;
+            log?.Log($"analytics: {file.Name} no longer waits for the upload queue in this run (it took longer than {GateLimit.TotalSeconds:0} s)");
+        }
+    }
+
+    // An event and its number among those taken while collecting.
+    private sealed record Ticketed(long Ticket, AnalyticsEvent Event);
 
     private static void Format(AnalyticsEvent analyticsEvent, ArrayBufferWriter<byte> buffer)
     {

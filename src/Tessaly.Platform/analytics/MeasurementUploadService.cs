@@ -37,7 +37,7 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
     // The longest Retry-After honoured: a day, beyond which the events simply wait for the next run.
     private static readonly TimeSpan LongestRetryAfter = TimeSpan.FromDays(1);
 
-    private readonly Channel<string> incoming;
+    private readonly Channel<Arrived> incoming;
     private readonly Uri endpoint;
     private readonly string clientId;
     private readonly IDebugLog? log;
@@ -47,7 +47,12 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Task worker;
     // Events taken from the channel that the queue file has not taken yet (it failed); oldest first.
-    private readonly List<string> unstored = [];
+    private readonly List<Arrived> unstored = [];
+    // Tickets number the events in the order LogEvent took them; every ticket up to storedThrough is in the
+    // queue file, or never will be (refused by the rules, dropped from the full queue).
+    private long tickets;
+    private long storedThrough;
+    private TaskCompletionSource advanced = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<bool>? arrival;
     private volatile bool collectionEnabled;
     private long sent;
@@ -76,9 +81,15 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
         this.options = options ?? new AnalyticsUploadOptions();
         queue = new AnalyticsUploadQueue(queuePath, this.options.Capacity);
         // Bounded like the queue file: when even the file cannot take them, the oldest go first here too.
-        incoming = Channel.CreateBounded<string>(
+        incoming = Channel.CreateBounded<Arrived>(
             new BoundedChannelOptions(this.options.Capacity) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true },
-            _ => Interlocked.Increment(ref droppedUnreported));
+            a =>
+            {
+                if (a.Body is not null)
+                {
+                    Interlocked.Increment(ref droppedUnreported);
+                }
+            });
         http = handler is null ? new HttpClient(DefaultHandler(this.options)) : new HttpClient(handler, disposeHandler: false);
         http.Timeout = this.options.RequestTimeout;
         worker = Task.Run(RunAsync);
@@ -102,12 +113,43 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
             return;
         }
         parameters ??= [];
+        var ticket = Interlocked.Increment(ref tickets);
         if (AnalyticsNameRules.Violation(name, parameters) is { } why)
         {
             log?.Log($"analytics: \"{name}\" is kept locally and not uploaded: {why}");
+            incoming.Writer.TryWrite(new Arrived(ticket, null));
             return;
         }
-        incoming.Writer.TryWrite(Format(NewEventId(), name, parameters));
+        incoming.Writer.TryWrite(new Arrived(ticket, Format(NewEventId(), name, parameters)));
+    }
+
+    /// <summary>
+    /// Ends once the <paramref name="ticket"/>-th event this service was given while collecting is in the queue
+    /// file (or never will be: refused by the rules, dropped, or the service stopped). The local record waits
+    /// for it before it writes the same event, so that a killed game never has an event in its record that its
+    /// queue lost.
+    /// </summary>
+    public async Task WhenStored(long ticket, CancellationToken token = default)
+    {
+        while (Interlocked.Read(ref storedThrough) < ticket)
+        {
+            var next = Volatile.Read(ref advanced).Task;
+            if (Interlocked.Read(ref storedThrough) >= ticket)
+            {
+                return;
+            }
+            await next.WaitAsync(token).ConfigureAwait(false);
+        }
+    }
+
+    private void Advance(long through)
+    {
+        if (through <= Interlocked.Read(ref storedThrough))
+        {
+            return;
+        }
+        Interlocked.Exchange(ref storedThrough, through);
+        Interlocked.Exchange(ref advanced, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
     }
 
     /// <summary>
@@ -137,6 +179,8 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
         catch (OperationCanceledException)
         {
         }
+        // Nothing more will be stored: no one waits for it.
+        Advance(long.MaxValue);
         queue.Dispose();
         http.Dispose();
         stop.Dispose();
@@ -308,20 +352,23 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
     /// <summary>Moves the arrived events into the queue file; on failure they wait in memory (bounded).</summary>
     private void Store()
     {
-        while (incoming.Reader.TryRead(out var body))
+        while (incoming.Reader.TryRead(out var arrived))
         {
-            unstored.Add(body);
+            unstored.Add(arrived);
         }
         if (unstored.Count > options.Capacity)
         {
             var over = unstored.Count - options.Capacity;
+            Interlocked.Add(ref droppedUnreported, unstored.Take(over).Count(a => a.Body is not null));
             unstored.RemoveRange(0, over);
-            Interlocked.Add(ref droppedUnreported, over);
         }
         if (unstored.Count > 0)
         {
-            var n = queue.Add(unstored);
+            var bodies = unstored.Where(a => a.Body is not null).Select(a => a.Body!).ToList();
+            var n = queue.Add(bodies);
+            var last = unstored[^1].Ticket;
             unstored.Clear();
+            Advance(last);
             Interlocked.Add(ref droppedUnreported, n);
             if (storeFailure is not null)
             {
@@ -440,6 +487,9 @@ public sealed class MeasurementUploadService : IAnalyticsService, IDisposable
         Refused,
         Failed,
     }
+
+    /// <summary>An event as it reaches the worker: its ticket, and its body (null: refused by the rules).</summary>
+    private readonly record struct Arrived(long Ticket, string? Body);
 
     private readonly record struct Attempt(Outcome Outcome, string Why = "", TimeSpan? RetryAfter = null);
 }

@@ -126,6 +126,50 @@ public sealed class AnalyticsUploadTests : IDisposable
     }
 
     [Fact]
+    public async Task The_local_record_writes_an_event_only_once_the_upload_queue_holds_it()
+    {
+        var log = new MemoryDebugLog();
+        var recordPath = Path.Combine(folder, "analytics.jsonl");
+        var queueHeld = new List<int>();
+        using var upload = Service(log, new FakeCollector());
+        var record = new JsonlAnalyticsService(recordPath, log: log);
+        record.SetAnalyticsCollectionEnabled(true);
+        // What the queue file holds at the moment the record is allowed to write each event.
+        record.WriteAfter = async (n, token) =>
+        {
+            await upload.WhenStored(n, token);
+            queueHeld.Add(QueuedCount());
+        };
+        using (var both = new TeeAnalyticsService(record, upload))
+        {
+            both.LogEvent("first");
+            both.LogEvent("bad-name");
+            both.LogEvent("third");
+            await record.FlushAsync();
+        }
+        Assert.Equal(3, File.ReadAllLines(recordPath).Length);
+        // Each event is queued before it is recorded (the collector is down, so the queue only grows); the one
+        // the collection's rules refuse is never queued, and does not hold the record up.
+        Assert.Equal(3, queueHeld.Count);
+        Assert.True(queueHeld[0] >= 1 && queueHeld[1] >= 1 && queueHeld[2] == 2, string.Join(", ", queueHeld));
+    }
+
+    [Fact]
+    public void A_record_whose_gate_never_opens_gives_it_up_and_writes_on()
+    {
+        var log = new MemoryDebugLog();
+        var recordPath = Path.Combine(folder, "analytics.jsonl");
+        using (var record = new JsonlAnalyticsService(recordPath, log: log) { WriteAfter = (_, token) => Task.Delay(Timeout.Infinite, token) })
+        {
+            record.SetAnalyticsCollectionEnabled(true);
+            record.LogEvent("a");
+            record.LogEvent("b");
+        }
+        Assert.Equal(2, File.ReadAllLines(recordPath).Length);
+        Assert.Single(log.Lines, l => l.Contains("no longer waits for the upload queue", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_collector_that_counts_a_batch_and_then_loses_the_answer_sees_the_same_ids_again()
     {
         using var server = new LoopbackCollector(CollectorMode.Reset);
