@@ -8,8 +8,8 @@ namespace Tessaly.Desktop;
 /// The keyboard and the first gamepad as the game's play keys: 1, 2, 3, Tab (Shift+Tab), the arrows (held
 /// arrows repeat), Enter or Space, Backspace; Escape is the back key and F11 switches full screen. On a
 /// gamepad the pad is the arrows, the lower face button Enter, the right one Backspace, the shoulders Tab
-/// and Shift+Tab, the upper face buttons 1 and 3, the middle left button (Select) the hint key and the middle
-/// right button the back key. H is the hint key.
+/// and Shift+Tab, the upper face buttons 1 and 3, the middle left button (Select) the hint key, the left trigger
+/// the undo key and the middle right button the back key. H is the hint key, Ctrl+Z the undo key.
 /// </summary>
 internal static class KeyFeed
 {
@@ -26,6 +26,7 @@ internal static class KeyFeed
         (R.GamepadButton.RightTrigger1, GameKey.Tab),
         (R.GamepadButton.LeftTrigger1, GameKey.ShiftTab),
         (R.GamepadButton.MiddleLeft, GameKey.Hint),
+        (R.GamepadButton.LeftTrigger2, GameKey.Undo),
     ];
 
     private static readonly R.KeyboardKey[] Arrows =
@@ -46,6 +47,9 @@ internal static class KeyFeed
                     break;
                 case R.KeyboardKey.F11:
                     RL.ToggleBorderlessWindowed();
+                    break;
+                case R.KeyboardKey.Z when Ctrl():
+                    input.QueueKey(GameKey.Undo);
                     break;
                 default:
                     if (Map(key, Shift()) is { } k)
@@ -98,6 +102,8 @@ internal static class KeyFeed
         R.KeyboardKey.Minus or R.KeyboardKey.KpSubtract => GameKey.Slower,
         _ => null,
     };
+
+    private static bool Ctrl() => RL.IsKeyDown(R.KeyboardKey.LeftControl) || RL.IsKeyDown(R.KeyboardKey.RightControl);
 
     private static bool Shift() => RL.IsKeyDown(R.KeyboardKey.LeftShift) || RL.IsKeyDown(R.KeyboardKey.RightShift);
 }

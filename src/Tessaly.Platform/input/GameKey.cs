@@ -32,4 +32,7 @@ public enum GameKey
 
     /// <summary>− (or the keypad's −): slower.</summary>
     Slower,
+
+    /// <summary>Ctrl+Z (or the pad's left trigger): take the last placement back, in a relaxed game.</summary>
+    Undo,
 }

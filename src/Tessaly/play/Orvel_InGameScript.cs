@@ -58,6 +58,10 @@ public sealed partial class Orvel_InGameScript : Behaviour
     public GameObject? hintObj;
     public Action? hint;
 
+    /// <summary>The undo button (shown while a relaxed game is in play) and what it does.</summary>
+    public GameObject? undoObj;
+    public Action? undo;
+
     /// <summary>Anchors: the pause button's place and the shown places of the sound and replay buttons.</summary>
     public Transform pauseTransform = null!;
     public Transform soundTransform = null!;
@@ -92,7 +96,8 @@ public sealed partial class Orvel_InGameScript : Behaviour
     {
         ResetScore();
         placements = 0;
-        bestInt = Settings.GetBest();
+        // A relaxed game shows, and may raise, the best of relaxed games alone.
+        bestInt = RelaxedPlay.StartsRelaxed ? RelaxedPlay.Best : Settings.GetBest();
         bestTxt.text = Text(bestInt);
         bgGrid.SetActive(true);
         ShowBackgroundAtOnce();
@@ -161,9 +166,13 @@ public sealed partial class Orvel_InGameScript : Behaviour
             }
         }
         scoreTxt.text = Text(scoreInt);
-        if (!keepBestUnstored && Settings.GetBest() < bestInt)
+        if (!keepBestUnstored && !RelaxedPlay.IsOn && Settings.GetBest() < bestInt)
         {
             Settings.SetBest(bestInt);
+        }
+        else if (!keepBestUnstored && RelaxedPlay.IsOn && RelaxedPlay.Best < bestInt)
+        {
+            RelaxedPlay.Best = bestInt;
         }
         scoreRuning = false;
     }

@@ -151,13 +151,26 @@ public sealed partial class Orvel_LostScript : Behaviour
             bestText.text = Text(Math.Max(daily, score));
             return;
         }
-        var b = PlayHost.Flow is { } flow ? flow.InGameScript.bestInt : Settings.GetBest();
+        var relaxed = RelaxedPlay.IsOn;
+        var b = PlayHost.Flow is { } flow ? flow.InGameScript.bestInt : relaxed ? RelaxedPlay.Best : Settings.GetBest();
+        if (relaxed)
+        {
+            // A relaxed game counts against the relaxed best only: the normal best is never touched.
+            b = Math.Max(b, RelaxedPlay.Best);
+        }
         var best = Math.Max(b, score);
         if (b < score)
         {
             newObj.SetActive(true);
         }
-        Settings.SetBest(best);
+        if (relaxed)
+        {
+            RelaxedPlay.Best = best;
+        }
+        else
+        {
+            Settings.SetBest(best);
+        }
         bestText.text = Text(best);
     }
 

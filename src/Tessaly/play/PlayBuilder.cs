@@ -54,6 +54,9 @@ public static class PlayBuilder
         var coach = Child<HintCoach>(worldParent, "HintCoach");
         coach.button = inGame.hintObj;
         inGame.hint = coach.Press;
+        var relaxed = Child<RelaxedPlay>(worldParent, "RelaxedPlay");
+        relaxed.button = inGame.undoObj;
+        inGame.undo = () => relaxed.Undo();
 
         AutoPlay? bot = null;
         if (autoplay)
@@ -67,7 +70,7 @@ public static class PlayBuilder
             Child<KeyboardPlay>(worldParent, "KeyboardPlay");
             Child<TrayHover>(worldParent, "TrayHover");
         }
-        return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot, coach);
+        return new PlayObjects(inGame, lost, scoreCtr, plane, ground, tutorial, bot, coach, relaxed);
     }
 
     // A new object named name under parent, carrying a new T.

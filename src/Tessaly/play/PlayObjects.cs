@@ -9,4 +9,5 @@ public sealed record PlayObjects(
     GroundView GroundView,
     Tutorial Tutorial,
     AutoPlay? AutoPlay,
-    HintCoach? Coach = null);
+    HintCoach? Coach = null,
+    RelaxedPlay? Relaxed = null);

@@ -87,6 +87,9 @@ public sealed class PlayValues
 
         /// <summary>The hint button's place, beside the pause button.</summary>
         public Vector2 hintPlace;
+
+        /// <summary>The undo button's place (relaxed games), under the pause button.</summary>
+        public Vector2 undoPlace;
         public float scoreFontSize;
         public float bestFontSize;
         public float buttonSize;

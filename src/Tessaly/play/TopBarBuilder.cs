@@ -66,6 +66,14 @@ internal static class TopBarBuilder
         hintRect.transform.localPosition = new Vector3(v.hintPlace, 0f);
         script.hintObj = hintRect.gameObject;
 
+        // The undo button of a relaxed game, under the pause button: the retry arrow turned back.
+        var undoRect = UiParts.Rect("Undo", bar.transform, top, size);
+        var undoButton = UiParts.IconButton(undoRect, art.ButtonRound, art.RetryIcon, tint, () => script.undo?.Invoke());
+        undoRect.transform.Find("Icon")!.localScale = new Vector3(-1f, 1f, 1f);
+        undoRect.transform.localPosition = new Vector3(v.undoPlace, 0f);
+        script.undoObj = undoButton.gameObject;
+        script.undoObj.SetActive(false);
+
         script.scoreTransform = UiParts.Anchor("ScorePlace", bar.transform, v.scorePlace);
         script.scoreMoveOutTransform = UiParts.Anchor("ScoreOutPlace", bar.transform, v.scoreOutPlace);
         script.bestScoreTransform = UiParts.Anchor("BestPlace", bar.transform, v.bestPlace);

@@ -23,6 +23,9 @@ public sealed class UndoTrail
         before.Add(state.Snapshot());
     }
 
+    /// <summary>Keeps <paramref name="snapshot"/>, taken of the game just before a placement.</summary>
+    public void Keep(GameSnapshot snapshot) => before.Add(snapshot ?? throw new ArgumentNullException(nameof(snapshot)));
+
     /// <summary>The game as it stood before the last placement kept, taken off the trail; null when there is
     /// none (the start of the game).</summary>
     public GameSnapshot? Take()

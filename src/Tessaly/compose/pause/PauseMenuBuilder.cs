@@ -46,6 +46,7 @@ public static class PauseMenuBuilder
         {
             ("Resume", "resume", "Resume", art?.PlayIcon, () => script.UnPause()),
             ("Restart", "restart", "Restart", art?.RetryIcon, () => script.Restart()),
+            ("Relaxed", "relaxed", "Relaxed", art?.RetryIcon, () => script.RelaxedClick()),
             ("Sound", "sound", "Sound", art?.SoundOnIcon, () => script.SoundClick()),
             ("Music", "music", "Music", art?.MusicOnIcon, () => script.MusicClick()),
             ("Theme", "theme", "Theme", art?.ThemeIcon, () => script.ThemeClick()),
@@ -59,10 +60,13 @@ public static class PauseMenuBuilder
         var top = v.panelHeight / 2f - v.panelPadding;
         script.titleLabel = UiParts.Label("Title", panel.transform, UiParts.Phrase("paused", "Paused"), v.titleSize, text, new Vector2(v.panelWidth, titleRow), new Vector2(0f, top - titleRow / 2f));
         var list = UiParts.Stretch("Buttons", panel.transform).gameObject;
-        var y = top - titleRow - v.buttonGap - v.buttonHeight / 2f;
+        // The rows shrink alike when there are more than the panel holds at their full size.
+        var room = top - titleRow - v.buttonGap + (v.panelHeight / 2f - v.panelPadding);
+        var fit = Math.Min(1f, room / (rows.Length * (v.buttonHeight + v.buttonGap)));
+        var y = top - titleRow - v.buttonGap - (fit * v.buttonHeight / 2f);
         foreach (var row in rows)
         {
-            var (icon, label) = MenuButton(list.transform, row.name, UiParts.Phrase(row.key, row.english), row.icon, row.click, y, v, art);
+            var (icon, label) = MenuButton(list.transform, row.name, UiParts.Phrase(row.key, row.english), row.icon, row.click, y, v, art, fit);
             switch (row.name)
             {
                 case "Sound":
@@ -76,8 +80,12 @@ public static class PauseMenuBuilder
                 case "Theme":
                     script.themeLabel = label;
                     break;
+                case "Relaxed":
+                    script.relaxedLabel = label;
+                    label.text = Orvel_PauseScript.RelaxedText();
+                    break;
             }
-            y -= v.buttonHeight + v.buttonGap;
+            y -= fit * (v.buttonHeight + v.buttonGap);
         }
         script.buttonList = list;
         // Under the title, in small quiet letters; shown by the menu when the machine has no sound device.
@@ -187,6 +195,7 @@ public static class PauseMenuBuilder
             ("controls_pad_back", "B puts back, Start pauses"),
             ("controls_pad_take", "Bumpers: take a piece"),
             ("controls_hint", "H, ? or Select: hint (twice: where)"),
+            ("controls_undo", "Relaxed: Ctrl+Z or LT takes back"),
         ];
         var size = v.labelSize * 0.72f;
         var row = size * 1.75f;
@@ -221,9 +230,10 @@ public static class PauseMenuBuilder
         return card;
     }
 
-    private static (Image icon, UIText label) MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art)
+    private static (Image icon, UIText label) MenuButton(Transform panel, string name, string label, Sprite? icon, Action click, float y, ShellValues.PanelValues v, ArtBook? art, float scale = 1f)
     {
         var rect = UiParts.Rect(name, panel, UiParts.Centre, new Vector2(v.buttonWidth, v.buttonHeight), at: new Vector2(0f, y));
+        rect.transform.localScale = new Vector3(scale, scale, 1f);
         UiParts.Fill(rect.gameObject, art?.ButtonFrame, art is null ? ShellValues.Hex(v.buttonColor) : Color.white, ImageType.Sliced);
         rect.gameObject.AddComponent<Button>().onClick = click;
         var left = -v.buttonWidth / 2f;
