@@ -293,6 +293,9 @@ internal static class RecordCommands
             w.WriteNumber("time_played_seconds", Math.Round(stats.TimePlayed.TotalSeconds, 1));
             w.WriteNumber("daily_streak", stats.DailyStreak);
             w.WriteNumber("best_daily", stats.BestDaily);
+            w.WriteNumber("relaxed_games", stats.RelaxedGames);
+            w.WriteNumber("best_relaxed", stats.BestRelaxed);
+            w.WriteNumber("hints_used", stats.HintsUsed);
             w.WriteBoolean("daily_played_today", stats.DailyPlayedToday);
             w.WriteStartArray("recent_games");
             foreach (var g in stats.RecentGames)
@@ -326,6 +329,9 @@ internal static class RecordCommands
         output.WriteLine($"daily streak\t{s.DailyStreak} {(s.DailyStreak == 1 ? "day" : "days")}");
         output.WriteLine($"best daily\t{s.BestDaily}");
         output.WriteLine($"daily played today\t{(s.DailyPlayedToday ? "yes" : "no")}");
+        output.WriteLine($"relaxed games\t{s.RelaxedGames}");
+        output.WriteLine($"best relaxed\t{s.BestRelaxed}");
+        output.WriteLine($"hints used\t{s.HintsUsed}");
         foreach (var g in s.RecentGames)
         {
             output.WriteLine($"recent\t{g.Id}\t{g.Started.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}\t{ModeName(g)}\t{g.Score}\t{g.Moves}");

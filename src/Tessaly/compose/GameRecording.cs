@@ -94,6 +94,7 @@ internal static class GameRecording
                 Points = GameDefine.CurrentLinePoints,
                 Exception = BoardCalls.ExceptionRule,
                 StartedAt = now,
+                Mode = RelaxedPlay.StartsRelaxed ? GameMode.Relaxed : GameMode.Normal,
             };
         }
         start = start with { PieceTable = table is null ? RecordRules.BuiltInTable : RecordRules.TableIdentity(table) };

@@ -2,6 +2,7 @@ using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Platform;
+using Tessaly.Records;
 
 namespace Tessaly.Play;
 
@@ -83,7 +84,8 @@ public sealed class RelaxedPlay : Behaviour
         if (DealStream.Current.Games != game || Orvel_MainState.typePlay == Orvel_MainState.TypePlay.Tutorial)
         {
             game = DealStream.Current.Games;
-            IsOn = StartsRelaxed;
+            // The game's record knows its mode (a restored game's too); a daily game is never relaxed.
+            IsOn = GameRecorder.Current.Record is { } record ? record.Start.Mode == GameMode.Relaxed : StartsRelaxed;
             trail.Clear();
             colourCounts.Clear();
             settled = null;
@@ -147,6 +149,7 @@ public sealed class RelaxedPlay : Behaviour
         var colours = colourCounts[^1];
         colourCounts.RemoveAt(colourCounts.Count - 1);
         Show(snapshot, colours);
+        GameRecorder.Current.Record?.RemoveLast(snapshot.Score);
         settled = snapshot;
         colourCount = colours;
         moves = snapshot.Moves;

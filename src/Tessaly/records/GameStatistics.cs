@@ -60,6 +60,15 @@ public sealed class GameStatistics
     /// <summary>The best score of each date's deal.</summary>
     public IReadOnlyDictionary<DateOnly, int> DailyBests { get; private init; } = new Dictionary<DateOnly, int>();
 
+    /// <summary>Relaxed games kept (played with undo; their scores count for no best but their own).</summary>
+    public int RelaxedGames { get; private init; }
+
+    /// <summary>The best score of a relaxed game (0 before any).</summary>
+    public int BestRelaxed { get; private init; }
+
+    /// <summary>Hints asked for over the kept games.</summary>
+    public long HintsUsed { get; private init; }
+
     /// <summary>The last <see cref="RecentForList"/> games, newest first.</summary>
     public IReadOnlyList<GameSummary> RecentGames { get; private init; } = [];
 
@@ -78,8 +87,18 @@ public sealed class GameStatistics
         var dailyDays = new HashSet<DateOnly>();
         var today = DailyDeal.DateAt(now);
         var playedToday = false;
+        var relaxed = 0;
+        var bestRelaxed = 0;
+        long hints = 0;
         foreach (var g in games)
         {
+            hints += g.HintsUsed;
+            if (g.Mode == GameMode.Relaxed)
+            {
+                relaxed++;
+                bestRelaxed = Math.Max(bestRelaxed, g.Score);
+            }
+
             for (var i = 0; i < 8; i++)
             {
                 lines[i] += g.LineCounts[i];
@@ -116,6 +135,9 @@ public sealed class GameStatistics
             BestDaily = bestDaily,
             DailyPlayedToday = playedToday,
             DailyBests = dailyBests,
+            RelaxedGames = relaxed,
+            BestRelaxed = bestRelaxed,
+            HintsUsed = hints,
             RecentGames = games.Skip(Math.Max(0, games.Count - RecentForList)).Reverse().ToArray(),
         };
     }

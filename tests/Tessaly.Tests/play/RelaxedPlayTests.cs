@@ -78,12 +78,21 @@ public class RelaxedPlayTests
 
         Assert.False(relaxed.Undo());
 
+        Assert.Equal(0, Tessaly.Records.GameRecorder.Current.Record!.Moves);
+
         // The same placements again: the same boards, scores and deals.
         for (var k = 0; k < made.Count; k++)
         {
             Place(rig, made[k]);
             Assert.Equal(seen[k + 1], Seen(rig));
         }
+
+        // The game's record is a relaxed one and holds only the placements kept: it replays to this game.
+        var record = Tessaly.Records.GameRecorder.Current.Record!;
+        Assert.Equal(Tessaly.Records.GameMode.Relaxed, record.Start.Mode);
+        Assert.Equal(made.Count, record.Moves);
+        var verified = Tessaly.Records.RecordVerifier.Verify(record);
+        Assert.True(verified.Holds, verified.Message);
     }
 
     [Fact]
@@ -112,5 +121,20 @@ public class RelaxedPlayTests
             Assert.False(rig.Play.Relaxed!.Undo());
             Assert.Equal(before + 1, rig.Grid.State.Moves);
         }
+    }
+}
+
+public class RelaxedStatisticsTests
+{
+    private static Tessaly.Records.GameSummary Game(long id, Tessaly.Records.GameMode mode, int score, int hints) =>
+        new(id, Tests.Records.RecordFixture.Start, Tests.Records.RecordFixture.Start, mode, null, 1, score, 10, new int[8], hints, 100, false);
+
+    [Fact]
+    public void Relaxed_games_are_counted_apart_and_never_make_the_normal_best()
+    {
+        var stats = Tessaly.Records.GameStatistics.From(
+            [Game(1, Tessaly.Records.GameMode.Normal, 300, 0), Game(2, Tessaly.Records.GameMode.Relaxed, 900, 4), Game(3, Tessaly.Records.GameMode.Relaxed, 500, 1)],
+            0, Tests.Records.RecordFixture.Start);
+        Assert.Equal((300, 2, 900, 5L), (stats.Best, stats.RelaxedGames, stats.BestRelaxed, stats.HintsUsed));
     }
 }
