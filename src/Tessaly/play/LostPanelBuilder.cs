@@ -95,9 +95,10 @@ internal static class LostPanelBuilder
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f));
         retry.anchoredPosition = new Vector2(0f, 200f);
         UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, UiParts.Capitals("retry", "Retry"), white, script.TryAgainButton);
-        // Under the retry: watch the game just ended, rate, today's daily deal, the statistics.
+        // Under the retry: the review and a replay of the game just ended, rate, today's daily deal, the statistics.
         var row = new (string name, string key, string english, Action click)[]
         {
+            ("Review", "review", "Review", script.ReviewButton),
             ("Watch", "watch", "Watch", script.WatchButton),
             ("Rate", "rate", "Rate", script.RateClick),
             ("Daily", "daily", "Daily", script.DailyButton),
@@ -105,8 +106,8 @@ internal static class LostPanelBuilder
         };
         for (var i = 0; i < row.Length; i++)
         {
-            var button = UiParts.Rect(row[i].name, panel.transform, new Vector2(0.5f, 0f), new Vector2(196f, 90f));
-            button.anchoredPosition = new Vector2((i - 1.5f) * 212f, 70f);
+            var button = UiParts.Rect(row[i].name, panel.transform, new Vector2(0.5f, 0f), new Vector2(160f, 90f));
+            button.anchoredPosition = new Vector2((i - ((row.Length - 1) / 2f)) * 170f, 70f);
             UiParts.FramedButton(button, art.ButtonFrame, null, UiParts.Capitals(row[i].key, row[i].english), white, row[i].click);
         }
 

@@ -47,6 +47,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>Opens the statistics screen (set by the scene's builder; null: no such screen).</summary>
     public Action? showStatistics;
 
+    /// <summary>Opens the review of the game just lost (set by the play builder; null: no such screen).</summary>
+    public Action? showReview;
+
     /// <summary>Set by the autoplay bot: the screen accepts a retry at once.</summary>
     public bool isAuto;
 
@@ -302,6 +305,15 @@ public sealed partial class Orvel_LostScript : Behaviour
         }
         GameRecorder.Current.NextDaily = DailyDeal.DateAt(DateTimeOffset.UtcNow);
         TryAgainButton();
+    }
+
+    /// <summary>The review button: the turning point of the game just lost.</summary>
+    public void ReviewButton()
+    {
+        if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
+        {
+            showReview?.Invoke();
+        }
     }
 
     /// <summary>The statistics button.</summary>

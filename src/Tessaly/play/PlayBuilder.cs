@@ -28,6 +28,8 @@ public static class PlayBuilder
         var bgGrid = BuildBoardBackground(worldParent, art, numberRow, numberCol);
         var inGame = TopBarBuilder.Build(canvas, values.topBar, art, bgGrid);
         var lost = LostPanelBuilder.Build(canvas, values.lost, art);
+        var review = ReviewScreen.Build(canvas, art);
+        lost.showReview = review.OpenLast;
 
         var scoreCtr = Child<ScoreCtr>(worldParent, "ScoreCtr");
         ConfigureScore(scoreCtr, values.score, art);

@@ -1,6 +1,7 @@
 using Tessaly.App;
 using Tessaly.Board;
 using Tessaly.Platform;
+using Tessaly.Play;
 using Tessaly.Services;
 
 namespace Tessaly.Compose;
@@ -28,6 +29,11 @@ public sealed partial class ListenBackButton : Behaviour
         if (StatisticsScreen.Current is { IsOpen: true } statistics)
         {
             statistics.Close();
+            return;
+        }
+        if (ReviewScreen.Current is { IsOpen: true } review)
+        {
+            review.Close();
             return;
         }
         // A full-screen ad takes the back key: once its close or skip control is there the key uses it, and

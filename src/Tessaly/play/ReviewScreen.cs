@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using Tessaly.App;
+using Tessaly.Board.Rules;
+using Tessaly.Platform;
+using Tessaly.Records;
+
+namespace Tessaly.Play;
+
+/// <summary>
+/// The review of the game just lost, opened from the game-over screen: the turning point
+/// (<see cref="LostGameReview"/>) is found on a worker while the screen shows its progress, then the board
+/// before that placement is shown three times side by side, as it was, with the placement made and with the
+/// strong bot's own, and under the last two how many more placements a quick player makes from each.
+/// </summary>
+public sealed class ReviewScreen : Behaviour
+{
+    /// <summary>The colour of the placement made and of the bot's, on the small boards.</summary>
+    public static readonly Color MadeColour = Color.FromHex("#FF9A3CFF");
+    public static readonly Color BotColour = Color.FromHex("#5BE38AFF");
+    private static readonly Color Filled = Color.FromHex("#8C93C8FF");
+    private static readonly Color Empty = Color.FromHex("#262A52FF");
+
+    public GameObject root = null!;
+    public UIText status = null!;
+    public Image progressFill = null!;
+    public GameObject progressBar = null!;
+    public GameObject boards = null!;
+    public UIText[] captions = [];
+    public Image[][] cells = [];
+
+    private Task<TurningPoint>? work;
+    private double progress;
+
+    /// <summary>The finding once the work is done (null before, or when it failed).</summary>
+    public TurningPoint? Finding => work is { IsCompletedSuccessfully: true } ? work.Result : null;
+
+    /// <summary>Whether the screen is up.</summary>
+    public bool IsOpen => root.activeSelf;
+
+    /// <summary>The running game's review screen, or null when its scene has none.</summary>
+    public static ReviewScreen? Current
+    {
+        get => GameContext.Current.Statics<Holder>().screen;
+        private set => GameContext.Current.Statics<Holder>().screen = value;
+    }
+
+    /// <summary>Opens the review of the game that has just ended, when it was recorded and can be reviewed.</summary>
+    public void OpenLast()
+    {
+        if (GameRecorder.Current.LastFinished is not { } last)
+        {
+            return;
+        }
+
+        if (RecordReview.GameOf(last.Record, out var refusal) is { } game)
+        {
+            Open(game);
+        }
+        else
+        {
+            Context.Log.Log($"review: {refusal}");
+        }
+    }
+
+    /// <summary>Blocks until the review's work is over (tests).</summary>
+    internal void WaitForWork()
+    {
+        try
+        {
+            work?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The screen says what failed.
+        }
+    }
+
+    /// <summary>Opens the screen and starts the review of <paramref name="game"/> on a worker.</summary>
+    public void Open(ReviewedGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        root.SetActive(true);
+        workDone = false;
+        boards.SetActive(false);
+        progressBar.SetActive(true);
+        Volatile.Write(ref progress, 0);
+        progressFill.fillAmount = 0;
+        status.text = UiParts.Phrase("review_working", "Looking for the turning point…");
+        var report = new Progress(this);
+        work = Task.Run(() => new LostGameReview(game.Setup).Review(game, report));
+    }
+
+    /// <summary>Closes the screen; a review still running is left to finish unseen.</summary>
+    public void Close()
+    {
+        root.SetActive(false);
+        work = null;
+    }
+
+    protected override void Update()
+    {
+        if (!root.activeSelf || work is null)
+        {
+            return;
+        }
+
+        if (!work.IsCompleted)
+        {
+            progressFill.fillAmount = (float)Volatile.Read(ref progress);
+            return;
+        }
+
+        progressBar.SetActive(false);
+        if (!work.IsCompletedSuccessfully)
+        {
+            status.text = UiParts.Phrase("review_failed", "This game cannot be reviewed.");
+            Context.Log.LogError($"review: {work.Exception?.InnerException?.Message}");
+            work = null;
+            return;
+        }
+
+        Show(work.Result);
+        work = null;
+    }
+
+    private bool workDone;
+
+    /// <summary>Whether a finding is shown.</summary>
+    public bool Shown => workDone && root.activeSelf;
+
+    private void Show(TurningPoint turn)
+    {
+        shown = turn;
+        workDone = true;
+        status.text = string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_placement", "The turning point: placement {0} of {1}"),
+            turn.Index + 1, turn.Moves);
+        boards.SetActive(true);
+        var board = turn.Before.Board;
+        var made = CellsOf(turn.Before, turn.Made);
+        var bot = turn.Alternative is { } a ? CellsOf(turn.Before, a) : 0UL;
+        Paint(cells[0], board, 0, default);
+        Paint(cells[1], board, made, MadeColour);
+        Paint(cells[2], board, bot, BotColour);
+        captions[0].text = UiParts.Phrase("review_before", "Before");
+        captions[1].text = UiParts.Phrase("review_made", "Yours") + "\n" + More(turn.FromMade);
+        captions[2].text = turn.Alternative is null
+            ? UiParts.Phrase("review_same", "The bot's: the same")
+            : UiParts.Phrase("review_bot", "The bot's") + "\n" + More(turn.FromAlternative);
+    }
+
+    private TurningPoint? shown;
+
+    /// <summary>The finding on screen.</summary>
+    public TurningPoint? ShownFinding => shown;
+
+    private static string More(PlayoutFigures f) =>
+        string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_more", "{0} more moves"), Math.Round(f.Mean).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The cells a placement's piece covers in <paramref name="position"/>.</summary>
+    public static ulong CellsOf(in BotPosition position, TrayPlacement placement)
+    {
+        var piece = position.Tray(placement.Tray);
+        var p = piece.PositionOf(placement.Row, placement.Col);
+        return p < 0 ? 0 : piece.PlacedAt(p);
+    }
+
+    // Board cell k (rows from the bottom) is cells[k].
+    private static void Paint(Image[] board, ulong filled, ulong piece, Color pieceColour)
+    {
+        for (var k = 0; k < board.Length && k < 64; k++)
+        {
+            var bit = 1UL << k;
+            board[k].color = (piece & bit) != 0 ? pieceColour : (filled & bit) != 0 ? Filled : Empty;
+        }
+    }
+
+    /// <summary>Builds the screen, hidden, on <paramref name="canvas"/>.</summary>
+    public static ReviewScreen Build(Transform canvas, ArtBook art)
+    {
+        var holder = UiParts.Stretch("ReviewScreen", canvas);
+        var screen = holder.gameObject.AddComponent<ReviewScreen>();
+        var root = UiParts.Stretch("Review", holder.transform);
+        var backdrop = UiParts.Picture(root, null, Color.black.WithAlpha(0.8f));
+        backdrop.raycastTarget = true;
+        var panel = UiParts.Rect("Panel", root.transform, UiParts.Centre, new Vector2(1000f, 900f));
+        UiParts.Sliced(panel, art.Panel, Color.white);
+        var white = Color.white;
+        var shade = UiParts.LabelShadow;
+
+        var title = UiParts.Rect("Title", panel.transform, new Vector2(0.5f, 1f), new Vector2(900f, 110f), at: new Vector2(0f, -90f));
+        UiParts.Text(title, UiParts.Phrase("review", "Review"), 84f, white, shade);
+        var status = UiParts.Rect("Status", panel.transform, new Vector2(0.5f, 1f), new Vector2(920f, 70f), at: new Vector2(0f, -190f));
+        screen.status = UiParts.Text(status, "", 42f, white, shade);
+
+        var bar = UiParts.Rect("Progress", panel.transform, UiParts.Centre, new Vector2(760f, 44f), at: new Vector2(0f, 40f));
+        UiParts.Fill(bar.gameObject, art.ProgressFrame, white, ImageType.Sliced);
+        var fill = UiParts.Stretch("Fill", bar.transform);
+        screen.progressFill = UiParts.Fill(fill.gameObject, art.ProgressFill, BotColour, ImageType.Filled);
+        screen.progressFill.fillMethod = FillMethod.Horizontal;
+        screen.progressBar = bar.gameObject;
+
+        var boards = UiParts.Stretch("Boards", panel.transform);
+        const float cell = 30f;
+        const float gap = 4f;
+        var side = (8 * cell) + (7 * gap);
+        screen.cells = new Image[3][];
+        screen.captions = new UIText[3];
+        for (var b = 0; b < 3; b++)
+        {
+            var x = (b - 1) * (side + 34f);
+            var frame = UiParts.Rect($"Board{b}", boards.transform, UiParts.Centre, new Vector2(side + 16f, side + 16f), at: new Vector2(x, 20f));
+            UiParts.Picture(frame, art.WhitePixel, Color.FromHex("#14163AFF"));
+            screen.cells[b] = new Image[64];
+            for (var k = 0; k < 64; k++)
+            {
+                var r = k / 8;
+                var c = k % 8;
+                var at = new Vector2(((c - 3.5f) * (cell + gap)), ((r - 3.5f) * (cell + gap)));
+                var square = UiParts.Rect($"Cell{k}", frame.transform, UiParts.Centre, new Vector2(cell, cell), at: at);
+                screen.cells[b][k] = UiParts.Picture(square, art.WhitePixel, Empty);
+            }
+
+            var caption = UiParts.Rect($"Caption{b}", boards.transform, UiParts.Centre, new Vector2(side + 20f, 110f), at: new Vector2(x, -(side / 2f) - 60f));
+            screen.captions[b] = UiParts.Text(caption, "", 36f, b == 1 ? MadeColour : b == 2 ? BotColour : white, shade);
+        }
+
+        screen.boards = boards.gameObject;
+        var back = UiParts.Rect("Back", panel.transform, new Vector2(0.5f, 0f), new Vector2(360f, 120f), at: new Vector2(0f, 100f));
+        UiParts.FramedButton(back, art.ButtonFrame, art.PlayIcon, UiParts.Capitals("back", "Back"), white, screen.Close);
+        screen.root = root.gameObject;
+        root.gameObject.SetActive(false);
+        Current = screen;
+        return screen;
+    }
+
+    private sealed class Holder
+    {
+        public ReviewScreen? screen;
+    }
+
+    private sealed class Progress(ReviewScreen screen) : IProgress<double>
+    {
+        public void Report(double value) => Volatile.Write(ref screen.progress, value);
+    }
+}
