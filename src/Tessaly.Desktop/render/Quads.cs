@@ -50,6 +50,21 @@ internal static class Quads
         Rlgl.End();
     }
 
+    /// <summary>A textured quad whose tint goes from <paramref name="left"/> along its left edge to
+    /// <paramref name="right"/> along its right edge.</summary>
+    public static void Gradient(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, in Uv uv,
+        R.Color left, R.Color right)
+    {
+        Filled += Math.Abs(Cross(topLeft, bottomLeft, bottomRight)) / 2 + Math.Abs(Cross(topLeft, bottomRight, topRight)) / 2;
+        Begin(texture, left);
+        Vertex(topLeft, new Vector2(uv.U0, uv.V0));
+        Vertex(bottomLeft, new Vector2(uv.U0, uv.V1));
+        Rlgl.Color4ub(right.R, right.G, right.B, right.A);
+        Vertex(bottomRight, new Vector2(uv.U1, uv.V1));
+        Vertex(topRight, new Vector2(uv.U1, uv.V0));
+        Rlgl.End();
+    }
+
     /// <summary>A textured triangle, sent as a quad whose last corner repeats the third: raylib starts a new
     /// draw call (and forgets the texture) whenever the primitive kind changes, so everything stays quads.</summary>
     public static void Triangle(uint texture, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, R.Color color)

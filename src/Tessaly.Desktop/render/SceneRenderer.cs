@@ -178,8 +178,42 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawFlat(place.TextureId, quad, bands[i], untinted);
             WindowRect(bands[i].X0, bands[i].Y0, bands[i].X1 - bands[i].X0, bands[i].Y1 - bands[i].Y0, veil);
         }
+        BlendSides(place.TextureId, uv, windowWidth);
         return place.Opaque && !FullLayers;
     }
+
+    // The picture's own backdrop, drawn to its edges, meets the surround (the same art at another scale,
+    // under a veil) with a step. Beside each side edge of a full-height picture, the backdrop's edge column
+    // is drawn out over a strip, opaque at the edge and fading into the surround, so the two meet without a
+    // seam. The picture's backdrop spans the picture from top to bottom, as its edge column does here.
+    private void BlendSides(uint texture, in Quads.Uv uv, int windowWidth)
+    {
+        var picture = PictureArea;
+        if (picture.Y0 > 0.5f || picture.IsEmpty)
+        {
+            return;
+        }
+        var strip = MathF.Min(picture.X0, (picture.Y1 - picture.Y0) * SeamBlend);
+        if (strip < 1f)
+        {
+            return;
+        }
+        var solid = new R.Color(255, 255, 255, 255);
+        var clear = new R.Color(255, 255, 255, 0);
+        // Half a texel in from each edge, so the filtering reads only the edge column.
+        var inset = MathF.Abs(uv.U1 - uv.U0) / MathF.Max(1f, picture.X1 - picture.X0) * 0.5f;
+        var leftEdge = uv with { U0 = uv.U0 + inset, U1 = uv.U0 + inset };
+        var rightEdge = uv with { U0 = uv.U1 - inset, U1 = uv.U1 - inset };
+        var (y0, y1) = (picture.Y0, picture.Y1);
+        Quads.Gradient(texture, new Vector2(picture.X0 - strip, y0), new Vector2(picture.X0 - strip, y1),
+            new Vector2(picture.X0, y1), new Vector2(picture.X0, y0), leftEdge, clear, solid);
+        var right = MathF.Min(strip, windowWidth - picture.X1);
+        Quads.Gradient(texture, new Vector2(picture.X1, y0), new Vector2(picture.X1, y1),
+            new Vector2(picture.X1 + right, y1), new Vector2(picture.X1 + right, y0), rightEdge, solid, clear);
+    }
+
+    /// <summary>How far the picture's edge fades out into the surround, as a share of the picture's height.</summary>
+    private const float SeamBlend = 0.2f;
 
     /// <summary>How strongly the surround is veiled in the look's own colour.</summary>
     private const float SurroundVeilAlpha = 0.45f;

@@ -158,6 +158,21 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
             }
         }
         Assert.True(worst <= 1, $"pixel {where} differs by {worst}: {a.Rgb(where.Item1, where.Item2):X6} against {b.Rgb(where.Item1, where.Item2):X6} in full");
+        if (wide)
+        {
+            // The picture (x 309 to 590) meets the surround without a seam: across each side edge the colour
+            // moves on no more than the backdrop's own gradient does over those few pixels.
+            foreach (var (inside, outside) in new[] { (311, 307), (588, 592) })
+            {
+                // Rows above the banner strip, which runs to the picture's edges.
+                var steps = Enumerable.Range(20, a.Height - 80).Select(y =>
+                {
+                    int p = a.Rgb(inside, y), q = a.Rgb(outside, y);
+                    return Math.Max(Math.Abs((p >> 16) - (q >> 16)), Math.Max(Math.Abs((p >> 8 & 0xFF) - (q >> 8 & 0xFF)), Math.Abs((p & 0xFF) - (q & 0xFF))));
+                }).ToArray();
+                Assert.True(steps.Average() <= 6, $"a seam at x {inside}/{outside}: {steps.Average():0.0} levels on average, {steps.Max()} at most");
+            }
+        }
     }
 
     // A resize or a destroy made while the window library is still making the window can be taken in before
