@@ -3,6 +3,7 @@ using Tessaly.Board;
 using Tessaly.Board.Rules;
 using Tessaly.Compose;
 using Tessaly.Platform;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Board;
 
@@ -112,9 +113,21 @@ internal sealed class BoardHarness : IDisposable
     public static (int r, int c)[] Offsets(List<Orvel_CubeUnit> piece) =>
         piece.Select(b => (b.indexRow, b.indexCol)).ToArray();
 
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors => errors ??= new ExpectedErrors((MemoryDebugLog)Context.Log);
+
+    private ExpectedErrors? errors;
+
     public void Dispose()
     {
-        Scope.Dispose();
-        Context.Dispose();
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            Scope.Dispose();
+            Context.Dispose();
+        }
     }
 }

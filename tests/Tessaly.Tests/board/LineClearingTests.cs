@@ -139,24 +139,31 @@ public class LineClearingTests
         Assert.Equal(7, h.Grid.ClearFullLines(piece, out _));
     }
 
-    [Fact]
-    public void ColumnWavesRunOutwardFromThePlacedBlocksWithOldBlocksDelayed()
+    // The waves start at the piece's first block in the column (in the piece's order) and run up and down from
+    // it; each old block waits one step more, a placed block goes with the one before it. With the placed
+    // blocks apart (rows 4 and 2, an old block between), starting from another placed block shows.
+    [Theory]
+    [InlineData(new[] { 4, 3 }, new[] { 3, 2, 1, 0, 0, 1, 2, 3 })]
+    [InlineData(new[] { 4, 2 }, new[] { 3, 2, 1, 1, 0, 1, 2, 3 })]
+    public void ColumnWavesRunOutwardFromThePlacedBlocksWithOldBlocksDelayed(int[] placedRows, int[] stepsByRow)
     {
         const float waitDelete = 0.1f;
         const float waitPerUnit = 0.2f;
         using var h = Harness(waitDelete, waitPerUnit);
         for (var r = 0; r < 8; r++)
         {
-            if (r is not (3 or 4))
+            if (!placedRows.Contains(r))
             {
                 h.Put(r, 2);
             }
         }
 
         var byRow = Enumerable.Range(0, 8).ToDictionary(r => r, r => h.Grid.grid[r, 2]);
-        var piece = Place(h, (4, 2), (3, 2));
-        byRow[3] = piece[1];
-        byRow[4] = piece[0];
+        var piece = Place(h, placedRows.Select(r => (r, 2)).ToArray());
+        for (var i = 0; i < placedRows.Length; i++)
+        {
+            byRow[placedRows[i]] = piece[i];
+        }
 
         h.Grid.ClearFullLines(piece, out _);
 
@@ -174,8 +181,8 @@ public class LineClearingTests
             }
         }
 
-        // Distance from the origin counted in old blocks: upward 4 (placed), 5, 6, 7; downward 3 (placed), 2, 1, 0.
-        var steps = new Dictionary<int, int> { [4] = 0, [5] = 1, [6] = 2, [7] = 3, [3] = 0, [2] = 1, [1] = 2, [0] = 3 };
+        // Distance from the origin (row 4, the piece's first block) counted in old blocks, row by row from row 0.
+        var steps = stepsByRow.Select((k, row) => (row, k)).ToDictionary(p => p.row, p => p.k);
         const double frame60 = 1.0 / 60.0;
         foreach (var (row, k) in steps)
         {

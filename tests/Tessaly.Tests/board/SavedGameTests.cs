@@ -221,6 +221,7 @@ public class SavedGameTests
     public void AnUnreadableSaveLeavesAnEmptyBoardAndAFreshDealAndIsNotOfferedAgain(string why, string text)
     {
         using var h = Harness(rows: 2, cols: 2);
+        h.Errors.Expect("saved game: ");
         Settings.SetContinueData(text);
         Settings.SetContinue(1);
 

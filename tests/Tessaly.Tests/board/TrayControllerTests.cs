@@ -87,6 +87,7 @@ public class TrayControllerTests
     public void WhenNoDrawableShapeCanFitTheDealEndsAtItsBoundAndTheTraysAreDimmed()
     {
         using var h = new BoardHarness(table: Weighted((O1, 1)));
+        h.Errors.Expect("no playable deal in 1000 attempts");
         for (var r = 0; r < 8; r++)
         {
             for (var c = 0; c < 8; c++)

@@ -1,6 +1,7 @@
 using Tessaly.App;
 using Tessaly.Platform;
 using Tessaly.Services;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Services;
 
@@ -75,5 +76,20 @@ internal sealed class AdRig : IDisposable
 
     public float TimeScale => Context.Time.TimeScale;
 
-    public void Dispose() => Context.Dispose();
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors => errors ??= new ExpectedErrors(Log);
+
+    private ExpectedErrors? errors;
+
+    public void Dispose()
+    {
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            Context.Dispose();
+        }
+    }
 }

@@ -114,6 +114,11 @@ public sealed class FireBaseControllerTests : IDisposable
     // White space around a number or a switch is no part of it (the simulator reads it the same way).
     [InlineData("score_line_2", " 7 ", "7", false)]
     [InlineData("is_save_level", " false", "False", false)]
+    // Both ends of a range are values like any other.
+    [InlineData("score_line_2", "1000000", "1000000", false)]
+    [InlineData("score_line_2", "0", "0", false)]
+    [InlineData("number_play_exception", "1000", "1000", false)]
+    [InlineData("number_play_exception", "1001", "3", true)]
     // A text that is no value of the key's type is logged, and the built-in value stands.
     [InlineData("score_line_2", "7x", "40", true)]
     [InlineData("score_line_2", "1e3", "40", true)]
@@ -128,7 +133,7 @@ public sealed class FireBaseControllerTests : IDisposable
         var refusals = game.Log.Lines.Where(l => l.Contains("refused", StringComparison.Ordinal)).ToList();
         if (refused)
         {
-            Assert.Contains($"\"{key}\" (fetched) is refused: \"{served}\" is not", Assert.Single(refusals));
+            Assert.Contains($"\"{key}\" (fetched) is refused: ", Assert.Single(refusals));
         }
         else
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessaly.Platform;
+using Tessaly.Tests.Scenario;
 
 namespace Tessaly.Tests.Platform.Engine;
 
@@ -32,10 +33,22 @@ internal sealed class EngineFixture : IDisposable
         return p;
     }
 
+    /// <summary>The error lines this test expects; any other fails it at <see cref="Dispose"/>.</summary>
+    public ExpectedErrors Errors => errors ??= new ExpectedErrors((MemoryDebugLog)Context.Log);
+
+    private ExpectedErrors? errors;
+
     public void Dispose()
     {
-        Scope.Dispose();
-        Context.Dispose();
+        try
+        {
+            Errors.Verify();
+        }
+        finally
+        {
+            Scope.Dispose();
+            Context.Dispose();
+        }
     }
 
     /// <summary>Logs its lifecycle calls and the frame they happen in.</summary>

@@ -110,6 +110,7 @@ public class RoutineTests
         Assert.True(a.IsRunning);
         p.gameObject.SetActive(false);
         Assert.False(a.IsRunning);
+        f.Errors.Expect("routine not started: object");
         var b = p.StartCoroutine(p.Steps("b", null, 1));   // refused on an inactive object
         Assert.False(b.IsRunning);
     }
@@ -159,6 +160,7 @@ public class RoutineTests
             yield return null;
             throw new InvalidOperationException("boom");
         }
+        f.Errors.Expect("failed: System.InvalidOperationException: boom");
         var bad = p.StartCoroutine(Bad());
         var good = p.StartCoroutine(p.Steps("g", null, 3));
         f.Host.Step(4);
