@@ -11,9 +11,8 @@ using Tessaly.Tests.Scenario;
 namespace Tessaly.Tests.Play;
 
 /// <summary>
-/// A whole game screen built from the subsystems' own builders (board, play, shell presentation), wired
-/// the way the main scene wires it, with the controller's preload and first reset done before the first
-/// frame. Steps a 60 Hz fake clock; the rig stays entered into its game, so statics read through it.
+/// A whole game screen built by the main scene's own load (every builder, wired as the game wires it) and
+/// woken as the game wakes it, with the controller's preload and first reset done before the first frame. Steps a 60 Hz fake clock; the rig stays entered into its game, so statics read through it.
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
@@ -37,59 +36,20 @@ internal sealed class GameRig : IDisposable
         Errors = new ExpectedErrors(Log);
 
         new GameObject("Boot").AddComponent<Orvel_Bootrap>();
-        var camGo = new GameObject("Camera");
-        camGo.transform.position = new Vector3(3.5f, 2.2f, -10f);
-        Camera = camGo.AddComponent<Camera>();
-        Context.MainCamera = Camera;
-        var world = new GameObject("World").transform;
-        var canvas = new GameObject("Canvas").transform;
-
-        Board = BoardBuilder.Build(Context, world);
-        var palette = Board.colorControl.sprites.Select((_, i) => Color.white).ToList();
-        Fx = ShellFxBuilder.Build(canvas, palette, world);
-        Play = PlayBuilder.Build(Context, world, canvas, autoplay, timeScale);
-
-        var tile = GameObject.NewTemplate("Tile");
-        tile.AddComponent<SpriteRenderer>().sprite = ArtBook.Current.TileLight;
-        Screen = (ScreenCtr)new GameObject("Screen").AddComponentInstance(new ScreenCtr
+        // The main scene as the game builds it, all of its steps at once, then woken as the game wakes it.
+        var load = new MainSceneLoad(Context, new GameOptions { Seed = seed, Autoplay = autoplay, TimeScale = timeScale }, AppValues.Load());
+        var steps = load.Steps();
+        while (steps.MoveNext())
         {
-            cam = Camera,
-            orthographicSizeMin = 7.5f,
-            distanceEdge = 1f,
-            BgUnit = tile,
-            BgUnit2 = tile,
-            parentCell = world,
-            waitStep = 0.02f,
-            durationScaleUp = 0.1f,
-        });
-        new GameObject("Registry").AddComponentInstance(new Orvel_MainObjControl
-        {
-            colorControl = Board.colorControl,
-            effectCtr = Fx.effectCtr,
-            pattemCreater = Board.pattemCreater,
-            nextViewerCtr = Board.nextViewerCtr,
-            grid = Board.grid,
-            planeViewCrt = Play.PlaneView,
-            groundView = Play.GroundView,
-            scoreCtr = Play.ScoreCtr,
-            helpCtr = Board.helpCtr,
-            screenCtr = Screen,
-            tutorial = Play.Tutorial,
-        });
-        var blur = new GameObject("Blur");
-        blur.SetActive(false);
-        Controller = (Orvel_MainCanvas)new GameObject("Controller").AddComponentInstance(new Orvel_MainCanvas
-        {
-            inGameScript = Play.InGame,
-            lostScript = Play.Lost,
-            pauseScript = Fx.pauseScript,
-            popupRate = new GameObject("Rate").AddComponent<Orvel_PopupRate>(),
-            faderScript = Fx.fader,
-            timeCtr = new GameObject("Timer").AddComponent<TimeCtr>(),
-            blur = blur,
-        });
-        Controller.Preload();
-        Controller.Reset(false);
+        }
+        var scene = load.Objects;
+        Camera = scene.Camera;
+        Board = scene.Board;
+        Fx = scene.Shell;
+        Play = scene.Play;
+        Screen = scene.Screen;
+        Controller = scene.Controller;
+        load.Activate();
     }
 
     public GameContext Context { get; }
