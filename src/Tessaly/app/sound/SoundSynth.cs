@@ -16,6 +16,37 @@ public static class SoundSynth
     /// <summary>The highest rate accepted.</summary>
     public const int MaxSampleRate = 192000;
 
+    // One row per sound id: its recipe, the length of its clip in seconds (known without making it, so that a
+    // clip of rate r has SampleCount samples; a test holds every row to its recipe), its playing volume (0 … 1,
+    // balancing it against the others: the pad sits under the effects and the rapid score tick stays in the
+    // background) and whether it loops (only the background pad does).
+    private static readonly Dictionary<TypeAudio, Sound> Sounds = new()
+    {
+        [TypeAudio.SoundBG] = new(AmbientLoop.Make, 8.0, 0.45f, Loops: true),
+        [TypeAudio.SoundScore] = new(EffectRecipes.Score, 0.04, 0.5f),
+        [TypeAudio.SoundClick] = new(EffectRecipes.Click, 0.06, 0.8f),
+        [TypeAudio.SoundLose] = new(JingleRecipes.Lose, 1.7, 0.8f),
+        [TypeAudio.SoundStop] = new(EffectRecipes.Stop, 0.32, 0.9f),
+        [TypeAudio.SoundCollect] = new(rate => JingleRecipes.Collect(0, rate), 0.9, 0.85f),
+        [TypeAudio.SoundPutFall] = new(EffectRecipes.PutFall, 0.5, 0.8f),
+        [TypeAudio.SoundBoom] = new(EffectRecipes.Boom, 1.2, 0.9f),
+        [TypeAudio.SoundBop] = new(EffectRecipes.Bop, 0.18, 0.8f),
+        [TypeAudio.SoundPopup] = new(EffectRecipes.Popup, 0.3, 0.8f),
+        [TypeAudio.SoundFinishVideo] = new(JingleRecipes.FinishVideo, 1.1, 0.85f),
+        [TypeAudio.SellectPattem] = new(EffectRecipes.Select, 0.13, 0.7f),
+        [TypeAudio.StartGame] = new(JingleRecipes.StartGame, 1.3, 0.85f),
+        [TypeAudio.NewBestScore] = new(JingleRecipes.NewBestScore, 1.8, 0.9f),
+        [TypeAudio.GameOver] = new(JingleRecipes.GameOver, 1.9, 0.8f),
+        [TypeAudio.SoundGood] = new(rate => JingleRecipes.Praise(0, rate), 1.0, 0.85f),
+        [TypeAudio.SoundExelent] = new(rate => JingleRecipes.Praise(1, rate), 1.2, 0.85f),
+        [TypeAudio.SoundPerfect] = new(rate => JingleRecipes.Praise(2, rate), 1.4, 0.85f),
+        [TypeAudio.SoundCollect_1] = new(rate => JingleRecipes.Collect(1, rate), 0.9, 0.85f),
+        [TypeAudio.SoundCollect_2] = new(rate => JingleRecipes.Collect(2, rate), 0.9, 0.85f),
+        [TypeAudio.SoundCollect_3] = new(rate => JingleRecipes.Collect(3, rate), 0.9, 0.85f),
+        [TypeAudio.SoundCollect_4] = new(rate => JingleRecipes.Collect(4, rate), 0.9, 0.85f),
+        [TypeAudio.SoundCollect_5] = new(rate => JingleRecipes.Collect(5, rate), 0.9, 0.85f),
+    };
+
     /// <summary>
     /// A fresh clip for <paramref name="id"/> at <paramref name="sampleRate"/> samples per second; the caller owns
     /// the array.
@@ -26,63 +57,13 @@ public static class SoundSynth
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinSampleRate);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleRate, MaxSampleRate);
-        return id switch
-        {
-            TypeAudio.SoundBG => AmbientLoop.Make(sampleRate),
-            TypeAudio.SoundScore => EffectRecipes.Score(sampleRate),
-            TypeAudio.SoundClick => EffectRecipes.Click(sampleRate),
-            TypeAudio.SoundLose => JingleRecipes.Lose(sampleRate),
-            TypeAudio.SoundStop => EffectRecipes.Stop(sampleRate),
-            TypeAudio.SoundCollect => JingleRecipes.Collect(0, sampleRate),
-            TypeAudio.SoundPutFall => EffectRecipes.PutFall(sampleRate),
-            TypeAudio.SoundBoom => EffectRecipes.Boom(sampleRate),
-            TypeAudio.SoundBop => EffectRecipes.Bop(sampleRate),
-            TypeAudio.SoundPopup => EffectRecipes.Popup(sampleRate),
-            TypeAudio.SoundFinishVideo => JingleRecipes.FinishVideo(sampleRate),
-            TypeAudio.SellectPattem => EffectRecipes.Select(sampleRate),
-            TypeAudio.StartGame => JingleRecipes.StartGame(sampleRate),
-            TypeAudio.NewBestScore => JingleRecipes.NewBestScore(sampleRate),
-            TypeAudio.GameOver => JingleRecipes.GameOver(sampleRate),
-            TypeAudio.SoundGood => JingleRecipes.Praise(0, sampleRate),
-            TypeAudio.SoundExelent => JingleRecipes.Praise(1, sampleRate),
-            TypeAudio.SoundPerfect => JingleRecipes.Praise(2, sampleRate),
-            TypeAudio.SoundCollect_1 => JingleRecipes.Collect(1, sampleRate),
-            TypeAudio.SoundCollect_2 => JingleRecipes.Collect(2, sampleRate),
-            TypeAudio.SoundCollect_3 => JingleRecipes.Collect(3, sampleRate),
-            TypeAudio.SoundCollect_4 => JingleRecipes.Collect(4, sampleRate),
-            TypeAudio.SoundCollect_5 => JingleRecipes.Collect(5, sampleRate),
-            _ => throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id."),
-        };
+        return Row(id).Recipe(sampleRate);
     }
 
-    /// <summary>
-    /// The length of <paramref name="id"/>'s clip in seconds, known without making it: a clip of a rate r has
-    /// <see cref="SampleCount"/> samples. Kept next to the recipes; a test holds every entry to them.
-    /// </summary>
+    /// <summary>The length of <paramref name="id"/>'s clip in seconds, known without making it: a clip of a rate
+    /// r has <see cref="SampleCount"/> samples.</summary>
     /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
-    public static double Seconds(TypeAudio id) => id switch
-    {
-        TypeAudio.SoundBG => 8.0,
-        TypeAudio.SoundScore => 0.04,
-        TypeAudio.SoundClick => 0.06,
-        TypeAudio.SoundLose => 1.7,
-        TypeAudio.SoundStop => 0.32,
-        TypeAudio.SoundCollect or TypeAudio.SoundCollect_1 or TypeAudio.SoundCollect_2 or TypeAudio.SoundCollect_3
-            or TypeAudio.SoundCollect_4 or TypeAudio.SoundCollect_5 => 0.9,
-        TypeAudio.SoundPutFall => 0.5,
-        TypeAudio.SoundBoom => 1.2,
-        TypeAudio.SoundBop => 0.18,
-        TypeAudio.SoundPopup => 0.3,
-        TypeAudio.SoundFinishVideo => 1.1,
-        TypeAudio.SellectPattem => 0.13,
-        TypeAudio.StartGame => 1.3,
-        TypeAudio.NewBestScore => 1.8,
-        TypeAudio.GameOver => 1.9,
-        TypeAudio.SoundGood => 1.0,
-        TypeAudio.SoundExelent => 1.2,
-        TypeAudio.SoundPerfect => 1.4,
-        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id."),
-    };
+    public static double Seconds(TypeAudio id) => Row(id).Seconds;
 
     /// <summary>The number of samples <see cref="Synthesize"/> gives for <paramref name="id"/> at
     /// <paramref name="sampleRate"/>.</summary>
@@ -90,22 +71,14 @@ public static class SoundSynth
         Math.Max(1, (int)Math.Round(Seconds(id) * sampleRate));
 
     /// <summary>Whether the clip of <paramref name="id"/> is meant to loop: only the background pad is.</summary>
-    public static bool LoopsByDefault(TypeAudio id) => id == TypeAudio.SoundBG;
+    public static bool LoopsByDefault(TypeAudio id) => Sounds.TryGetValue(id, out var sound) && sound.Loops;
 
-    /// <summary>
-    /// The playing volume (0 … 1) that balances <paramref name="id"/> against the others: the pad sits under the
-    /// effects and the rapid score tick stays in the background.
-    /// </summary>
+    /// <summary>The playing volume (0 … 1) that balances <paramref name="id"/> against the others.</summary>
     /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
-    public static float DefaultVolume(TypeAudio id) => id switch
-    {
-        TypeAudio.SoundBG => 0.45f,
-        TypeAudio.SoundScore => 0.5f,
-        TypeAudio.SellectPattem => 0.7f,
-        TypeAudio.SoundClick or TypeAudio.SoundBop or TypeAudio.SoundPopup or TypeAudio.SoundPutFall => 0.8f,
-        TypeAudio.SoundLose or TypeAudio.GameOver => 0.8f,
-        TypeAudio.SoundStop or TypeAudio.SoundBoom or TypeAudio.NewBestScore => 0.9f,
-        _ when Enum.IsDefined(id) => 0.85f,
-        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id."),
-    };
+    public static float DefaultVolume(TypeAudio id) => Row(id).Volume;
+
+    private static Sound Row(TypeAudio id) =>
+        Sounds.TryGetValue(id, out var sound) ? sound : throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id.");
+
+    private readonly record struct Sound(Func<int, float[]> Recipe, double Seconds, float Volume, bool Loops = false);
 }
