@@ -8,13 +8,11 @@ namespace Tessaly.Services;
 /// the submit button and a close control.</summary>
 internal static class RatePopupBuilder
 {
-    private static readonly Color Backdrop = Color.FromHex("#0B0720C8");
-
     public static Orvel_PopupRate Build(Transform canvas, ArtBook art)
     {
         var holder = UiParts.Stretch("PopupRate", canvas);
         var popup = UiParts.Stretch("Popup", holder.transform);
-        UiParts.Picture(popup, null, Backdrop).raycastTarget = true;
+        UiParts.Picture(popup, null, OverlayColors.PopupBackdrop).raycastTarget = true;
 
         var panel = UiParts.Rect("Panel", popup.transform, new Vector2(0.5f, 0.5f), new Vector2(880f, 820f));
         panel.anchoredPosition = new Vector2(0f, 60f);

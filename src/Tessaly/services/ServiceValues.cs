@@ -14,6 +14,9 @@ public sealed class ServiceValues
     /// <summary>The initial list of the game-over row.</summary>
     public string listViewAds = "";
 
+    public OverlayValues overlay = new();
+    public TestAdViewValues testAdView = new();
+
     /// <summary>The values as authored; read once, never changed.</summary>
     public static ServiceValues Current => Shared.Value;
 
@@ -29,5 +32,15 @@ public sealed class ServiceValues
     {
         public bool enableNotify = true;
         public Orvel_NotificationItem[] items = [];
+    }
+
+    /// <summary>The colours of the screens drawn over the game (hex, with opacity).</summary>
+    public sealed class OverlayValues
+    {
+        public string gold = "";
+        public string shade = "";
+        public string closeTint = "";
+        public string popupBackdrop = "";
+        public string promoBackdrop = "";
     }
 }

@@ -27,7 +27,7 @@ public sealed class TestAdView : Behaviour
     /// <summary>The video's skip control (visible once it may be used).</summary>
     public Button skipButton = null!;
 
-    private readonly TestAdViewValues v = new();
+    private readonly TestAdViewValues v = ServiceValues.Current.testAdView;
     private GameObject bannerGo = null!;
     private ScreenRect bannerRect = null!;
     private UIText bannerUnit = null!;

@@ -10,7 +10,6 @@ namespace Tessaly.Services;
 /// </summary>
 internal static class PromoViewBuilder
 {
-    private static readonly Color Backdrop = Color.FromHex("#0B0720E8");
     // The card, the slots and the icon frames are the chosen look's panel picture: the card in its own colours,
     // the frames in darker shades of them, so every look keeps its colours here too.
     private static readonly Color Slot = new(0.6f, 0.6f, 0.6f);
@@ -23,7 +22,7 @@ internal static class PromoViewBuilder
     {
         var root = UiParts.Stretch("SmartMoreApp", canvas);
         // The backdrop takes every press, so nothing under the screen reacts while it is up.
-        UiParts.Picture(root, null, Backdrop).raycastTarget = true;
+        UiParts.Picture(root, null, OverlayColors.PromoBackdrop).raycastTarget = true;
 
         var card = UiParts.Rect("Card", root.transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 1560f));
         UiParts.Sliced(card, art.Panel, Color.white);
