@@ -50,6 +50,36 @@ public sealed class GameRecordingTests
     }
 
     [Fact]
+    public void The_statistics_of_history_db_agree_with_the_post_score_events()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaly-stats-agree-").FullName;
+        try
+        {
+            using (var game = new ScenarioGame(PastTheTutorial(), new GameOptions { Autoplay = true, TimeScale = 8, Games = 6 }, 21))
+            {
+                game.Context.SetService(GameHistory.Open(Path.Combine(folder, HistoryStore.FileName), game.Log, RecordFixture.Start));
+                game.Until(() => game.Context.Device.QuitRequested, 400_000, "the quit after six games");
+                var posted = game.Analytics.Events.Where(e => e.Name == "post_score" && e.Parameters[0].Name == "score")
+                    .Select(e => (int)e.Parameters[0].Integer).ToArray();
+                var stats = game.Read(() => GameHistory.Current!.Statistics(RecordFixture.Start));
+
+                Assert.Equal(6, posted.Length);
+                Assert.Equal(posted.Length, stats.GamesPlayed);
+                Assert.Equal(posted, stats.LastScores);
+                Assert.Equal(posted.Max(), stats.Best);
+                Assert.Equal(posted.Average(), stats.MeanRecent, 6);
+                var sorted = posted.Order().ToArray();
+                Assert.Equal((sorted[2] + sorted[3]) / 2.0, stats.MedianRecent);
+                Assert.Equal(posted.Length, stats.Histogram.Sum(b => b.Games));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_restored_game_carries_on_its_record_and_deals_on_from_where_it_was()
     {
         var prefs = PastTheTutorial();
