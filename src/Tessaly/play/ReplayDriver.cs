@@ -98,6 +98,13 @@ public sealed class ReplayDriver : Behaviour
             started = Orvel_MainState.state == Orvel_MainState.State.Ingame && trays.listView.All(t => !t.isMoving)
                 && trays.listView.Any(t => t.state != Orvel_NextViewer.State.Null);
             waitedSince = Context.Time.Time;
+            var recorder = GameRecorder.Current;
+            if (started && recorder.ReplayFrom is { Placements: > 0 } from)
+            {
+                recorder.ReplayFrom = (0, 1f);
+                SetSpeed(from.Speed);
+                GoTo(Math.Min(from.Placements, record.Moves));
+            }
         }
         else if (!Paused && !Moving && Next < record.Moves && fault is null
             && Context.Time.Time - waitedSince >= Gap(Next))
@@ -141,6 +148,15 @@ public sealed class ReplayDriver : Behaviour
     /// <summary>Puts the board back as it was before the last placement played.</summary>
     public void StepBack()
     {
+        if (started && Next > 0 && Orvel_MainState.state == Orvel_MainState.State.GameOver)
+        {
+            // Past the end the game is over: the replay is set up again and put at the placement before.
+            var recorder = GameRecorder.Current;
+            recorder.NextReplay = record;
+            recorder.ReplayFrom = (Next - 1, Speed);
+            PlayHost.RequiredFlow.LostScript.TryAgainButton();
+            return;
+        }
         if (!started || Moving || Next == 0 || Orvel_MainState.state != Orvel_MainState.State.Ingame)
         {
             return;

@@ -25,6 +25,10 @@ public sealed class GameRecorder
     /// <summary>The recorded game the next game set up plays back (not a game of its own), or null.</summary>
     public GameRecord? NextReplay { get; set; }
 
+    /// <summary>The placements the next replay puts on the board at once before it plays on (a step back from
+    /// the end of a replay starts it again there), and its speed.</summary>
+    public (int Placements, float Speed) ReplayFrom { get; set; } = (0, 1f);
+
     /// <summary>Whether the game set up last is a replay; when set, leaving a replay goes back
     /// to play, else the game quits.</summary>
     public bool LeaveReplayToPlay { get; set; }

@@ -164,4 +164,28 @@ public sealed class ReplayTests
         game.Context.GoToBackground();
         Assert.Equal(0, game.Read(Settings.GetContinue));
     }
+
+    [Fact]
+    public void A_step_back_from_the_end_sets_the_replay_up_again_on_the_placement_before()
+    {
+        var record = BotRecorder.Play(RecordFixture.StartOf(6), Tessaly.Board.Rules.BotKind.FirstFit, tenthsPerMove: 25);
+        using var game = new ScenarioGame(new MemoryPreferenceStore(), new GameOptions { Replay = record }, 5);
+        game.Until(() => game.State == Orvel_MainState.State.GameOver, 200_000, "the replay's end");
+        var first = Driver(game)!;
+        game.Read(() =>
+        {
+            first.StepBack();
+            return 0;
+        });
+        ReplayDriver? second = null;
+        var sawBefore = false;
+        game.Until(() =>
+        {
+            second = Driver(game);
+            sawBefore |= second is not null && second != first && second.Next == record.Moves - 1;
+            return sawBefore && game.State == Orvel_MainState.State.GameOver;
+        }, 200_000, "the replay set up again and played to its end");
+        Assert.Equal(record.Moves, second!.Next);
+        Assert.Equal(record.Score, game.Read(() => PlayHost.RequiredFlow.InGameScript.scoreInt));
+    }
 }
