@@ -148,11 +148,19 @@ internal static class GameRecording
     // Leaving a replay watched from the game-over screen: a new game, as the retry sets one up.
     private static void LeaveToPlay()
     {
+        // The replay's objects go with the new game's set-up (SetUp).
         GameRecorder.Current.NextReplay = null;
-        ReplayOverlay.Remove();
-        BoardCalls.IsReplay = false;
         GameContext.Current.Time.TimeScale = 1f;
-        NewGame();
+        var main = Orvel_MainCanvas.Main;
+        if (Orvel_MainState.state == Orvel_MainState.State.GameOver)
+        {
+            main.lostScript.TryAgainButton();
+        }
+        else
+        {
+            // Straight to the new game: the replay's board goes as a retry clears it.
+            main.lostScript.MidleTryAgain();
+        }
     }
 
     // The unfinished game was saved: its record goes beside it, with the stream's position.

@@ -42,6 +42,7 @@ public sealed class ReplayDriver : Behaviour
     private double waitedSince;
     private bool started;
     private string? fault;
+    private bool leaving;
 
     /// <summary>Placements played so far: the next one to play.</summary>
     public int Next { get; private set; }
@@ -66,8 +67,13 @@ public sealed class ReplayDriver : Behaviour
 
     protected override void Update()
     {
+        if (leaving)
+        {
+            return;
+        }
         if (Context.Input.backPressed)
         {
+            leaving = true;
             Leave();
             return;
         }
@@ -211,8 +217,16 @@ public sealed class ReplayDriver : Behaviour
         }
         else
         {
-            leave();
+            // On the next frame: in this one the back key is still pressed, and once the replay is over the
+            // game would take it as its own (the pause menu).
+            StartCoroutine(LeaveNextFrame(leave));
         }
+    }
+
+    private static IEnumerator LeaveNextFrame(Action leave)
+    {
+        yield return null;
+        leave();
     }
 
     // Seconds of game time to wait before placement i is picked up: the recorded gap to the one before, less

@@ -1,4 +1,5 @@
 using Tessaly.App;
+using Tessaly.Board;
 using Tessaly.Compose;
 using Tessaly.Platform;
 using Tessaly.Play;
@@ -187,5 +188,28 @@ public sealed class ReplayTests
         }, 200_000, "the replay set up again and played to its end");
         Assert.Equal(record.Moves, second!.Next);
         Assert.Equal(record.Score, game.Read(() => PlayHost.RequiredFlow.InGameScript.scoreInt));
+    }
+
+    [Fact]
+    public void Leaving_a_watched_replay_sets_up_a_new_game_of_the_players()
+    {
+        var record = BotRecorder.Play(RecordFixture.StartOf(8), Tessaly.Board.Rules.BotKind.FirstFit, tenthsPerMove: 25);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("is_first_startup_app", 1);
+        prefs.SetInt("timeplay", 1);
+        using var game = new ScenarioGame(prefs, new GameOptions { Replay = record }, 5);
+        game.Read(() => GameRecorder.Current.LeaveReplayToPlay = true);
+        game.Until(() => Driver(game) is { Next: 3, Moving: false }, 200_000, "three placements played back");
+        game.Read(() =>
+        {
+            Driver(game)!.SetPaused(true);
+            return 0;
+        });
+        game.Host.PressBack();
+        game.Until(() => game.Read(() => !BoardCalls.IsReplay && GameRecorder.Current.Record is { Moves: 0 }
+            && Orvel_MainState.state == Orvel_MainState.State.Ingame), 20_000, "a new game after the replay");
+        Assert.Null(Driver(game));
+        Assert.Equal(0, game.Read(() => PlayHost.RequiredFlow.InGameScript.scoreInt));
+        Assert.Equal(1f, game.Read(() => game.Context.Time.TimeScale));
     }
 }
