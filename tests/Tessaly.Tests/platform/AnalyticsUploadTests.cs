@@ -11,7 +11,9 @@ public sealed class AnalyticsUploadTests : IDisposable
         FirstRetryDelay = TimeSpan.FromMilliseconds(50),
         MaxRetryDelay = TimeSpan.FromMilliseconds(200),
         FinalSendTime = TimeSpan.FromMilliseconds(200),
-        RequestTimeout = TimeSpan.FromSeconds(2),
+        // Long enough that a loopback answer on a loaded machine is never taken for a lost one; the cases of a
+        // collector that does not answer set their own.
+        RequestTimeout = TimeSpan.FromSeconds(30),
     };
 
     // Waits on the upload worker end when the condition holds; the bound only stops a broken build
