@@ -44,8 +44,9 @@ public sealed partial class WindowsBuildTests : IClassFixture<WindowsBuildTests.
             {
                 ["WINEPREFIX"] = Prefix,
                 ["WINEDEBUG"] = "-all",
-                // No web engine is wanted in the fresh Wine folder, so none is offered for download.
-                ["WINEDLLOVERRIDES"] = "mshtml=",
+                // No web engine is wanted in the fresh Wine folder, so none is offered for download; and a program
+                // that fails ends with its exit code instead of starting Wine's debugger, which outlives the test.
+                ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
                 ["DISPLAY"] = display,
                 ["WAYLAND_DISPLAY"] = null,
             });
