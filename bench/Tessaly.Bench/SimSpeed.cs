@@ -16,53 +16,63 @@ internal static class SimSpeed
     {
         var setup = RulesSetup.BuiltIn();
         var game = new RulesGame(setup);
-        for (var s = 1; s <= 200; s++)
-        {
-            game.Play(s, BotKind.FirstFit);
-        }
+        var mask = new MaskFirstFit(setup);
 
-        // One core.
+        // Warm up: until the loops below run their optimised code (tiered compilation recompiles a method
+        // only after it has been called often and a quiet spell has passed), every timed loop is first run
+        // for a second. Without it a run of 20,000 games is mostly first-call code.
+        WarmUp(() => PlayRules(game, 1, 200));
+        WarmUp(() => PlayMask(mask, 1, 200));
+        WarmUp(() => CountMoves(game, 1, 200));
+        WarmUp(() => Parallel.For(0, 2, c => PlayRules(new RulesGame(setup), 1, 50)));
+
+        // One core, the rules model and the minimal mask program in turn over the same seeds, five rounds.
+        var rulesTime = 0.0;
+        var maskTime = 0.0;
         long moves = 0;
-        var clock = Stopwatch.StartNew();
-        for (var s = 1; s <= games; s++)
+        long maskMoves = 0;
+        const int Rounds = 5;
+        var share = Math.Max(1, games / Rounds);
+        for (var round = 0; round < Rounds; round++)
         {
-            moves += game.Play(s, BotKind.FirstFit).Moves;
+            var from = (round * share) + 1;
+            var t = Stopwatch.GetTimestamp();
+            moves += PlayRules(game, from, share);
+            rulesTime += Stopwatch.GetElapsedTime(t).TotalSeconds;
+            t = Stopwatch.GetTimestamp();
+            maskMoves += PlayMask(mask, from, share);
+            maskTime += Stopwatch.GetElapsedTime(t).TotalSeconds;
         }
 
-        var one = clock.Elapsed.TotalSeconds;
-        output.WriteLine(F($"first-fit, 1 core: {games / one:N0} games/s ({moves / one:N0} moves/s, {moves / (double)games:0.0} moves a game)"));
+        var played = share * Rounds;
+        output.WriteLine(F($"first-fit, 1 core: {played / rulesTime:N0} games/s ({moves / rulesTime:N0} moves/s, {moves / (double)played:0.0} moves a game)"));
+        output.WriteLine(F($"minimal mask first-fit, 1 core: {played / maskTime:N0} games/s ({maskMoves / maskTime:N0} moves/s); rules model / minimal = {maskTime / rulesTime:0.00}{(maskMoves == moves ? "" : " (NOT THE SAME GAMES)")}"));
 
         // The moves alone, without the result record that Play makes once per game.
-        long counted = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var s = 1; s <= games; s++)
-        {
-            game.Start(s);
-            while (!game.IsOver && game.FirstFitMove())
-            {
-                counted++;
-            }
-        }
-
+        var counted = CountMoves(game, 1, games);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine(F($"first-fit, allocated while playing {counted:N0} moves: {allocated:N0} bytes ({allocated / (double)counted:0.000} a move)"));
 
         var cores = Environment.ProcessorCount;
         var total = games * cores;
-        clock.Restart();
+        var clock = Stopwatch.StartNew();
         Parallel.For(0, cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, c =>
-        {
-            var g = new RulesGame(setup);
-            for (var s = 1; s <= games; s++)
-            {
-                g.Play((c * games) + s, BotKind.FirstFit);
-            }
-        });
+            PlayRules(new RulesGame(setup), (c * games) + 1, games));
         var all = clock.Elapsed.TotalSeconds;
         output.WriteLine(F($"first-fit, {cores} cores: {total / all:N0} games/s ({total / all / cores:N0} per core)"));
 
         // The strong bot: the time of each first decision of a deal (three pieces in the trays).
         var bot = new StrongBot(setup);
+        var warm = new RulesGame(setup);
+        var warmSeed = 1_000_000;
+        WarmUp(() =>
+        {
+            warm.Start(warmSeed++);
+            for (var m = 0; m < 12 && !warm.IsOver && warm.StrongMove(); m++)
+            {
+            }
+        });
         var times = new List<double>();
         var lengths = new List<int>();
         for (var s = 1; s <= strongGames; s++)
@@ -94,6 +104,53 @@ internal static class SimSpeed
         output.WriteLine(F($"strong, 1 core: a deal decided in {times[times.Count / 2]:0.00} ms median, {times[(int)(times.Count * 0.9)]:0.00} ms p90, {times[^1]:0.00} ms max ({times.Count:N0} deals)"));
         output.WriteLine(F($"strong: median {lengths[lengths.Count / 2]:N0} moves over {strongGames} games (capped at 3,000)"));
         return 0;
+    }
+
+    private static long PlayRules(RulesGame game, int from, int count)
+    {
+        long moves = 0;
+        for (var s = from; s < from + count; s++)
+        {
+            moves += game.Play(s, BotKind.FirstFit).Moves;
+        }
+
+        return moves;
+    }
+
+    private static long PlayMask(MaskFirstFit game, int from, int count)
+    {
+        long moves = 0;
+        for (var s = from; s < from + count; s++)
+        {
+            moves += game.Play(s).Moves;
+        }
+
+        return moves;
+    }
+
+    private static long CountMoves(RulesGame game, int from, int count)
+    {
+        long counted = 0;
+        for (var s = from; s < from + count; s++)
+        {
+            game.Start(s);
+            while (!game.IsOver && game.FirstFitMove())
+            {
+                counted++;
+            }
+        }
+
+        return counted;
+    }
+
+    /// <summary>Runs <paramref name="work"/> again and again for a second.</summary>
+    internal static void WarmUp(Action work)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 1)
+        {
+            work();
+        }
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
