@@ -80,6 +80,21 @@ public sealed class BoardGeometry
     /// </summary>
     public LineSet FullLines(ulong board)
     {
+        if (rowMasks.Length == 8 && colMasks.Length == 8)
+        {
+            // 8 × 8: a full row is a byte of ones, a full column a bit set in all eight bytes.
+            var fullRows = board & (board >> 1);
+            fullRows &= fullRows >> 2;
+            fullRows &= fullRows >> 4;
+            fullRows &= 0x0101_0101_0101_0101UL;
+            var fullCols = board & (board >> 8);
+            fullCols &= fullCols >> 16;
+            fullCols &= fullCols >> 32;
+            fullCols &= 0xFF;
+            var rowBits = (int)((fullRows * 0x0102_0408_1020_4080UL) >> 56);
+            return new LineSet(rowBits, (int)fullCols, (fullRows * 0xFF) | (fullCols * 0x0101_0101_0101_0101UL));
+        }
+
         var rows = 0;
         var cols = 0;
         var cells = 0UL;

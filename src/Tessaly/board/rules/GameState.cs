@@ -203,13 +203,15 @@ public sealed class GameState
         var draws = Draws;
         var attempts = 0;
         var playable = false;
+        var anyFits = false;
+        var (weights, sum) = PieceRules.WeightsFor(Setup.Levels, Score);
         Span<Types> types = stackalloc Types[3];
         while (!playable && attempts < DealRules.MaxDealAttempts)
         {
             attempts++;
             for (var i = 0; i < 3; i++)
             {
-                types[i] = PieceRules.Choose(Setup.ShapeList, Setup.Levels, ref draws, rule, Stream, Score);
+                types[i] = PieceRules.Choose(Setup.ShapeList, weights, sum, ref draws, rule, Stream);
             }
 
             for (var i = 0; i < 3; i++)
@@ -218,20 +220,23 @@ public sealed class GameState
                 SetTray(i, new TrayPiece(types[i], ShapeCatalogue.DrawTurns(types[i], Stream), c));
             }
 
-            playable = DealRules.IsPlayable(types[0], types[1], types[2], AnyTrayFits());
+            anyFits = AnyTrayFits();
+            playable = DealRules.IsPlayable(types[0], types[1], types[2], anyFits);
         }
 
         Draws = draws;
         LastDealAttempts = attempts;
         LastDealPlayable = playable;
-        TestOver();
+        // The game-over test on the deal that stands: the last attempt's own fit test.
+        IsOver = !anyFits;
         return attempts;
     }
 
     /// <summary>Whether tray <paramref name="tray"/>'s piece fits at mask position <paramref name="position"/>.</summary>
     public bool Fits(int tray, int position) =>
         trays[tray] is not null && position is >= 0 and < 64
-            && (geometry.FitPositions(Board, trayShapes[tray]) & (1UL << position)) != 0;
+            && (trayShapes[tray].Positions & (1UL << position)) != 0
+            && (trayShapes[tray].PlacedAt(position) & Board) == 0;
 
     /// <summary>
     /// Places tray <paramref name="tray"/>'s piece at mask position <paramref name="position"/> (it must fit):
@@ -249,11 +254,13 @@ public sealed class GameState
         var piece = trays[tray]!.Value;
         var shape = trayShapes[tray];
         var cells = shape.PlacedAt(position);
+        var shade = (byte)(Math.Clamp(piece.Colour, 0, 254) + 1);
         for (var rest = cells; rest != 0; rest &= rest - 1)
         {
-            var bit = BitOperations.TrailingZeroCount(rest);
-            SetCell(bit / geometry.Cols, bit % geometry.Cols, piece.Colour);
+            colours[BitOperations.TrailingZeroCount(rest)] = shade;
         }
+
+        Board |= cells;
 
         SetTray(tray, null);
         var settled = Settle(cells, shape.Count);
@@ -314,23 +321,21 @@ public sealed class GameState
     /// </summary>
     public (int Tray, int Position)? FirstFit()
     {
-        var tray = 2;
         for (var i = 0; i < 2; i++)
         {
-            if (trays[i] is not null && geometry.FitsAnywhere(Board, trayShapes[i]))
+            if (trays[i] is not null && geometry.FitPositions(Board, trayShapes[i]) is var at and not 0)
             {
-                tray = i;
-                break;
+                return (i, BitOperations.TrailingZeroCount(at));
             }
         }
 
-        if (trays[tray] is null)
+        if (trays[2] is null)
         {
             return null;
         }
 
-        var fits = geometry.FitPositions(Board, trayShapes[tray]);
-        return fits == 0 ? null : (tray, BitOperations.TrailingZeroCount(fits));
+        var fits = geometry.FitPositions(Board, trayShapes[2]);
+        return fits == 0 ? null : (2, BitOperations.TrailingZeroCount(fits));
     }
 
     /// <summary>A copy of the game as it stands.</summary>

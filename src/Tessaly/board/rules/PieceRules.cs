@@ -22,18 +22,48 @@ public static class PieceRules
     /// </summary>
     public static Types Choose(PattemInfor[] shapes, LevelData[] levels, ref int count, in ExceptionRule rule, RulesRandom random, int score)
     {
+        var (weights, sum) = WeightsFor(levels, score);
+        return Choose(shapes, weights, sum, ref count, rule, random);
+    }
+
+    /// <summary>
+    /// <see cref="Choose(PattemInfor[], LevelData[], ref int, in ExceptionRule, RulesRandom, int)"/> with the
+    /// level's weights and their sum already looked up (<see cref="WeightsFor"/>), for a deal that draws
+    /// several shapes at one score.
+    /// </summary>
+    public static Types Choose(PattemInfor[] shapes, int[]? weights, int sum, ref int count, in ExceptionRule rule, RulesRandom random)
+    {
         if (IsExceptionDraw(ref count, rule))
         {
             return ExceptionSet[random.Range(0, ExceptionSet.Length)];
         }
 
-        if (levels.Length == 0 || shapes.Length == 0)
+        if (weights is null || shapes.Length == 0)
         {
             return shapes.Length > 0 ? shapes[0].type : Types.O0;
         }
 
-        var index = RandomWeight(LevelFor(levels, score).weight, random);
+        var index = PickWeighted(weights, random.Range(0, sum));
         return shapes[Math.Min(index, shapes.Length - 1)].type;
+    }
+
+    /// <summary>The weights of the level for <paramref name="score"/> and their sum as
+    /// <see cref="RandomWeight"/> takes it; null weights when there is no level.</summary>
+    public static (int[]? Weights, int Sum) WeightsFor(LevelData[] levels, int score)
+    {
+        if (levels.Length == 0)
+        {
+            return (null, 0);
+        }
+
+        var weights = LevelFor(levels, score).weight;
+        var sum = 0;
+        foreach (var w in weights)
+        {
+            sum += w;
+        }
+
+        return (weights, sum);
     }
 
     /// <summary>The index of the first level whose Score is above <paramref name="score"/>; the last level when none is.</summary>
