@@ -26,27 +26,34 @@ internal static class SimSpeed
         WarmUp(() => CountMoves(game, 1, 200));
         WarmUp(() => Parallel.For(0, 2, c => PlayRules(new RulesGame(setup), 1, 50)));
 
-        // One core, the rules model and the minimal mask program in turn over the same seeds, five rounds.
+        // One core, the rules model and the minimal mask program in turn over the same seeds, in 40 rounds;
+        // on a busy machine the median of the rounds' ratios says more than the ratio of the sums.
         var rulesTime = 0.0;
         var maskTime = 0.0;
         long moves = 0;
         long maskMoves = 0;
-        const int Rounds = 5;
+        const int Rounds = 40;
+        var ratios = new double[Rounds];
         var share = Math.Max(1, games / Rounds);
         for (var round = 0; round < Rounds; round++)
         {
             var from = (round * share) + 1;
             var t = Stopwatch.GetTimestamp();
             moves += PlayRules(game, from, share);
-            rulesTime += Stopwatch.GetElapsedTime(t).TotalSeconds;
+            var r = Stopwatch.GetElapsedTime(t).TotalSeconds;
             t = Stopwatch.GetTimestamp();
             maskMoves += PlayMask(mask, from, share);
-            maskTime += Stopwatch.GetElapsedTime(t).TotalSeconds;
+            var m = Stopwatch.GetElapsedTime(t).TotalSeconds;
+            rulesTime += r;
+            maskTime += m;
+            ratios[round] = m / r;
         }
 
+        Array.Sort(ratios);
         var played = share * Rounds;
         output.WriteLine(F($"first-fit, 1 core: {played / rulesTime:N0} games/s ({moves / rulesTime:N0} moves/s, {moves / (double)played:0.0} moves a game)"));
-        output.WriteLine(F($"minimal mask first-fit, 1 core: {played / maskTime:N0} games/s ({maskMoves / maskTime:N0} moves/s); rules model / minimal = {maskTime / rulesTime:0.00}{(maskMoves == moves ? "" : " (NOT THE SAME GAMES)")}"));
+        output.WriteLine(F($"minimal mask first-fit, 1 core: {played / maskTime:N0} games/s ({maskMoves / maskTime:N0} moves/s){(maskMoves == moves ? "" : " (NOT THE SAME GAMES)")}"));
+        output.WriteLine(F($"rules model / minimal, games per second: {maskTime / rulesTime:0.00} over the whole run; by round {ratios[Rounds / 2]:0.00} median, {ratios[Rounds / 4]:0.00} to {ratios[3 * Rounds / 4]:0.00} between the quartiles"));
 
         // The moves alone, without the result record that Play makes once per game.
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -21,6 +21,28 @@ public class PieceSelectionTests
         }
     }
 
+    // The deal's draw with its sum and index table made once must draw exactly what the weights drawn anew
+    // give: the same indices and the same stream afterwards, with or without a table.
+    [Theory]
+    [InlineData(new[] { 2, 3, 5 })]
+    [InlineData(new[] { 0, 0, 3, 0, 1 })]
+    [InlineData(new[] { 0, 0, 0 })]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 40_000, 30_000, 1 })]
+    [InlineData(new[] { int.MaxValue, 5 })]
+    public void TheDealsDrawTakesTheSameIndicesAsTheWeightsDrawnAnew(int[] weights)
+    {
+        var anew = new RulesRandom(77);
+        var once = new RulesRandom(77);
+        var draw = new WeightedDraw(weights);
+        for (var i = 0; i < 2000; i++)
+        {
+            Assert.Equal(PieceRules.RandomWeight(weights, anew), draw.Next(once));
+        }
+
+        Assert.Equal(anew.Save(), once.Save());
+    }
+
     [Fact]
     public void AllZeroOrNoWeightsGiveTheFirstShape()
     {

@@ -204,14 +204,14 @@ public sealed class GameState
         var attempts = 0;
         var playable = false;
         var anyFits = false;
-        var (weights, sum) = PieceRules.WeightsFor(Setup.Levels, Score);
+        var draw = Setup.DrawFor(Score);
         Span<Types> types = stackalloc Types[3];
         while (!playable && attempts < DealRules.MaxDealAttempts)
         {
             attempts++;
             for (var i = 0; i < 3; i++)
             {
-                types[i] = PieceRules.Choose(Setup.ShapeList, weights, sum, ref draws, rule, Stream);
+                types[i] = PieceRules.Choose(Setup.ShapeList, draw, ref draws, rule, Stream);
             }
 
             for (var i = 0; i < 3; i++)

@@ -22,48 +22,38 @@ public static class PieceRules
     /// </summary>
     public static Types Choose(PattemInfor[] shapes, LevelData[] levels, ref int count, in ExceptionRule rule, RulesRandom random, int score)
     {
-        var (weights, sum) = WeightsFor(levels, score);
-        return Choose(shapes, weights, sum, ref count, rule, random);
+        if (IsExceptionDraw(ref count, rule))
+        {
+            return ExceptionSet[random.Range(0, ExceptionSet.Length)];
+        }
+
+        if (levels.Length == 0 || shapes.Length == 0)
+        {
+            return shapes.Length > 0 ? shapes[0].type : Types.O0;
+        }
+
+        var index = RandomWeight(LevelFor(levels, score).weight, random);
+        return shapes[Math.Min(index, shapes.Length - 1)].type;
     }
 
     /// <summary>
     /// <see cref="Choose(PattemInfor[], LevelData[], ref int, in ExceptionRule, RulesRandom, int)"/> with the
-    /// level's weights and their sum already looked up (<see cref="WeightsFor"/>), for a deal that draws
-    /// several shapes at one score.
+    /// level's draw already looked up (<see cref="RulesSetup.DrawFor"/>; null when there is no level), for
+    /// a deal that draws several shapes at one score.
     /// </summary>
-    public static Types Choose(PattemInfor[] shapes, int[]? weights, int sum, ref int count, in ExceptionRule rule, RulesRandom random)
+    public static Types Choose(PattemInfor[] shapes, WeightedDraw? draw, ref int count, in ExceptionRule rule, RulesRandom random)
     {
         if (IsExceptionDraw(ref count, rule))
         {
             return ExceptionSet[random.Range(0, ExceptionSet.Length)];
         }
 
-        if (weights is null || shapes.Length == 0)
+        if (draw is null || shapes.Length == 0)
         {
             return shapes.Length > 0 ? shapes[0].type : Types.O0;
         }
 
-        var index = PickWeighted(weights, random.Range(0, sum));
-        return shapes[Math.Min(index, shapes.Length - 1)].type;
-    }
-
-    /// <summary>The weights of the level for <paramref name="score"/> and their sum as
-    /// <see cref="RandomWeight"/> takes it; null weights when there is no level.</summary>
-    public static (int[]? Weights, int Sum) WeightsFor(LevelData[] levels, int score)
-    {
-        if (levels.Length == 0)
-        {
-            return (null, 0);
-        }
-
-        var weights = LevelFor(levels, score).weight;
-        var sum = 0;
-        foreach (var w in weights)
-        {
-            sum += w;
-        }
-
-        return (weights, sum);
+        return shapes[Math.Min(draw.Next(random), shapes.Length - 1)].type;
     }
 
     /// <summary>The index of the first level whose Score is above <paramref name="score"/>; the last level when none is.</summary>
@@ -253,4 +243,45 @@ public static class DealRules
     /// <summary>Whether an attempt of three pieces may be dealt.</summary>
     public static bool IsPlayable(Types t0, Types t1, Types t2, bool anyFits) =>
         anyFits && !(t0 == Types.O2 && t1 == Types.O2 && t2 == Types.O2);
+}
+
+/// <summary>
+/// <see cref="PieceRules.RandomWeight"/> over one fixed set of weights, with their sum taken once and, for
+/// sums up to <see cref="TableLimit"/>, the index of every value of r in a table: the same draws and the
+/// same indices, without the two passes over the weights.
+/// </summary>
+public sealed class WeightedDraw
+{
+    /// <summary>The largest sum that gets a table.</summary>
+    public const int TableLimit = 1 << 16;
+
+    private readonly int[] weights;
+    private readonly int sum;
+    private readonly byte[]? table;
+
+    /// <param name="weights">The weights; read here once, so they must not change afterwards.</param>
+    public WeightedDraw(int[] weights)
+    {
+        this.weights = weights ?? throw new ArgumentNullException(nameof(weights));
+        foreach (var w in weights)
+        {
+            sum += w;
+        }
+
+        if (sum is > 0 and <= TableLimit && weights.Length <= byte.MaxValue + 1)
+        {
+            table = new byte[sum];
+            for (var r = 0; r < sum; r++)
+            {
+                table[r] = (byte)PieceRules.PickWeighted(weights, r);
+            }
+        }
+    }
+
+    /// <summary>The next index, as <see cref="PieceRules.RandomWeight"/> draws it.</summary>
+    public int Next(RulesRandom random)
+    {
+        var r = random.Range(0, sum);
+        return table is { } t ? t[r] : PieceRules.PickWeighted(weights, r);
+    }
 }

@@ -17,7 +17,14 @@ public sealed class RulesSetup
         Shapes = new ShapeCatalogue(Board, ShapeList);
         Points = points;
         Exception = exception;
+        draws = Array.ConvertAll(Levels, l => new WeightedDraw(l.weight));
     }
+
+    private readonly WeightedDraw[] draws;
+
+    /// <summary>The weighted shape draw of the level for <paramref name="score"/> (null when the table has
+    /// no level), as <see cref="PieceRules.Choose(PattemInfor[], WeightedDraw?, ref int, in ExceptionRule, RulesRandom)"/> takes it.</summary>
+    public WeightedDraw? DrawFor(int score) => draws.Length == 0 ? null : draws[PieceRules.LevelIndex(Levels, score)];
 
     public BoardGeometry Board { get; }
 
