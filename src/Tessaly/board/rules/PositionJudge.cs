@@ -23,13 +23,7 @@ public sealed class PositionJudge
     private readonly ShapeMask[] pieces = new ShapeMask[3];
 
     // The best placement of one last piece on a board, already searched in this judgement (stamped per call).
-    private const int CacheBits = 14;
-    private const int CacheSize = 1 << CacheBits;
-    private readonly ulong[] cacheBoard = new ulong[CacheSize];
-    private readonly int[] cachePiece = new int[CacheSize];
-    private readonly double[] cacheValue = new double[CacheSize];
-    private readonly int[] cacheStamp = new int[CacheSize];
-    private int stamp;
+    private readonly SearchCache cache = new(14);
 
     /// <param name="bot">The bot whose worth of a board is used; a new one with the built-in weights when null.</param>
     public PositionJudge(RulesSetup setup, StrongBot? bot = null)
@@ -72,7 +66,7 @@ public sealed class PositionJudge
             }
         }
 
-        stamp++;
+        cache.NewSearch();
         var board = position.Board;
         var best = double.NegativeInfinity;
         for (var i = 0; i < 3; i++)
@@ -128,7 +122,7 @@ public sealed class PositionJudge
         var slot = -1;
         if ((remaining & (remaining - 1)) == 0)
         {
-            slot = CacheSlot(board, remaining, out var cached);
+            slot = cache.Slot(board, remaining, out var cached);
             if (slot < 0)
             {
                 return cached;
@@ -157,44 +151,13 @@ public sealed class PositionJudge
             best = Stranded(board, remaining);
         }
 
-        if (slot is >= 0 and < CacheSize)
-        {
-            cacheBoard[slot] = board;
-            cachePiece[slot] = remaining;
-            cacheValue[slot] = best;
-            cacheStamp[slot] = stamp;
-        }
+        cache.Store(slot, board, remaining, best);
 
         return best;
     }
 
     private double Stranded(ulong board, int remaining) =>
         (Lost * BitOperations.PopCount((uint)remaining)) + worth.Evaluate(board);
-
-    // The slot for (board, piece): −1 with the value when it is cached, else a free slot to fill (or
-    // CacheSize when the probe found none).
-    private int CacheSlot(ulong board, int piece, out double value)
-    {
-        var h = (int)(((board * 0x9E3779B97F4A7C15UL) + (ulong)piece) >> (64 - CacheBits));
-        for (var probe = 0; probe < 8; probe++)
-        {
-            var i = (h + probe) & (CacheSize - 1);
-            if (cacheStamp[i] != stamp)
-            {
-                value = 0;
-                return i;
-            }
-
-            if (cacheBoard[i] == board && cachePiece[i] == piece)
-            {
-                value = cacheValue[i];
-                return -1;
-            }
-        }
-
-        value = 0;
-        return CacheSize;
-    }
 
     // The earlier remaining tray holding the same piece as tray i, or −1.
     private int RepeatOf(int i, int remaining)

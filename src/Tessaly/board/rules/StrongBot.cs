@@ -63,13 +63,7 @@ public sealed class StrongBot
     private int topCount;
 
     // Searches of the last piece already made in this decision, by board (stamped per decision).
-    private const int CacheBits = 15;
-    private const int CacheSize = 1 << CacheBits;
-    private readonly ulong[] cacheBoard = new ulong[CacheSize];
-    private readonly int[] cachePiece = new int[CacheSize];
-    private readonly double[] cacheValue = new double[CacheSize];
-    private readonly int[] cacheStamp = new int[CacheSize];
-    private int stamp;
+    private readonly SearchCache cache = new(15);
     private readonly BotMove[] path = new BotMove[3];
     private int dealt;
 
@@ -144,7 +138,7 @@ public sealed class StrongBot
 
         LastLeaves = 0;
         topCount = 0;
-        stamp++;
+        cache.NewSearch();
         dealt = BitOperations.PopCount((uint)remaining);
         path[1] = path[2] = new BotMove(-1, 0);
         planLength = 0;
@@ -274,7 +268,7 @@ public sealed class StrongBot
         var slot = -1;
         if ((remaining & (remaining - 1)) == 0)
         {
-            slot = CacheSlot(board, remaining, out var cached);
+            slot = cache.Slot(board, remaining, out var cached);
             if (slot < 0)
             {
                 return cached;
@@ -282,40 +276,9 @@ public sealed class StrongBot
         }
 
         var result = SearchPieces(board, remaining);
-        if (slot is >= 0 and < CacheSize)
-        {
-            cacheBoard[slot] = board;
-            cachePiece[slot] = remaining;
-            cacheValue[slot] = result;
-            cacheStamp[slot] = stamp;
-        }
+        cache.Store(slot, board, remaining, result);
 
         return result;
-    }
-
-    // The slot for (board, piece): −1 with the value when it is cached, else a free slot to fill (or
-    // CacheSize when the probe found none).
-    private int CacheSlot(ulong board, int piece, out double value)
-    {
-        var h = (int)(((board * 0x9E3779B97F4A7C15UL) + (ulong)piece) >> (64 - CacheBits));
-        for (var probe = 0; probe < 8; probe++)
-        {
-            var i = (h + probe) & (CacheSize - 1);
-            if (cacheStamp[i] != stamp)
-            {
-                value = 0;
-                return i;
-            }
-
-            if (cacheBoard[i] == board && cachePiece[i] == piece)
-            {
-                value = cacheValue[i];
-                return -1;
-            }
-        }
-
-        value = 0;
-        return CacheSize;
     }
 
     private double SearchPieces(ulong board, int remaining)
