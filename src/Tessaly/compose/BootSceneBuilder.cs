@@ -15,9 +15,12 @@ public static class BootSceneBuilder
 {
     /// <summary>
     /// Builds the boot scene. <paramref name="loadMainScene"/> begins the main scene's background load
-    /// when the loading screen starts; null leaves the loading screen on its own (tests).
+    /// when the loading screen starts; null leaves the loading screen on its own (tests). With
+    /// <paramref name="waitForServedValues"/> the loading screen also waits for the first fetch of the remote
+    /// values to be applied.
     /// </summary>
-    public static BootSceneObjects Build(GameContext ctx, AppValues values, Func<SceneLoadOperation>? loadMainScene)
+    public static BootSceneObjects Build(GameContext ctx, AppValues values, Func<SceneLoadOperation>? loadMainScene,
+        bool waitForServedValues = false)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(values);
@@ -85,6 +88,11 @@ public static class BootSceneBuilder
         loading.progressBar = fill;
         loading.pointer = pointer;
         loading.loadMainScene = loadMainScene;
+        if (waitForServedValues)
+        {
+            var remote = services[1].GetComponent<FireBaseController>()!;
+            loading.holdUntil = () => remote.FirstFetchSettled;
+        }
 
         ctx.MainCamera = cam;
         bootGo.SetActive(true);

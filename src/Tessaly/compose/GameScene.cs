@@ -26,8 +26,11 @@ public static class GameScene
             GameRecorder.Current.NextDaily = options.Daily;
             GameRecorder.Current.NextReplay = options.Replay;
         }
-        // The boot scene opens on the loading screen and loads the main scene behind it.
-        BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options));
+        // The boot scene opens on the loading screen and loads the main scene behind it. A bot run given served
+        // values plays them from its first move, as the simulator does, so its games do not depend on when
+        // the fetch happened to end.
+        BootSceneBuilder.Build(ctx, AppValues.Load(), () => MainSceneBuilder.BeginLoad(ctx, options),
+            waitForServedValues: options.Autoplay && options.RemoteConfig is not null);
     }
 
     /// <summary>

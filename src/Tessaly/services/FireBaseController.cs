@@ -275,6 +275,12 @@ public sealed partial class FireBaseController : Behaviour
     /// loop. Does nothing while the service is unavailable (the dependency fix failed or has not ended):
     /// the service has no defaults then, and applying its values would blank the record and the mirror.
     /// </summary>
+    /// <summary>
+    /// Whether the run's first fetch has ended and its outcome (fetched values, or the ones kept after a failure)
+    /// has been applied to the record. Until then the record holds the mirrored or built-in values.
+    /// </summary>
+    public bool FirstFetchSettled { get; private set; }
+
     public void FetchData()
     {
         if (dependencyStatus != DependencyStatus.Available)
@@ -468,6 +474,7 @@ public sealed partial class FireBaseController : Behaviour
     {
         GetRemoteConfigFromFireBase();
         LoadRemoteConfigFromFireBase();
+        FirstFetchSettled = true;
     }
 
     // Runs then(task) at the start of a frame on this game's main loop once the task has ended, however it ended.

@@ -31,13 +31,48 @@ public sealed class ServedValuesTests : IDisposable
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("is_first_startup_app", 1);
         prefs.SetInt("timeplay", 1);
-        // As the host sets it up for --remote-config.
+        // As the host sets it up for --remote-config, with the fetch held back until the test lets it end: the
+        // bot's first move must wait for the served values however late they come.
+        using var remote = new HeldRemoteConfig(new RestRemoteConfigService(config));
         using var game = new ScenarioGame(prefs, new GameOptions { Autoplay = true, TimeScale = 8, Games = 1, RemoteConfig = config }, seed,
-            services: c => c.SetService<IRemoteConfigService>(new RestRemoteConfigService(config, log: c.Log)));
+            services: c => c.SetService<IRemoteConfigService>(remote));
+        game.Host.StepUntil(() => game.MainSceneActive, 3000);
+        Assert.False(game.MainSceneActive, "the game started before its served values had come");
+        remote.Release();
         game.Until(() => game.Context.Device.QuitRequested, 400_000, "the quit after one game");
 
         var line = Assert.Single(game.Log.Lines, l => l.StartsWith("game over 1:", StringComparison.Ordinal));
         Assert.Equal($"game over 1: score {model.Score}, moves {model.Moves}", line);
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+    }
+
+    /// <summary>A remote configuration whose fetches end only once <see cref="Release"/> has been called.</summary>
+    private sealed class HeldRemoteConfig(RestRemoteConfigService inner) : IRemoteConfigService, IDisposable
+    {
+        private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public RemoteConfigInfo Info => inner.Info;
+
+        public IReadOnlyList<string> Keys => inner.Keys;
+
+        public DependencyStatus CheckDependencies() => inner.CheckDependencies();
+
+        public Task<DependencyStatus> FixDependenciesAsync() => inner.FixDependenciesAsync();
+
+        public void SetDefaults(IDictionary<string, object> defaults) => inner.SetDefaults(defaults);
+
+        public async Task FetchAsync(TimeSpan cacheExpiration)
+        {
+            await released.Task.ConfigureAwait(false);
+            await inner.FetchAsync(cacheExpiration).ConfigureAwait(false);
+        }
+
+        public Task<bool> ActivateAsync() => inner.ActivateAsync();
+
+        public ConfigValue GetValue(string key) => inner.GetValue(key);
+
+        public void Release() => released.TrySetResult();
+
+        public void Dispose() => inner.Dispose();
     }
 }

@@ -28,6 +28,16 @@ public sealed class LoadingOrvelHandler : Behaviour
     /// <summary>Begins loading the main scene in the background; set with the scene.</summary>
     public Func<SceneLoadOperation>? loadMainScene;
 
+    /// <summary>
+    /// When set, the main scene is let in only once this holds as well as the loading time being over (or
+    /// <see cref="HoldLimit"/> of real time has passed waiting for it). The boot scene sets it for a bot run
+    /// given served values, so that the run plays its first move on those values whatever the threads did.
+    /// </summary>
+    public Func<bool>? holdUntil;
+
+    /// <summary>The longest real time the loading screen waits for <see cref="holdUntil"/> past its loading time.</summary>
+    public static readonly TimeSpan HoldLimit = TimeSpan.FromSeconds(30);
+
     private SceneLoadOperation? pending;
 
     /// <summary>The load started by this screen, once it has begun.</summary>
@@ -97,6 +107,15 @@ public sealed class LoadingOrvelHandler : Behaviour
         pending = loadMainScene();
         pending.allowSceneActivation = false;
         yield return new WaitForSeconds(loadingTime);
+        if (holdUntil is not null)
+        {
+            // The thing waited for ends on another thread, so the bound is real time, not the game's clock.
+            var since = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (!holdUntil() && System.Diagnostics.Stopwatch.GetElapsedTime(since) < HoldLimit)
+            {
+                yield return null;
+            }
+        }
         WaitEndedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         pending.allowSceneActivation = true;
     }
