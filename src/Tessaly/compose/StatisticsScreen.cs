@@ -9,14 +9,17 @@ namespace Tessaly.Compose;
 
 /// <summary>
 /// The statistics screen, over the pause menu or the game-over screen: the figures of the kept games
-/// (<see cref="GameHistory"/>), the last 30 scores as a bar chart and the scores' histogram, both built of the
-/// board's own blocks, the lines cleared at once, and the recent games with a button to watch each. Its
-/// buttons take the keyboard's and the pad's focus like every menu's; the back key closes it.
+/// (<see cref="GameHistory"/>, the same as <c>tessaly stats</c> prints, the relaxed games and the hints asked for
+/// among them), the last 30 scores as a bar chart and the scores' histogram, both built of the board's own blocks,
+/// the lines cleared at once, and the recent games with a button to watch each. Its buttons take the keyboard's
+/// and the pad's focus like every menu's; the back key closes it.
 /// </summary>
 public sealed class StatisticsScreen : Behaviour
 {
     /// <summary>Recent games listed with a watch button.</summary>
     public const int ListedGames = 4;
+
+    private const int FigureColumns = 3;
 
     /// <summary>The screen's root, shown and hidden.</summary>
     public GameObject root = null!;
@@ -69,33 +72,36 @@ public sealed class StatisticsScreen : Behaviour
         var top = panel.sizeDelta.Y / 2f - 70f;
         UiParts.Label("Title", box.transform, UiParts.Phrase("statistics", "Statistics"), 78f, text, new Vector2(width, 100f), new Vector2(0f, top - 20f));
 
-        // The figures: two columns of label and value.
+        // The figures: three columns of label and value, the relaxed games' and the hints' last.
         var figures = new (string key, string english, string value)[]
         {
             ("games_played", "Games played", s.GamesPlayed.ToString("N0", c)),
             ("best", "Best", s.Best.ToString("N0", c)),
+            ("best_daily", "Best daily", s.BestDaily.ToString("N0", c) + (s.DailyPlayedToday ? "  ✓" : "")),
             ("mean_last_100", "Mean (last 100)", s.MeanRecent.ToString("N0", c)),
             ("median_last_100", "Median (last 100)", s.MedianRecent.ToString("N0", c)),
             ("longest_game", "Longest game", $"{s.LongestGame.ToString("N0", c)} {UiParts.Phrase("moves", "moves")}"),
             ("time_played", "Time played", Duration(s.TimePlayed)),
             ("daily_streak", "Daily streak", $"{s.DailyStreak} {(s.DailyStreak == 1 ? UiParts.Phrase("day", "day") : UiParts.Phrase("days", "days"))}"),
-            ("best_daily", "Best daily", s.BestDaily.ToString("N0", c) + (s.DailyPlayedToday ? "  ✓" : "")),
+            ("hints_used", "Hints used", s.HintsUsed.ToString("N0", c)),
+            ("relaxed_games", "Relaxed games", s.RelaxedGames.ToString("N0", c)),
+            ("best_relaxed", "Best relaxed", s.BestRelaxed.ToString("N0", c)),
         };
         var y = top - 130f;
-        var column = (width - 120f) / 2f;
+        var column = (width - 120f) / FigureColumns;
         for (var i = 0; i < figures.Length; i++)
         {
-            var x = (i % 2 == 0 ? -1 : 1) * (column / 2f + 10f);
-            var row = y - (i / 2 * 82f);
-            var label = UiParts.Label(figures[i].key, box.transform, UiParts.Phrase(figures[i].key, figures[i].english), 30f, dim, new Vector2(column, 36f), new Vector2(x, row + 18f));
+            var x = -((width - 120f) / 2f) + (column * ((i % FigureColumns) + 0.5f));
+            var row = y - (i / FigureColumns * 82f);
+            var label = UiParts.Label(figures[i].key, box.transform, UiParts.Phrase(figures[i].key, figures[i].english), 30f, dim, new Vector2(column - 16f, 36f), new Vector2(x, row + 18f));
             label.alignment = TextAnchor.MiddleLeft;
-            var value = UiParts.Label(figures[i].key + "_value", box.transform, figures[i].value, 44f, text, new Vector2(column, 50f), new Vector2(x, row - 22f));
+            var value = UiParts.Label(figures[i].key + "_value", box.transform, figures[i].value, 44f, text, new Vector2(column - 16f, 50f), new Vector2(x, row - 22f));
             value.alignment = TextAnchor.MiddleLeft;
             value.bold = true;
         }
 
         var palette = blocks();
-        y -= 4 * 82f;
+        y -= (figures.Length + FigureColumns - 1) / FigureColumns * 82f;
         UiParts.Label("ChartTitle", box.transform, UiParts.Phrase("last_30_scores", "Last 30 scores"), 30f, dim, new Vector2(width - 120f, 40f), new Vector2(0f, y)).alignment = TextAnchor.MiddleLeft;
         y -= 30f;
         Bars(box.transform, "Chart", s.LastScores.Select(v => (long)v).ToArray(), GameStatistics.RecentForChart, y, 200f, width - 120f, palette, 0);
@@ -137,7 +143,7 @@ public sealed class StatisticsScreen : Behaviour
         foreach (var g in listed)
         {
             var line = UiParts.Label($"Game{g.Id}", box.transform,
-                $"{g.Started.ToString("MMM d  HH:mm", c)}    {(g.Mode == GameMode.Daily ? UiParts.Phrase("daily", "Daily") : "")}    {g.Score.ToString("N0", c)}",
+                $"{g.Started.ToString("MMM d  HH:mm", c)}    {ModeWord(g.Mode)}    {g.Score.ToString("N0", c)}",
                 32f, text, new Vector2(width - 360f, 60f), new Vector2(-120f, y));
             line.alignment = TextAnchor.MiddleLeft;
             var id = g.Id;
@@ -191,6 +197,13 @@ public sealed class StatisticsScreen : Behaviour
             }
         }
     }
+
+    private static string ModeWord(GameMode mode) => mode switch
+    {
+        GameMode.Daily => UiParts.Phrase("daily", "Daily"),
+        GameMode.Relaxed => UiParts.Phrase("relaxed", "Relaxed"),
+        _ => "",
+    };
 
     private static string Duration(TimeSpan t) =>
         t.TotalHours >= 1 ? $"{(int)t.TotalHours} h {t.Minutes:00} min" : $"{t.Minutes} min {t.Seconds:00} s";
