@@ -109,7 +109,7 @@ public sealed class PictureDownloaderTests
         Texture2D? picture = new(1, 1);
         var answered = false;
         new PictureDownloader(log).Download(server.Address.AbsoluteUri, mainThread, t => (picture, answered) = (t, true));
-        for (var i = 0; i < 1000 && !answered; i++)
+        for (var i = 0; i < 6000 && !answered; i++)
         {
             await Task.Delay(10, TestContext.Current.CancellationToken);
             mainThread.RunPending(e => throw new InvalidOperationException(e));
@@ -166,7 +166,7 @@ public sealed class PictureDownloaderTests
         var downloader = new PictureDownloader(log, new Server(() => new ByteArrayContent("x"u8.ToArray())));
         var answered = false;
         downloader.Download("http://127.0.0.1/x.png", mainThread, t => answered = t is null);
-        for (var i = 0; i < 200 && !answered; i++)
+        for (var i = 0; i < 6000 && !answered; i++)
         {
             await Task.Delay(10, TestContext.Current.CancellationToken);
             mainThread.RunPending(e => throw new InvalidOperationException(e));

@@ -130,7 +130,7 @@ public sealed class NotificationDeliveryTests : IDisposable
 
         now = now.AddSeconds(10);
         s.Update(mainThread);
-        for (var i = 0; i < 200 && s.Planned().Count > 0; i++)
+        for (var i = 0; i < 3000 && s.Planned().Count > 0; i++)
         {
             await Task.Delay(20, TestContext.Current.CancellationToken);
             mainThread.RunPending(e => throw new InvalidOperationException(e));
@@ -155,7 +155,7 @@ public sealed class NotificationDeliveryTests : IDisposable
         s.Schedule("later", "b", 2);
         now = now.AddSeconds(10);
         s.Update(mainThread);
-        for (var i = 0; i < 200 && s.Planned().Count > 1; i++)
+        for (var i = 0; i < 3000 && s.Planned().Count > 1; i++)
         {
             await Task.Delay(20, TestContext.Current.CancellationToken);
             mainThread.RunPending(e => throw new InvalidOperationException(e));

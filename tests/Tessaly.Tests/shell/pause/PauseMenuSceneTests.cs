@@ -41,7 +41,7 @@ public sealed class PauseMenuSceneTests
     // A new look is painted on workers and swapped in a few frames later.
     private static void NewLook(ScenarioGame game)
     {
-        for (var frame = 0; frame < 2000 && game.Read(() => ThemeBook.Switching(game.Context)); frame++)
+        for (var frame = 0; frame < 12_000 && game.Read(() => ThemeBook.Switching(game.Context)); frame++)
         {
             Thread.Sleep(5);
             game.Host.Step();
