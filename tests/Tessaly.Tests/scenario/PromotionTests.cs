@@ -219,6 +219,8 @@ public sealed class PromotionTests
         var row = game.Read(() => Orvel_SmartMoreAdsCtr.instance!.listView!);
         float[] Xs() => game.Read(() => row.listViewAds.Select(i => i.gameObject.GetComponent<ScreenRect>()!.anchoredPosition.X).ToArray());
         game.Read(() => { row.JsonData = json; row.LoadAdsFromFirebase(); return 0; });
+        ShowRow(game, row);
+        game.Until(() => row.listViewAds.All(i => i.HasPicture), 600, "the row's pictures");
         Assert.Equal([100f, 310f, 520f, 730f, 940f, 1150f], Xs());
         Assert.Equal(1250f, game.Read(() => row.m_RectContentHorizontal.sizeDelta.X));
 
@@ -227,6 +229,49 @@ public sealed class PromotionTests
 
         game.Read(() => { row.JsonData = "{\"other\": []}"; row.ParseJsonData(); return 0; });
         Assert.Equal(6, Xs().Length);
+    }
+
+    // The row's screen is shown: its icons' downloads start.
+    private static void ShowRow(ScenarioGame game, ListViewAds row) => game.Read(() =>
+    {
+        for (var t = row.transform; t is not null; t = t.parent)
+        {
+            t.gameObject.SetActive(true);
+        }
+        return 0;
+    });
+
+    // Started offline, the row holds no blank cards: only icons whose pictures came take places, side by side
+    // from the start, and the content is only as wide as they are. The others are asked for again at the next
+    // game over and join the row when they come.
+    [Fact]
+    public void The_game_over_row_shows_only_icons_whose_pictures_are_in_hand()
+    {
+        var json = "{\"list_view_ads\": [" + string.Join(", ", Enumerable.Range(0, 5).Select(i => $"{{\"app_name\": \"n{i}\", \"img_link\": \"https://img.example/{i}.png\", \"store_link\": \"https://store.example/{i}\"}}")) + "]}";
+        var online = new HashSet<string> { "https://img.example/1.png", "https://img.example/3.png" };
+        using var game = Started("", "");
+        game.Device.Pictures = url => online.Contains(url) ? new Texture2D(4, 3, url) : null;
+        var row = game.Read(() => Orvel_SmartMoreAdsCtr.instance!.listView!);
+        game.Read(() => { row.JsonData = json; row.LoadAdsFromFirebase(); return 0; });
+        ShowRow(game, row);
+        game.Until(() => game.Log.Lines.Count(l => l.StartsWith("promotion icon not shown", StringComparison.Ordinal)) == 3, 600, "the failed downloads");
+        game.Host.Step(2);
+        (string Name, float X, float Alpha, bool Taps)[] Icons() => game.Read(() => row.listViewAds
+            .Select(i => (i.app_name, i.gameObject.GetComponent<ScreenRect>()!.anchoredPosition.X, i.gameObject.GetComponent<CanvasGroup>()!.alpha,
+                i.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts))
+            .Where(i => i.Item3 > 0f || i.Item4).OrderBy(i => i.X).ToArray());
+        Assert.Equal([("n1", 100f, 1f, true), ("n3", 310f, 1f, true)], Icons());
+        Assert.Equal(410f, game.Read(() => row.m_RectContentHorizontal.sizeDelta.X));
+
+        // Back online: the next game over asks again, and every icon takes its place.
+        online.UnionWith(Enumerable.Range(0, 5).Select(i => $"https://img.example/{i}.png"));
+        game.Read(() => { Ctr(game).ChangeListViewAds(); return 0; });
+        game.Until(() => row.listViewAds.All(i => i.HasPicture), 600, "the pictures that came later");
+        game.Host.Step(2);
+        // Moved on by four: the first icon is last now, and the rest from the row's start.
+        Assert.Equal(["n1", "n2", "n3", "n4", "n0"], game.Read(() => row.listViewAds
+            .OrderBy(i => i.gameObject.GetComponent<ScreenRect>()!.anchoredPosition.X).Select(i => i.app_name).ToArray()));
+        Assert.Equal(["n1", "n2", "n3", "n4"], Icons().Select(i => i.Name));
     }
 
     [Fact]

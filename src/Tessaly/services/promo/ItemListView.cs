@@ -4,7 +4,7 @@ using Tessaly.Platform;
 namespace Tessaly.Services;
 
 /// <summary>One icon of the game-over row: a promoted app's icon that opens its store page when tapped.
-/// These taps count nothing and retire nothing.</summary>
+/// These taps count nothing and retire nothing. The row shows the icon only once its picture is in hand.</summary>
 public sealed class ItemListView : Behaviour
 {
     public string app_name = "";
@@ -16,14 +16,23 @@ public sealed class ItemListView : Behaviour
     public ListViewAds? row;
 
     private bool spritePending;
+    private bool fetching;
 
-    /// <summary>Starts the icon's download now, or as soon as the icon is shown.</summary>
+    /// <summary>Whether the icon's picture has come: only such icons are shown in the row.</summary>
+    public bool HasPicture { get; private set; }
+
+    /// <summary>Starts the icon's download now, or as soon as the icon is shown; an icon that has its picture
+    /// or is fetching it already asks nothing.</summary>
     public void RequestSprite()
     {
+        if (HasPicture || fetching)
+        {
+            return;
+        }
         spritePending = !gameObject.activeInHierarchy;
         if (!spritePending)
         {
-            StartCoroutine(LoadSprite());
+            StartCoroutine(Fetch());
         }
     }
 
@@ -32,8 +41,20 @@ public sealed class ItemListView : Behaviour
         if (spritePending)
         {
             spritePending = false;
-            StartCoroutine(LoadSprite());
+            StartCoroutine(Fetch());
         }
+    }
+
+    // The download, marked as under way until it ends (a failed one may be asked for again).
+    private IEnumerator Fetch()
+    {
+        fetching = true;
+        var download = LoadSprite();
+        while (download.MoveNext())
+        {
+            yield return download.Current;
+        }
+        fetching = false;
     }
 
     public void IconClick()
@@ -56,5 +77,7 @@ public sealed class ItemListView : Behaviour
         {
             app_icon.sprite = PromoPictures.SpriteOf(picture);
             app_icon.color = Color.white;
+            HasPicture = true;
+            row?.Arrange();
         });
 }

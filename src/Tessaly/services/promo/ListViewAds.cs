@@ -7,8 +7,10 @@ namespace Tessaly.Services;
 
 /// <summary>
 /// The game-over row of promoted apps: built from <see cref="JsonData"/> when it starts and again when the
-/// configured list has changed 10 s later, moved on by four places at every game over, scrolled sideways by dragging. Icons fade out where they leave the
-/// row's window.
+/// configured list has changed 10 s later, moved on by four places at every game over, scrolled sideways by
+/// dragging. Icons fade out where they leave the row's window. Only icons whose pictures are in hand take a
+/// place in the row, so a row started offline shows no blank cards; the others are asked for again at every
+/// game over and take their places as their pictures come.
 /// </summary>
 public sealed class ListViewAds : Behaviour
 {
@@ -39,6 +41,7 @@ public sealed class ListViewAds : Behaviour
     public string JsonData = "";
 
     private bool begun;
+    private int turn;
     private bool pressed;
     private float pressX;
     private float contentAtPress;
@@ -111,11 +114,11 @@ public sealed class ListViewAds : Behaviour
                 old.gameObject.Destroy();
             }
             listViewAds = new List<ItemListView>();
+            turn = 0;
             m_RectContentHorizontal.anchoredPosition = new Vector2(0f, m_RectContentHorizontal.anchoredPosition.Y);
             foreach (var e in PromoJson.Entries(entries, "game-over promotion list", Context.Log))
             {
                 var i = listViewAds.Count;
-                m_RectContentHorizontal.sizeDelta = new Vector2(Step * i + 2 * Margin, m_RectContentHorizontal.sizeDelta.Y);
                 var icon = GameObject.Instantiate(iconTemplate, m_RectContentHorizontal.transform);
                 icon.name = $"Icon{i}";
                 icon.SetActive(true);
@@ -158,6 +161,7 @@ public sealed class ListViewAds : Behaviour
         {
             Context.Log.Log($"game-over promotion list: {e.Message}");
         }
+        Arrange();
     }
 
     /// <summary>Starts the picture download of every icon.</summary>
@@ -169,19 +173,44 @@ public sealed class ListViewAds : Behaviour
         }
     }
 
-    /// <summary>Every icon takes the place the icon four further on had: the row moves on by four.</summary>
+    /// <summary>Every shown icon takes the place the icon four further on had: the row moves on by four. Icons
+    /// still without their pictures ask for them again.</summary>
     public void ChangeListViewAds()
     {
-        var n = listViewAds.Count;
-        if (n == 0)
+        if (listViewAds.Count == 0)
         {
             return;
         }
-        var places = listViewAds.Select(Place).ToArray();
-        for (var k = 0; k < n; k++)
+        turn += 4;
+        Arrange();
+        LoadSprite();
+    }
+
+    /// <summary>
+    /// Lays the icons out: those with their pictures side by side from the row's start, in list order turned by
+    /// the moves so far, the content as wide as they need; those without stand after them, hidden.
+    /// </summary>
+    public void Arrange()
+    {
+        var shown = listViewAds.Where(i => i.HasPicture).ToList();
+        var n = shown.Count;
+        for (var m = 0; m < n; m++)
         {
-            SetPlace(listViewAds[k], places[(k + 4) % n]);
+            SetPlace(shown[m], new Vector2(Step * ((m + turn) % n) + Margin, 0f));
         }
+        var after = n;
+        foreach (var item in listViewAds)
+        {
+            if (!item.HasPicture)
+            {
+                SetPlace(item, new Vector2(Step * after++ + Margin, 0f));
+            }
+        }
+        m_RectContentHorizontal.sizeDelta = new Vector2(Step * Math.Max(0, n - 1) + 2 * Margin, m_RectContentHorizontal.sizeDelta.Y);
+        // A row that lost width keeps its content within its ends.
+        var min = MathF.Min(0f, viewport.size.X - m_RectContentHorizontal.sizeDelta.X);
+        var x = Math.Clamp(m_RectContentHorizontal.anchoredPosition.X, min, 0f);
+        m_RectContentHorizontal.anchoredPosition = new Vector2(x, m_RectContentHorizontal.anchoredPosition.Y);
     }
 
     public void ShowListAds()
@@ -259,7 +288,7 @@ public sealed class ListViewAds : Behaviour
             var rect = item.gameObject.GetComponent<ScreenRect>();
             var half = (rect?.sizeDelta.X ?? Step) * item.transform.localScale.X / 2f;
             var x = Place(item).X;
-            var inside = (MathF.Min(x + half, right) - MathF.Max(x - half, left)) / (2f * half);
+            var inside = item.HasPicture ? (MathF.Min(x + half, right) - MathF.Max(x - half, left)) / (2f * half) : 0f;
             group.alpha = Math.Clamp(inside, 0f, 1f);
             group.blocksRaycasts = inside > 0.5f;
         }
