@@ -4,7 +4,7 @@ using Tessaly.Platform;
 
 namespace Tessaly.Bench;
 
-/// <summary>Writes every synthesized clip as a 16-bit mono WAV file, so the sounds can be listened to.</summary>
+/// <summary>Writes every synthesized clip as a 16-bit WAV file (mono, or stereo for the music), so the sounds can be listened to.</summary>
 public static class SoundExport
 {
     /// <summary>
@@ -18,8 +18,9 @@ public static class SoundExport
         foreach (var id in Enum.GetValues<TypeAudio>())
         {
             var samples = SoundSynth.Synthesize(id, rate);
+            var channels = SoundSynth.Channels(id);
             var file = Path.Combine(folder, $"{id}.wav");
-            File.WriteAllBytes(file, WavEncoder.EncodePcm16(samples, rate));
+            File.WriteAllBytes(file, WavEncoder.EncodePcm16(samples, rate, channels));
             var peak = 0f;
             foreach (var s in samples)
             {
@@ -28,7 +29,7 @@ public static class SoundExport
 
             report.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{id + ".wav",-24} {samples.Length / (double)rate,7:0.000} s  peak {peak:0.000}{(SoundSynth.LoopsByDefault(id) ? "  (loops)" : "")}"));
+                $"{id + ".wav",-24} {samples.Length / (double)(rate * channels),7:0.000} s  peak {peak:0.000}{(SoundSynth.LoopsByDefault(id) ? "  (loops)" : "")}"));
         }
     }
 }

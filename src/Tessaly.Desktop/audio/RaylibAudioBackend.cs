@@ -9,7 +9,8 @@ namespace Tessaly.Desktop;
 /// <summary>
 /// Sound through raylib's audio device: one stereo stream that raylib pulls from on its own thread, filled by
 /// the game's <see cref="Mixer"/>, so that every start, stop and change of volume ramps instead of stepping.
-/// Each voice reads its clip's samples where they are (a clip is kept whole while it can sound). Create it
+/// Each voice reads its clip's samples where they are (a clip is kept whole while it can sound); a clip still
+/// being made starts once it is (<see cref="MixerVoices"/>), so no frame waits for it. Create it
 /// only when <c>IsAudioDeviceReady()</c> holds, and dispose it before closing the device; one per process.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -23,11 +24,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static Mixer? playing;
 
     private readonly Mixer mixer = new(StreamRate);
+    private readonly MixerVoices voices;
     private AudioStream stream;
     private bool disposed;
 
     public RaylibAudioBackend()
     {
+        voices = new MixerVoices(mixer);
         RL.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = RL.LoadAudioStream(StreamRate, 32, 2);
         Volatile.Write(ref playing, mixer);
@@ -41,17 +44,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         set => mixer.MasterVolume = value;
     }
 
-    public IAudioVoice CreateVoice(AudioClip clip)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var channels = Math.Max(1, clip.channels);
-        var samples = clip.sampleCount / channels == 0 || clip.sampleRate <= 0 ? [] : clip.samples;
-        return new Voice(mixer.CreateVoice(samples, channels, clip.sampleRate));
-    }
+    public IAudioVoice CreateVoice(AudioClip clip) => voices.CreateVoice(clip);
 
-    public void Update()
-    {
-    }
+    public void Update() => voices.Update();
 
     public void Dispose()
     {
@@ -78,32 +73,5 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             output.Clear();
         }
-    }
-
-    private sealed class Voice(Mixer.MixVoice voice) : IAudioVoice
-    {
-        public bool Loop
-        {
-            get => voice.Loop;
-            set => voice.Loop = value;
-        }
-
-        public float Volume
-        {
-            get => voice.Volume;
-            set => voice.Volume = value;
-        }
-
-        public float Pitch
-        {
-            get => voice.Pitch;
-            set => voice.Pitch = value;
-        }
-
-        public bool IsPlaying => voice.IsPlaying;
-
-        public void Play() => voice.Play();
-
-        public void Stop() => voice.Stop();
     }
 }

@@ -34,7 +34,7 @@ public static class SoundBank
         {
             var id = ids[i];
             clips[i] = new AudioClip(id.ToString(), SoundSynth.SampleCount(id), () => SoundSynth.Synthesize(id),
-                SoundSynth.DefaultSampleRate);
+                SoundSynth.DefaultSampleRate, SoundSynth.Channels(id));
         }
         return clips;
     }

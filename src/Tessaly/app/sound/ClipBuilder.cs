@@ -1,23 +1,42 @@
 namespace Tessaly.App;
 
 /// <summary>
-/// A mono mixing buffer that the sound recipes draw notes and noise into, then finish into a clip. Times and
-/// lengths are in seconds. A looping buffer wraps everything drawn past its end around to its start, so tails and
-/// reverb carry across the seam of the loop.
+/// A mixing buffer, mono or interleaved stereo, that the sound recipes draw notes and noise into, then finish
+/// into a clip. Times and lengths are in seconds. A looping buffer wraps everything drawn past its end around to
+/// its start, so tails and reverb carry across the seam of the loop. In a stereo buffer each note is placed by
+/// its pan, from -1 (left) through 0 (centre) to 1 (right), at equal power; a mono buffer ignores the pan.
 /// </summary>
 internal sealed class ClipBuilder
 {
     private readonly float[] samples;
     private readonly bool loop;
+    private readonly int channels;
 
-    public ClipBuilder(int sampleRate, double seconds, bool loop = false)
+    public ClipBuilder(int sampleRate, double seconds, bool loop = false, int channels = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(channels, 2);
         SampleRate = sampleRate;
-        samples = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
+        this.channels = channels;
+        samples = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate)) * channels];
         this.loop = loop;
     }
 
     public int SampleRate { get; }
+
+    /// <summary>Frames in the buffer: samples per channel.</summary>
+    public int Frames => samples.Length / channels;
+
+    // The gains of a note at `pan` in each channel: 1 in a mono buffer, equal power in a stereo one.
+    private (float Left, float Right) Gains(double pan)
+    {
+        if (channels == 1)
+        {
+            return (1f, 0f);
+        }
+        double angle = (Math.Clamp(pan, -1, 1) + 1) * Math.PI / 4;
+        return ((float)Math.Cos(angle), (float)Math.Sin(angle));
+    }
 
     // Partials above this are left out rather than folded back as harsh aliases.
     private double Ceiling => 0.45 * SampleRate;
@@ -30,7 +49,7 @@ internal sealed class ClipBuilder
     /// </summary>
     public void Tone(double start, double freq, double length, float amp, float[]? harmonics = null,
         double attack = 0.005, double decay = double.PositiveInfinity, double release = 0.03,
-        double glideFrom = 0, double glideTime = 0.05, double vibrato = 0, double vibratoRate = 5.5)
+        double glideFrom = 0, double glideTime = 0.05, double vibrato = 0, double vibratoRate = 5.5, double pan = 0)
     {
         double top = Math.Max(freq, glideFrom) * (1 + vibrato);
         float[] wave = harmonics is null ? SineTable.Sine : SineTable.Wave(harmonics, (int)(Ceiling / top));
@@ -48,6 +67,8 @@ internal sealed class ClipBuilder
         double vibRamp = vibratoRate / SampleRate;
         uint step = unchecked((uint)(long)(freq * toStep));
         uint phase = 0, vibAt = 0;
+        (float left, float right) = Gains(pan);
+        int ch = channels;
         int j = first;
         for (int k = 0; k < count; k++)
         {
@@ -63,45 +84,17 @@ internal sealed class ClipBuilder
                 }
                 step = unchecked((uint)(long)(f * toStep));
             }
-            buf[j] += SineTable.At(wave, phase) * env.Next() * amp;
+            float v = SineTable.At(wave, phase) * env.Next() * amp;
+            buf[j] += v * left;
+            if (ch == 2)
+            {
+                buf[j + 1] += v * right;
+            }
             phase += step;
-            if (++j == buf.Length)
+            if ((j += ch) == buf.Length)
             {
                 j = 0;
             }
-        }
-    }
-
-    /// <summary>
-    /// A chord held through the whole buffer: note i at <paramref name="freqs"/>[i] and level
-    /// <paramref name="levels"/>[i], all with the same <paramref name="harmonics"/>; the chord as a whole fades fully
-    /// in and out along a cosine of <paramref name="swellRate"/> Hz that peaks at <paramref name="swellPhase"/> turns.
-    /// For a seamless loop, give frequencies and rate that fit whole cycles into the buffer.
-    /// </summary>
-    public void Pad(double[] freqs, float[] levels, float[] harmonics, double swellRate, double swellPhase)
-    {
-        int voices = freqs.Length;
-        float[] wave = SineTable.Wave(harmonics, (int)(Ceiling / freqs.Max()));
-        var steps = new uint[voices];
-        var phases = new uint[voices];
-        for (int v = 0; v < voices; v++)
-        {
-            steps[v] = SineTable.Step(freqs[v], SampleRate);
-        }
-        uint swellStep = SineTable.Step(swellRate, SampleRate);
-        uint swellAt = SineTable.Phase(swellPhase + 0.25);
-        float[] buf = samples;
-        for (int j = 0; j < buf.Length; j++)
-        {
-            // The notes share one fade, so it is worked out once per sample for the whole chord.
-            float sum = 0;
-            for (int v = 0; v < voices; v++)
-            {
-                sum += levels[v] * SineTable.At(wave, phases[v]);
-                phases[v] += steps[v];
-            }
-            buf[j] += sum * 0.5f * (1 + SineTable.At(SineTable.Sine, swellAt));
-            swellAt += swellStep;
         }
     }
 
@@ -111,7 +104,7 @@ internal sealed class ClipBuilder
     /// ring mellows, as a struck bar does.
     /// </summary>
     public void Bell(double start, double freq, double length, float amp, double ratio = 2, double index = 1.5,
-        double decay = 0.3, double attack = 0.002, double release = 0.05)
+        double decay = 0.3, double attack = 0.002, double release = 0.05, double pan = 0)
     {
         if (freq >= Ceiling)
         {
@@ -128,15 +121,22 @@ internal sealed class ClipBuilder
         uint carrierStep = SineTable.Step(freq, SampleRate);
         uint modStep = SineTable.Step(freq * ratio, SampleRate);
         uint carrier = 0, mod = 0;
+        (float left, float right) = Gains(pan);
+        int ch = channels;
         int j = first;
         for (int k = 0; k < count; k++)
         {
             uint offset = unchecked((uint)(long)(depth * SineTable.At(sine, mod)));
             depth *= depthFactor;
-            buf[j] += SineTable.At(sine, carrier + offset) * env.Next() * amp;
+            float v = SineTable.At(sine, carrier + offset) * env.Next() * amp;
+            buf[j] += v * left;
+            if (ch == 2)
+            {
+                buf[j + 1] += v * right;
+            }
             carrier += carrierStep;
             mod += modStep;
-            if (++j == buf.Length)
+            if ((j += ch) == buf.Length)
             {
                 j = 0;
             }
@@ -148,7 +148,7 @@ internal sealed class ClipBuilder
     /// filters: breath, thumps and the grain of a click.
     /// </summary>
     public void Noise(double start, double length, float amp, double lowCut, double highCut, double attack = 0.001,
-        double decay = 0.05, double release = 0.01, uint seed = 0x9E3779B9)
+        double decay = 0.05, double release = 0.01, uint seed = 0x9E3779B9, double pan = 0)
     {
         (int first, int count) = Span(start, length);
         var env = new Envelope(SampleRate, ToSample(length), attack, decay, release);
@@ -157,6 +157,8 @@ internal sealed class ClipBuilder
         double lo = OnePole(lowCut);
         double a = 0, b = 0, floor = 0;
         uint state = seed == 0 ? 1 : seed;
+        (float left, float right) = Gains(pan);
+        int ch = channels;
         int j = first;
         for (int k = 0; k < count; k++)
         {
@@ -168,16 +170,22 @@ internal sealed class ClipBuilder
             a += hi * (white - a);
             b += hi * (a - b);
             floor += lo * (b - floor);
-            buf[j] += (float)(b - floor) * env.Next() * amp;
-            if (++j == buf.Length)
+            float v = (float)(b - floor) * env.Next() * amp;
+            buf[j] += v * left;
+            if (ch == 2)
+            {
+                buf[j + 1] += v * right;
+            }
+            if ((j += ch) == buf.Length)
             {
                 j = 0;
             }
         }
     }
 
-    /// <summary>Adds a small room to everything drawn so far, <paramref name="wet"/> being the level of the room.</summary>
-    public void Reverb(float wet, float room = 0.8f, float damp = 0.3f) => Room.Apply(samples, SampleRate, loop, wet, room, damp);
+    /// <summary>Adds a small room to everything drawn so far, <paramref name="wet"/> being the level of the room; in
+    /// stereo each channel has a room of slightly different size, so the tail spreads between the speakers.</summary>
+    public void Reverb(float wet, float room = 0.8f, float damp = 0.3f) => Room.Apply(samples, SampleRate, loop, wet, room, damp, channels);
 
     /// <summary>
     /// The finished clip: direct-current offset removed, the peak scaled to <paramref name="peak"/>; a one-shot clip
@@ -204,18 +212,20 @@ internal sealed class ClipBuilder
         return clip;
     }
 
-    // Where a note starts in the buffer and how many of its samples are drawn: up to the end of a one-shot clip,
-    // and at most one turn round a loop.
+    // Where a note starts in the buffer (the index of its first sample) and how many frames of it are drawn: up
+    // to the end of a one-shot clip, and at most one turn round a loop.
     private (int First, int Count) Span(double start, double length)
     {
-        int n = samples.Length;
+        int n = Frames;
         int first = ToSample(start);
         int count = ToSample(length);
         if (loop)
         {
-            return (first % n, Math.Min(count, n));
+            // A note may start before the top of a loop: it is heard from the end of the turn before.
+            return ((((first % n) + n) % n) * channels, Math.Min(count, n));
         }
-        return (first, Math.Max(0, Math.Min(count, n - first)));
+        first = Math.Min(first, n);
+        return (first * channels, Math.Max(0, Math.Min(count, n - first)));
     }
 
     private int ToSample(double seconds) => (int)Math.Round(seconds * SampleRate);
@@ -227,45 +237,64 @@ internal sealed class ClipBuilder
     private float[] CentreOneShot()
     {
         double r = 1 - (2 * Math.PI * 10 / SampleRate);
-        double prevIn = 0, prevOut = 0;
-        for (int i = 0; i < samples.Length; i++)
+        int n = Frames;
+        for (int c = 0; c < channels; c++)
         {
-            double x = samples[i];
-            prevOut = x - prevIn + (r * prevOut);
-            prevIn = x;
-            samples[i] = (float)prevOut;
+            double prevIn = 0, prevOut = 0;
+            for (int i = c; i < samples.Length; i += channels)
+            {
+                double x = samples[i];
+                prevOut = x - prevIn + (r * prevOut);
+                prevIn = x;
+                samples[i] = (float)prevOut;
+            }
         }
-        int fadeIn = Math.Min(samples.Length / 4, Math.Max(1, SampleRate / 1000));
-        int fadeOut = Math.Min(samples.Length / 4, SampleRate * 3 / 100);
+        int fadeIn = Math.Min(n / 4, Math.Max(1, SampleRate / 1000));
+        int fadeOut = Math.Min(n / 4, SampleRate * 3 / 100);
         for (int i = 0; i < fadeIn; i++)
         {
-            samples[i] *= SineTable.Smooth(i / (double)fadeIn);
+            Scale(i, SineTable.Smooth(i / (double)fadeIn));
         }
         for (int i = 0; i < fadeOut; i++)
         {
-            samples[samples.Length - 1 - i] *= SineTable.Smooth(i / (double)fadeOut);
+            Scale(n - 1 - i, SineTable.Smooth(i / (double)fadeOut));
         }
         return samples;
     }
 
-    // Takes out the loop's mean (a filter would break the seam), then turns the loop to start where two
-    // neighbouring samples are both closest to zero: playback from the top begins silently, and the last sample
-    // leads straight back into the first.
+    private void Scale(int frame, float gain)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            samples[(frame * channels) + c] *= gain;
+        }
+    }
+
+    // Takes out each channel's mean (a filter would break the seam), then turns the loop, in place, to start
+    // where two neighbouring frames are both closest to zero: playback from the top begins silently, and the last
+    // frame leads straight back into the first.
     private float[] CentreLoop()
     {
-        int n = samples.Length;
-        double sum = 0;
-        foreach (float s in samples)
+        int n = Frames;
+        for (int c = 0; c < channels; c++)
         {
-            sum += s;
+            double sum = 0;
+            for (int i = c; i < samples.Length; i += channels)
+            {
+                sum += samples[i];
+            }
+            float mean = (float)(sum / n);
+            for (int i = c; i < samples.Length; i += channels)
+            {
+                samples[i] -= mean;
+            }
         }
-        float mean = (float)(sum / n);
         int best = 0;
         float bestSum = float.MaxValue;
-        float prev = Math.Abs(samples[n - 1] - mean);
+        float prev = Loudness(n - 1);
         for (int i = 0; i < n; i++)
         {
-            float here = Math.Abs(samples[i] - mean);
+            float here = Loudness(i);
             if (here + prev < bestSum)
             {
                 bestSum = here + prev;
@@ -273,15 +302,23 @@ internal sealed class ClipBuilder
             }
             prev = here;
         }
-        var turned = new float[n];
-        for (int i = 0, from = best; i < n; i++)
+        // Frame `best` comes first: a rotation by three reversals needs no second buffer (the cut falls between
+        // frames, so each frame keeps its channels in order).
+        int cut = best * channels;
+        samples.AsSpan(0, cut).Reverse();
+        samples.AsSpan(cut).Reverse();
+        samples.AsSpan().Reverse();
+        return samples;
+    }
+
+    // The sum of a frame's magnitudes over its channels.
+    private float Loudness(int frame)
+    {
+        float sum = 0;
+        for (int c = 0; c < channels; c++)
         {
-            turned[i] = samples[from] - mean;
-            if (++from == n)
-            {
-                from = 0;
-            }
+            sum += Math.Abs(samples[(frame * channels) + c]);
         }
-        return turned;
+        return sum;
     }
 }

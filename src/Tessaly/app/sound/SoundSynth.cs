@@ -1,8 +1,9 @@
 namespace Tessaly.App;
 
 /// <summary>
-/// Makes the game's sound clips in code, one per <see cref="TypeAudio"/>: mono samples within [-0.9, 0.9] that
-/// start and end at rest (the looping background joins its end to its start instead). The same id and rate give
+/// Makes the game's sound clips in code, one per <see cref="TypeAudio"/>: samples within [-0.9, 0.9] that start
+/// and end at rest, mono for the effects and interleaved stereo for the music (which loops and joins its end to
+/// its start instead). The same id and rate give
 /// the same samples on every call; nothing is random and nothing is read from disk.
 /// </summary>
 public static class SoundSynth
@@ -18,11 +19,11 @@ public static class SoundSynth
 
     // One row per sound id: its recipe, the length of its clip in seconds (known without making it, so that a
     // clip of rate r has SampleCount samples; a test holds every row to its recipe), its playing volume (0 … 1,
-    // balancing it against the others: the pad sits under the effects and the rapid score tick stays in the
-    // background) and whether it loops (only the background pad does).
+    // balancing it against the others: the music sits under the effects and the rapid score tick stays in the
+    // background), whether it loops (only the music does) and its channels.
     private static readonly Dictionary<TypeAudio, Sound> Sounds = new()
     {
-        [TypeAudio.SoundBG] = new(AmbientLoop.Make, 8.0, 0.45f, Loops: true),
+        [TypeAudio.SoundBG] = new(MusicLoop.Make, MusicLoop.Seconds, 0.45f, Loops: true, Channels: 2),
         [TypeAudio.SoundScore] = new(EffectRecipes.Score, 0.04, 0.5f),
         [TypeAudio.SoundClick] = new(EffectRecipes.Click, 0.06, 0.8f),
         [TypeAudio.SoundLose] = new(JingleRecipes.Lose, 1.7, 0.8f),
@@ -65,12 +66,17 @@ public static class SoundSynth
     /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
     public static double Seconds(TypeAudio id) => Row(id).Seconds;
 
-    /// <summary>The number of samples <see cref="Synthesize"/> gives for <paramref name="id"/> at
-    /// <paramref name="sampleRate"/>.</summary>
+    /// <summary>The number of samples, all channels together, <see cref="Synthesize"/> gives for
+    /// <paramref name="id"/> at <paramref name="sampleRate"/>.</summary>
     public static int SampleCount(TypeAudio id, int sampleRate = DefaultSampleRate) =>
-        Math.Max(1, (int)Math.Round(Seconds(id) * sampleRate));
+        Math.Max(1, (int)Math.Round(Seconds(id) * sampleRate)) * Channels(id);
 
-    /// <summary>Whether the clip of <paramref name="id"/> is meant to loop: only the background pad is.</summary>
+    /// <summary>The channels of <paramref name="id"/>'s clip: 2 (interleaved left, right) for the music, 1 for
+    /// the effects.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
+    public static int Channels(TypeAudio id) => Row(id).Channels;
+
+    /// <summary>Whether the clip of <paramref name="id"/> is meant to loop: only the music is.</summary>
     public static bool LoopsByDefault(TypeAudio id) => Sounds.TryGetValue(id, out var sound) && sound.Loops;
 
     /// <summary>The playing volume (0 … 1) that balances <paramref name="id"/> against the others.</summary>
@@ -80,5 +86,5 @@ public static class SoundSynth
     private static Sound Row(TypeAudio id) =>
         Sounds.TryGetValue(id, out var sound) ? sound : throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id.");
 
-    private readonly record struct Sound(Func<int, float[]> Recipe, double Seconds, float Volume, bool Loops = false);
+    private readonly record struct Sound(Func<int, float[]> Recipe, double Seconds, float Volume, bool Loops = false, int Channels = 1);
 }
