@@ -12,6 +12,12 @@ namespace Tessaly.Play;
 /// The end of a game: the bookkeeping (best score, average score, the saved game no longer offered), the
 /// grey-out, the cross-fade to the game-over panel with the final count-up, the trophy, and the retry.
 /// </summary>
+/// <remarks>
+/// A relaxed game's end stays open while its game-over screen is up, for an undo there takes the last
+/// placement back and the game goes on: the game's length and score events, its record's end and its entry in
+/// the history wait until the game really ends (<see cref="CloseEnd"/>: the screen is left by retry, watch or
+/// daily, or the game quits), so a game over that was undone is never counted, and a game is counted once.
+/// </remarks>
 public sealed partial class Orvel_LostScript : Behaviour
 {
     /// <summary>The game-over panel object.</summary>
@@ -56,6 +62,16 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>The final score of the game that ended.</summary>
     public int score;
 
+    /// <summary>The undo button of a relaxed game's game-over screen (null: none), and what it does.</summary>
+    public GameObject? undoButton;
+    public Action? undo;
+
+    /// <summary>Whether the game over on screen can still be undone (set by the relaxed mode).</summary>
+    public Func<bool> undoable = () => false;
+
+    // The end of a relaxed game, held open while its game-over screen is up (null: none open).
+    private OpenEnd? openEnd;
+
     // A retry's cover fade is on its way to its midpoint: a second press (the button, then the back key)
     // in that time would set up a second game.
     private bool retryPending;
@@ -85,6 +101,8 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>Every new game: the score text reads 0, panel and marker hidden.</summary>
     public void Reset()
     {
+        // A game ended on a screen that something else left: it ends for good before the new one starts.
+        CloseEnd();
         StopSequence();
         generation++;
         scoreText.text = "0";
@@ -111,9 +129,13 @@ public sealed partial class Orvel_LostScript : Behaviour
             PlaySound(TypeAudio.SoundLose);
         }
         Orvel_MainState.state = isAuto ? Orvel_MainState.State.GameOver : Orvel_MainState.State.Waiting;
+        var holdOpen = RelaxedPlay.IsOn && !BoardCalls.IsReplay && GameRecorder.Current.Record is { Finished: false };
         if (PlayHost.Flow is { } flow)
         {
-            flow.TimeCtr?.LogDurationPlay();
+            if (!holdOpen)
+            {
+                flow.TimeCtr?.LogDurationPlay();
+            }
             score = flow.InGameScript.scoreInt;
         }
         if (BoardCalls.IsReplay)
@@ -123,7 +145,10 @@ public sealed partial class Orvel_LostScript : Behaviour
             Track(StartCoroutine(WaitSwitch(isGray)));
             return;
         }
-        PostScore();
+        if (!holdOpen)
+        {
+            PostScore();
+        }
         var recorder = GameRecorder.Current;
         var history = GameHistory.Current;
         var bestBefore = recorder.DailyDate is { } date ? history?.DailyBest(date) ?? 0
@@ -138,9 +163,81 @@ public sealed partial class Orvel_LostScript : Behaviour
         {
             played.HintsUsed = HintCoach.Used;
         }
-        recorder.Finish(score, GameRecorder.LocalNow(Context), Context.Time.Time, history, setBest: score > bestBefore);
+        var end = new OpenEnd(score, GameRecorder.LocalNow(Context), Context.Time.Time, score > bestBefore);
+        if (holdOpen)
+        {
+            openEnd = end;
+        }
+        else
+        {
+            recorder.Finish(end.Score, end.At, end.GameTime, history, end.SetBest);
+        }
+        undoButton?.SetActive(holdOpen && undoable());
         Track(StartCoroutine(WaitSwitch(isGray)));
     }
+
+    /// <summary>Whether the game over on screen is a relaxed game's that has not ended for good yet.</summary>
+    public bool EndIsOpen => openEnd is not null;
+
+    /// <summary>The record of the game whose end is open, as it stands when it ends now (for its review), or null.</summary>
+    public GameRecord? OpenEndRecord() =>
+        openEnd is { } end ? GameRecorder.Current.EndedCopy(end.Score, end.At, end.GameTime) : null;
+
+    /// <summary>
+    /// The relaxed game whose end is open ends for good, as it ended on screen: its length and score events, its
+    /// record finished with the score, time and hints of that moment, and kept in the history. Nothing when no
+    /// end is open.
+    /// </summary>
+    public void CloseEnd()
+    {
+        if (openEnd is not { } end)
+        {
+            return;
+        }
+        openEnd = null;
+        undoButton?.SetActive(false);
+        PlayHost.Flow?.TimeCtr?.LogDurationPlay(end.GameTime);
+        var keep = score;
+        score = end.Score;
+        PostScore();
+        score = keep;
+        GameRecorder.Current.Finish(end.Score, end.At, end.GameTime, GameHistory.Current, end.SetBest);
+    }
+
+    /// <summary>
+    /// An undo on a relaxed game's game-over screen, once the screen is up: the open end is taken back, uncounted,
+    /// and the screen fades back to the play display; the caller then takes the last placement back. False (and
+    /// nothing changed) when no end is open or the screen is not up yet.
+    /// </summary>
+    public bool ReopenForUndo()
+    {
+        if (openEnd is null || Orvel_MainState.state != Orvel_MainState.State.GameOver || retryPending)
+        {
+            return false;
+        }
+        openEnd = null;
+        StopSequence();
+        generation++;
+        undoButton?.SetActive(false);
+        starEffecrt.SetActive(false);
+        newObj.SetActive(false);
+        if (PlayHost.Flow is { } flow)
+        {
+            // The board's background faded out and was hidden on the way to the panel.
+            flow.InGameScript.bgGrid.SetActive(true);
+            Orvel_EffectControl.FadeInSpriteNow(flow.InGameScript.bgGrid);
+            Track(flow.Fader.SwichPanelFix(group, flow.InGameScript.group, null));
+        }
+        else
+        {
+            popup.SetActive(false);
+        }
+        Orvel_MainState.state = Orvel_MainState.State.Ingame;
+        return true;
+    }
+
+    /// <summary>The undo button on the game-over screen.</summary>
+    public void UndoButton() => undo?.Invoke();
 
     /// <summary>Best-score bookkeeping at game over: the stored best becomes the larger of the display's
     /// best and the final score; the marker shows when the final score is the larger.</summary>
@@ -259,6 +356,7 @@ public sealed partial class Orvel_LostScript : Behaviour
             return;
         }
         retryPending = true;
+        CloseEnd();
         starEffecrt.SetActive(false);
         if (PlayHost.Flow is { } flow)
         {
@@ -287,7 +385,13 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>The watch button: the game just ended is played back (then a new game follows).</summary>
     public void WatchButton()
     {
-        if (Orvel_MainState.state != Orvel_MainState.State.GameOver || GameRecorder.Current.LastFinished is not { } last)
+        if (Orvel_MainState.state != Orvel_MainState.State.GameOver || retryPending)
+        {
+            return;
+        }
+        // Watching leaves the screen: a relaxed game ends for good first, and is the game watched.
+        CloseEnd();
+        if (GameRecorder.Current.LastFinished is not { } last)
         {
             return;
         }
@@ -428,7 +532,14 @@ public sealed partial class Orvel_LostScript : Behaviour
         board.HelpCtr?.HideAllBlock();
     }
 
+    /// <summary>A game that quits on the game-over screen of a relaxed game ends it for good.</summary>
+    protected override void OnApplicationQuit() => CloseEnd();
+
     private static void PlaySound(TypeAudio type) => MainAudio.Main?.PlaySound(type);
+
+    // The end as the game-over screen showed it: the final score, the player's clock and the game clock then,
+    // and whether it beat the best.
+    private readonly record struct OpenEnd(int Score, DateTimeOffset At, double GameTime, bool SetBest);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -59,6 +59,8 @@ public static class PlayBuilder
         var relaxed = Child<RelaxedPlay>(worldParent, "RelaxedPlay");
         relaxed.button = inGame.undoObj;
         inGame.undo = () => relaxed.Undo();
+        lost.undo = () => relaxed.Undo();
+        lost.undoable = () => relaxed.Undoable > 0;
 
         AutoPlay? bot = null;
         if (autoplay)

@@ -13,6 +13,16 @@ namespace Tessaly.Play;
 /// and the deciding stream back exactly, so the deal after an undone placement is the deal that came before.
 /// A relaxed game keeps its own best and never changes the normal one. The mode is chosen in the pause menu
 /// and holds from the next game set up (<see cref="Chosen"/>); the game in play keeps the mode it started in.
+/// <para>
+/// The game-over screen of a relaxed game offers undo too: the end is taken back uncounted
+/// (<see cref="Orvel_LostScript.ReopenForUndo"/>) and the last placement with it, and play goes on.
+/// </para>
+/// <para>
+/// The relaxed best is the best score of relaxed play that stands: it rises as the score passes it, as the
+/// normal best does, and an undo takes it back to the larger of the best before this game and the score the
+/// undo returns to. A score that was undone is no best; one left on the board by a game abandoned or put away
+/// stands.
+/// </para>
 /// </summary>
 public sealed class RelaxedPlay : Behaviour
 {
@@ -40,6 +50,10 @@ public sealed class RelaxedPlay : Behaviour
     private int colourCount;
     private double movedAt;
     private GameSnapshot? settled;
+
+    // The relaxed best when this game started (or was put back from the saved game): an undo never takes the
+    // best below it.
+    private int bestBefore;
 
     /// <summary>Whether the game in play is a relaxed one.</summary>
     public static bool IsOn
@@ -90,6 +104,7 @@ public sealed class RelaxedPlay : Behaviour
             colourCounts.Clear();
             settled = null;
             moves = -1;
+            bestBefore = IsOn ? Best : 0;
         }
 
         var inPlay = IsOn && BoardCalls.IsIngame && grid is not null;
@@ -136,11 +151,19 @@ public sealed class RelaxedPlay : Behaviour
     }
 
     /// <summary>Takes the last placement back; false when there is none, or while a piece is carried, a
-    /// clearing or a deal is still under way, or the game is not in play.</summary>
+    /// clearing or a deal is still under way, or the game is neither in play nor on its game-over screen
+    /// (once the screen is up: the end is then taken back first).</summary>
     public bool Undo()
     {
-        if (!IsOn || !BoardCalls.IsIngame || trail.Count == 0 || planeView.state != PlaneView.State.Free
+        var lost = PlayHost.Flow?.LostScript;
+        var atEnd = lost is { EndIsOpen: true } && Orvel_MainState.state == Orvel_MainState.State.GameOver;
+        if (!IsOn || !(BoardCalls.IsIngame || atEnd) || trail.Count == 0 || planeView.state != PlaneView.State.Free
             || planeView.isScaling || Context.Time.Time - movedAt < SettleSeconds || trays.listView.Any(t => t.isMoving))
+        {
+            return false;
+        }
+
+        if (atEnd && !lost!.ReopenForUndo())
         {
             return false;
         }
@@ -150,10 +173,27 @@ public sealed class RelaxedPlay : Behaviour
         colourCounts.RemoveAt(colourCounts.Count - 1);
         Show(snapshot, colours);
         GameRecorder.Current.Record?.RemoveLast(snapshot.Score);
+        TakeBestBack(snapshot.Score);
         settled = snapshot;
         colourCount = colours;
         moves = snapshot.Moves;
         return true;
+    }
+
+    // The best reached by the placements undone is no longer reached: the stored relaxed best and the play
+    // display's go back to what stands.
+    private void TakeBestBack(int score)
+    {
+        var best = Math.Max(bestBefore, score);
+        if (Best > best)
+        {
+            Best = best;
+        }
+        if (PlayHost.Flow?.InGameScript is { } display && display.bestInt > best)
+        {
+            display.bestInt = best;
+            display.bestTxt.text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     // Puts the scene back as the snapshot holds the game: the board's blocks, the trays' pieces, the score,

@@ -45,15 +45,17 @@ public sealed class ReviewScreen : Behaviour
         private set => GameContext.Current.Statics<Holder>().screen = value;
     }
 
-    /// <summary>Opens the review of the game that has just ended, when it was recorded and can be reviewed.</summary>
+    /// <summary>Opens the review of the game that has just ended, when it was recorded and can be reviewed (a
+    /// relaxed game on its game-over screen as it ended there, though an undo may still take its end back).</summary>
     public void OpenLast()
     {
-        if (GameRecorder.Current.LastFinished is not { } last)
+        var ended = PlayHost.Flow?.LostScript.OpenEndRecord() ?? GameRecorder.Current.LastFinished?.Record;
+        if (ended is null)
         {
             return;
         }
 
-        if (RecordReview.GameOf(last.Record, out var refusal) is { } game)
+        if (RecordReview.GameOf(ended, out var refusal) is { } game)
         {
             Open(game);
         }

@@ -95,6 +95,19 @@ public sealed class GameRecorder
         return record;
     }
 
+    /// <summary>A finished copy of the record in play, as it would end now with <paramref name="score"/> (the game
+    /// itself goes on, unfinished); null when the game is not recorded or already over.</summary>
+    public GameRecord? EndedCopy(int score, DateTimeOffset now, double gameTime)
+    {
+        if (Record is not { Finished: false } record)
+        {
+            return null;
+        }
+        var copy = record.Copy();
+        copy.Finish(score, now, RecordedPlacement.Tenths(gameTime - startTime));
+        return copy;
+    }
+
     /// <summary>
     /// The text saved beside the saved game <paramref name="savedGame"/>: its tag, the game time so far, the
     /// deciding stream's position and draw count (the saved game itself holds neither, and the restored game

@@ -27,9 +27,10 @@ public sealed class TimeCtr : Behaviour
     /// <summary>
     /// Logs the length of the game that has just ended, in minutes, then the average over every measured
     /// game: "level_up_time_play" with "duration", then with "duration_avg". A game during which the app
-    /// went to the background is not measured and leaves the average as it was.
+    /// went to the background is not measured and leaves the average as it was. <paramref name="endedAt"/> is
+    /// the game-clock time the game ended (now when null).
     /// </summary>
-    public void LogDurationPlay()
+    public void LogDurationPlay(double? endedAt = null)
     {
         if (isPaused)
         {
@@ -38,7 +39,7 @@ public sealed class TimeCtr : Behaviour
         var n = Settings.GetTimePlayForDuration();
         // Counts stay at the largest 32-bit value rather than wrapping.
         Settings.SetTimePlayForDuration(Settings.AddCount(n, 1));
-        var d = (int)MathF.Round((float)Context.Time.Time - durationPlay, MidpointRounding.ToEven);
+        var d = (int)MathF.Round((float)(endedAt ?? Context.Time.Time) - durationPlay, MidpointRounding.ToEven);
         var avg = (float)((long)Settings.GetDuration_Avg() * n + d) / ((long)n + 1);
         Settings.SetDuration_Avg((int)MathF.Round(avg, MidpointRounding.ToEven));
         FireBaseController.LogEvent("level_up_time_play", "duration", d / 60f);

@@ -9,6 +9,10 @@ namespace Tessaly.Tests.Play;
 public class RelaxedPlayTests
 {
     // What the game holds and what the scene shows of it: the state whole, the blocks on the board, the trays' pieces.
+    internal static string SeenOf(GameRig rig) => Seen(rig);
+
+    internal static void PlaceOn(GameRig rig, (int Tray, int Row, int Col) p) => Place(rig, p);
+
     private static string Seen(GameRig rig)
     {
         var s = rig.Grid.State;
@@ -54,6 +58,10 @@ public class RelaxedPlayTests
         }
 
         Assert.Equal(5, relaxed.Undoable);
+        // The count-up has raised the relaxed best to the score; the undos below take it back with the score.
+        rig.Seconds(1.5);
+        Assert.True(rig.Grid.State.Score > 0);
+        Assert.Equal(rig.Grid.State.Score, RelaxedPlay.Best);
         // Back to the start, through the key, the button and the call; one undo more does nothing.
         for (var k = 4; k >= 0; k--)
         {
@@ -79,6 +87,7 @@ public class RelaxedPlayTests
         Assert.False(relaxed.Undo());
 
         Assert.Equal(0, Tessaly.Records.GameRecorder.Current.Record!.Moves);
+        Assert.Equal((0, 0), (RelaxedPlay.Best, rig.Play.InGame.bestInt));
 
         // The same placements again: the same boards, scores and deals.
         for (var k = 0; k < made.Count; k++)
@@ -121,6 +130,115 @@ public class RelaxedPlayTests
             Assert.False(rig.Play.Relaxed!.Undo());
             Assert.Equal(before + 1, rig.Grid.State.Moves);
         }
+    }
+}
+
+public sealed class RelaxedGameOverTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessaly-relaxed-end-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static (int Tray, int Row, int Col) FirstFit(GameRig rig)
+    {
+        var state = rig.Grid.State;
+        var (tray, position) = state.FirstFit()!.Value;
+        var (row, col) = state.TrayShape(tray).AnchorOf(position);
+        return (tray, row, col);
+    }
+
+    // The game's own end events: its length and its score.
+    private static int Ends(GameRig rig, string name) => rig.Analytics.Events.Count(e => e.Name == name);
+
+    [Theory]
+    [InlineData("retry")]
+    [InlineData("quit")]
+    [InlineData("watch")]
+    public void An_undo_on_the_game_over_screen_takes_the_end_back_uncounted_and_the_game_counts_once_when_it_ends(string leave)
+    {
+        using var rig = new GameRig(seed: 4, stored: p =>
+        {
+            p.SetInt(RelaxedPlay.ModeKey, 1);
+            p.SetInt(RelaxedPlay.BestKey, 7);
+        }).Playable();
+        var history = Tessaly.Records.GameHistory.Open(Path.Combine(folder, Tessaly.Records.HistoryStore.FileName), rig.Log, Tests.Records.RecordFixture.Start);
+        rig.Context.SetService(history);
+        var lost = rig.Play.Lost;
+        rig.Seconds(0.2);
+
+        // First-fit placements to the end; the game as it stood before the last one.
+        string before = "";
+        (int, int, int) last = default;
+        var scoreBefore = 0;
+        while (rig.State == Orvel_MainState.State.Ingame)
+        {
+            before = RelaxedPlayTests.SeenOf(rig);
+            scoreBefore = rig.Grid.State.Score;
+            last = FirstFit(rig);
+            RelaxedPlayTests.PlaceOn(rig, last);
+        }
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.GameOver, 1200));
+        var over = RelaxedPlayTests.SeenOf(rig);
+        var record = Tessaly.Records.GameRecorder.Current.Record!;
+        var moves = record.Moves;
+        var final = rig.Grid.State.Score;
+        Assert.Equal(Math.Max(7, final), RelaxedPlay.Best);
+
+        // The end is open: nothing counted, kept or finished yet, and the screen offers the undo.
+        Assert.True(lost.EndIsOpen);
+        Assert.True(lost.undoButton!.activeInHierarchy);
+        Assert.Equal((0, 0), (Ends(rig, "post_score"), Ends(rig, "level_up_time_play")));
+        Assert.Empty(history.Summaries());
+        Assert.False(record.Finished);
+        // Its review is the game as it ended on screen.
+        lost.ReviewButton();
+        Assert.True(ReviewScreen.Current!.IsOpen);
+        ReviewScreen.Current.Close();
+
+        // Ctrl+Z: back to play with the game as it was before the last placement, the best with it.
+        rig.Context.Input.QueueKey(GameKey.Undo);
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.Ingame && !lost.popup.activeSelf, 120));
+        rig.Seconds(0.8);
+        Assert.Equal(before, RelaxedPlayTests.SeenOf(rig));
+        var background = rig.Play.InGame.bgGrid;
+        Assert.True(background.activeSelf && rig.Play.InGame.group.alpha == 1f);
+        Assert.Equal(1f, background.GetComponent<SpriteRenderer>()!.color.a);
+        Assert.Equal(moves - 1, record.Moves);
+        Assert.Equal(Math.Max(7, scoreBefore), RelaxedPlay.Best);
+        Assert.Equal(Math.Max(7, scoreBefore), rig.Play.InGame.bestInt);
+        Assert.False(lost.EndIsOpen);
+
+        // The same placement again ends the same game; this time it ends for good.
+        RelaxedPlayTests.PlaceOn(rig, last);
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.GameOver, 1200));
+        Assert.Equal(over, RelaxedPlayTests.SeenOf(rig));
+        Assert.Equal(Math.Max(7, final), RelaxedPlay.Best);
+        Assert.Empty(history.Summaries());
+        if (leave == "retry")
+        {
+            rig.Click(rig.Play.Lost.popup.transform.Find("Panel")!.Find("Retry")!.gameObject);
+            Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.Ingame && rig.Grid.State.Moves == 0, 600));
+        }
+        else if (leave == "watch")
+        {
+            lost.WatchButton();
+            Assert.True(rig.Host.StepUntil(() => BoardCalls.IsReplay, 600));
+        }
+        else
+        {
+            rig.Context.Shutdown();
+        }
+
+        // Counted once, kept once: the whole game with its end as it was.
+        Assert.Equal((2, 2), (Ends(rig, "post_score"), Ends(rig, "level_up_time_play")));
+        Assert.Equal(final, rig.Analytics.Events.First(e => e.Name == "post_score").Parameters[0].Integer);
+        var kept = Assert.Single(history.Summaries());
+        Assert.Equal((Tessaly.Records.GameMode.Relaxed, final, moves), (kept.Mode, kept.Score, kept.Moves));
+        var back = history.Record(kept.Id)!;
+        Assert.True(back.Finished);
+        var verified = Tessaly.Records.RecordVerifier.Verify(back);
+        Assert.True(verified.Holds, verified.Message);
+        Assert.Equal(Math.Max(7, final), RelaxedPlay.Best);
     }
 }
 
