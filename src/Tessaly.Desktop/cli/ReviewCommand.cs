@@ -60,7 +60,7 @@ internal static class ReviewCommand
             return RecordCommands.DoesNotHold;
         }
 
-        output.WriteLine($"Game {what}: {record.Moves} placements, score {record.Score}, lost.");
+        output.WriteLine($"Game {what}: {record.Moves} moves, score {record.Score}, lost.");
         foreach (var line in RecordReview.Lines(turn))
         {
             output.WriteLine(line);

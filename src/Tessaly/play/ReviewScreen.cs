@@ -11,7 +11,8 @@ namespace Tessaly.Play;
 /// The review of the game just lost, opened from the game-over screen: the turning point
 /// (<see cref="LostGameReview"/>) is found on a worker while the screen shows its progress, then the board
 /// before that placement is shown three times side by side, as it was, with the placement made and with the
-/// strong bot's own, and under the last two how many more placements a quick player makes from each.
+/// strong bot's own, with the reason in the player's words above them (the pieces of its deal it left no room, or
+/// the board's shape) and under the last two how many more moves a quick player lasts from each.
 /// </summary>
 public sealed class ReviewScreen : Behaviour
 {
@@ -23,6 +24,10 @@ public sealed class ReviewScreen : Behaviour
 
     public GameObject root = null!;
     public UIText status = null!;
+
+    /// <summary>Why the placement named is the turning point, and what the moves under the boards count.</summary>
+    public UIText why = null!;
+    public UIText note = null!;
     public Image progressFill = null!;
     public GameObject progressBar = null!;
     public GameObject boards = null!;
@@ -89,6 +94,8 @@ public sealed class ReviewScreen : Behaviour
         Volatile.Write(ref progress, 0);
         progressFill.fillAmount = 0;
         status.text = UiParts.Phrase("review_working", "Looking for the turning point…");
+        why.text = "";
+        note.text = "";
         var report = new Progress(this);
         work = Task.Run(() => new LostGameReview(game.Setup).Review(game, report));
     }
@@ -135,8 +142,10 @@ public sealed class ReviewScreen : Behaviour
     {
         shown = turn;
         workDone = true;
-        status.text = string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_placement", "The turning point: placement {0} of {1}"),
+        status.text = string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_placement", "The turning point: move {0} of {1}"),
             turn.Index + 1, turn.Moves);
+        why.text = Why(turn);
+        note.text = turn.Alternative is null ? "" : UiParts.Phrase("review_more_note", "More moves: what a quick player lasts from each, with the same pieces");
         boards.SetActive(true);
         var board = turn.Before.Board;
         var made = CellsOf(turn.Before, turn.Made);
@@ -156,8 +165,17 @@ public sealed class ReviewScreen : Behaviour
     /// <summary>The finding on screen.</summary>
     public TurningPoint? ShownFinding => shown;
 
-    private static string More(PlayoutFigures f) =>
-        string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_more", "{0} more moves"), Math.Round(f.Mean).ToString(CultureInfo.InvariantCulture));
+    private static string More(PlayoutFigures f) => f.Most == 0
+        ? UiParts.Phrase("review_no_more", "no more moves")
+        : string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_more", "{0} more moves"), RecordReview.MoreMoves(f));
+
+    // The finding's reason in the player's words: the pieces of the deal it left no room, or the board's shape.
+    private static string Why(TurningPoint turn) => RecordReview.LeftWithoutRoom(turn) switch
+    {
+        0 => UiParts.Phrase("review_why_board", "Of all your moves, this one left the board in the worst shape"),
+        1 => UiParts.Phrase("review_why_room_one", "It left a piece of its deal no room"),
+        var n => string.Format(CultureInfo.InvariantCulture, UiParts.Phrase("review_why_room", "It left {0} pieces of its deal no room"), n),
+    };
 
     /// <summary>The cells a placement's piece covers in <paramref name="position"/>.</summary>
     public static ulong CellsOf(in BotPosition position, TrayPlacement placement)
@@ -194,6 +212,9 @@ public sealed class ReviewScreen : Behaviour
         UiParts.Text(title, UiParts.Phrase("review", "Review"), 84f, white, shade);
         var status = UiParts.Rect("Status", panel.transform, new Vector2(0.5f, 1f), new Vector2(920f, 70f), at: new Vector2(0f, -190f));
         screen.status = UiParts.Text(status, "", 42f, white, shade);
+        var why = UiParts.Rect("Why", panel.transform, new Vector2(0.5f, 1f), new Vector2(920f, 50f), at: new Vector2(0f, -250f));
+        screen.why = UiParts.Text(why, "", 32f, white.WithAlpha(0.85f), shade);
+        screen.why.bold = false;
 
         var bar = UiParts.Rect("Progress", panel.transform, UiParts.Centre, new Vector2(760f, 44f), at: new Vector2(0f, 40f));
         UiParts.Fill(bar.gameObject, art.ProgressFrame, white, ImageType.Sliced);
@@ -227,6 +248,9 @@ public sealed class ReviewScreen : Behaviour
             screen.captions[b] = UiParts.Text(caption, "", 36f, b == 1 ? MadeColour : b == 2 ? BotColour : white, shade);
         }
 
+        var note = UiParts.Rect("Note", boards.transform, UiParts.Centre, new Vector2(920f, 40f), at: new Vector2(0f, -(side / 2f) - 134f));
+        screen.note = UiParts.Text(note, "", 26f, white.WithAlpha(0.7f), shade);
+        screen.note.bold = false;
         screen.boards = boards.gameObject;
         var back = UiParts.Rect("Back", panel.transform, new Vector2(0.5f, 0f), new Vector2(360f, 120f), at: new Vector2(0f, 100f));
         UiParts.FramedButton(back, art.ButtonFrame, art.PlayIcon, UiParts.Capitals("back", "Back"), white, screen.Close);

@@ -42,7 +42,17 @@ public class ReviewScreenTests
         var expected = new LostGameReview(game.Setup).Review(game, cancel: TestContext.Current.CancellationToken);
         var shown = screen.ShownFinding!;
         Assert.Equal((expected.Index, expected.Made, expected.Alternative), (shown.Index, shown.Made, shown.Alternative));
-        Assert.Contains($"placement {expected.Index + 1} of {record.Moves}", screen.status.text);
+        Assert.Contains($"move {expected.Index + 1} of {record.Moves}", screen.status.text);
+        // Why, in the player's words: the pieces of the deal it left no room, or the board's shape.
+        var left = RecordReview.LeftWithoutRoom(expected);
+        Assert.Equal(left switch
+        {
+            0 => "Of all your moves, this one left the board in the worst shape",
+            1 => "It left a piece of its deal no room",
+            _ => $"It left {left} pieces of its deal no room",
+        }, screen.why.text);
+        Assert.Equal(expected.FromMade.Most == 0 ? "Yours\nno more moves" : $"Yours\n{Math.Round(expected.FromMade.Mean)} more moves", screen.captions[1].text);
+        Assert.StartsWith("More moves: what a quick player lasts", screen.note.text, StringComparison.Ordinal);
         // The middle board shows the placement made in its colour, the right one the bot's.
         static ulong Lit(Tessaly.Platform.Image[] board, Tessaly.Platform.Color colour) =>
             Enumerable.Range(0, 64).Where(k => board[k].color == colour).Aggregate(0UL, (m, k) => m | (1UL << k));
