@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Tessaly.Compose;
 
@@ -21,6 +23,46 @@ internal static class StartUpWarming
             Start(read);
         }
     }
+
+    /// <summary>
+    /// Compiles the game's own code on a worker while the loading screen shows (call once its first picture is
+    /// up). The frame that first shows the board runs hundreds of the game's methods for the first time, and a
+    /// build compiled as it runs compiles each at its first call: about half of that frame. Code compiled ahead
+    /// (a published build) costs next to nothing here. A method that cannot be compiled alone is left to its
+    /// first call.
+    /// </summary>
+    public static void CompileGameCode() => Start(() =>
+    {
+        Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+            | BindingFlags.Instance | BindingFlags.Static;
+        foreach (var assembly in new[] { typeof(GameScene).Assembly, typeof(Tessaly.Platform.GameContext).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+                foreach (var method in type.GetMethods(declared))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                    {
+                        continue;
+                    }
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException
+                        or BadImageFormatException or TypeLoadException)
+                    {
+                        // Compiled at its first call instead.
+                    }
+                }
+            }
+        }
+    });
 
     // A connection to a database in memory, through the same library as the preference store, and one statement.
     private static void OpenSqlite()

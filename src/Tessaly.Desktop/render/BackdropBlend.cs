@@ -91,6 +91,23 @@ internal sealed class BackdropBlend : IDisposable
         RL.EndShaderMode();
     }
 
+    /// <summary>Uses the shader once, on one pixel in the corner of what is being drawn, which the frame then
+    /// draws over: a software driver builds its code for a shader (and each kind of target) at the shader's first
+    /// use, which takes several milliseconds.</summary>
+    public void Warm(uint texture)
+    {
+        if (!Valid)
+        {
+            return;
+        }
+        RL.BeginShaderMode(shader);
+        RL.SetShaderValue(shader, mapLocation, new Vector4(0f, 0f, 1f, 1f), R.ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, tintLocation, Vector4.One, R.ShaderUniformDataType.Vec4);
+        RL.SetShaderValueTexture(shader, backdropLocation, new R.Texture2D { Id = texture });
+        Quads.Quad(texture, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Quads.Uv(0f, 0f, 1f, 1f), R.Color.White);
+        RL.EndShaderMode();
+    }
+
     public void Dispose()
     {
         if (Valid)

@@ -40,6 +40,26 @@ internal sealed class FontSet : IDisposable
     /// <summary>The face for a text; its glyph page goes to the GPU on first use.</summary>
     public R.Font Get(bool isBold) => isBold ? bold ??= Finish(boldRaster) : regular ??= Finish(regularRaster);
 
+    /// <summary>Uploads the glyph page of one face whose rasterising is done and which was not used yet; returns
+    /// whether it did. Lets the frames before the first text take the uploads one at a time.</summary>
+    public bool WarmOne()
+    {
+        if (bold is null && boldRaster.IsCompleted)
+        {
+            bold = Finish(boldRaster);
+            return true;
+        }
+        if (regular is null && regularRaster.IsCompleted)
+        {
+            regular = Finish(regularRaster);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether both faces' glyph pages are on the graphics card.</summary>
+    public bool Ready => bold is not null && regular is not null;
+
     public void Dispose()
     {
         Unload(bold);

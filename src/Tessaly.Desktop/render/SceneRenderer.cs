@@ -64,6 +64,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(GameContext ctx, in Letterbox letterbox, int windowWidth, int windowHeight)
     {
         box = letterbox;
+        var warmGrey = WarmUp(ctx);
         var barsShow = box.X > 0 || box.Y > 0 || box.Width < windowWidth || box.Height < windowHeight;
         var camera = ctx.MainCamera;
         // With no bars the picture below covers every pixel of the window, and an opaque surround covers the
@@ -89,7 +90,7 @@ internal sealed partial class SceneRenderer : IDisposable
             CollectWorld(ctx);
             backdrop = !FullLayers && items.Count > 0 && CoversPictureOpaquely(items[0], out var quad, out var texture, out var tint)
                 ? new Backdrop(quad, texture, tint) : null;
-            var grayOn = gray.Valid && ctx.Shader.IsKeywordEnabled(GrayKeyword);
+            var grayOn = gray.Valid && (warmGrey || ctx.Shader.IsKeywordEnabled(GrayKeyword));
             if (grayOn)
             {
                 // The picture is opaque from the start (the camera's colour or the backdrop), so the filter's copy
@@ -97,6 +98,10 @@ internal sealed partial class SceneRenderer : IDisposable
                 // covers it, except under a banner, which hides what the texture kept there from earlier frames.
                 RL.BeginTextureMode(gray.Target(windowWidth, windowHeight));
                 inTexture = true;
+                if (warmGrey)
+                {
+                    blend.Warm(atlas.Get(white.texture).TextureId);
+                }
                 if (backdrop is null)
                 {
                     RL.ClearBackground(background);
@@ -110,7 +115,7 @@ internal sealed partial class SceneRenderer : IDisposable
             inScissor = true;
             if (grayOn)
             {
-                gray.Present(ctx.Shader.GetGlobalFloat(GrayFactor));
+                gray.Present(warmGrey ? 0f : ctx.Shader.GetGlobalFloat(GrayFactor));
                 Quads.CountFilled((double)windowWidth * windowHeight);
             }
             else

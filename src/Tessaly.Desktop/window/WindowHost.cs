@@ -92,6 +92,7 @@ internal static class WindowHost
                     return RunLoop(ctx, options, values, env, atlas, () =>
                     {
                         device.Start(TaskScheduler.Default);
+                        StartUpWarming.CompileGameCode();
                         // Noted by the game's own loop, which is still running if anyone is to read it.
                         device.ContinueWith(
                             t =>
@@ -199,12 +200,15 @@ internal static class WindowHost
         var driver = new FrameDriver(ctx);
         var work = new FrameWork();
         var watch = new StartUpWatch();
+        var trace = FrameTrace.FromEnvironment();
         var frameRate = int.MinValue;
         long frames = 0;
         var exitCode = 0;
         var captured = false;
         string? reason = null;
         var box = default(Letterbox);
+        // The screen the game is drawn for, kept while the window is as tall as wide or taller.
+        var tall = (width: ctx.Screen.width, height: ctx.Screen.height);
         var hand = false;
         Task<Texture2D>? icon = null;
         // Made once: a lambda written inside the loop would be a new closure and delegate every frame.
@@ -235,8 +239,13 @@ internal static class WindowHost
             {
                 ctx.Log.Log($"window is now {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
             }
+            if (!RL.IsWindowMinimized())
+            {
+                (ctx.Screen.width, ctx.Screen.height) = ScreenShape.For(RL.GetScreenWidth(), RL.GetScreenHeight(), tall.width, tall.height);
+            }
             box = Fit(ctx);
             var minimized = RL.IsWindowMinimized() || RL.IsWindowHidden();
+            trace?.Begin();
             var workStart = Stopwatch.GetTimestamp();
             if (!driver.Run(RL.IsWindowFocused(), minimized, RL.GetFrameTime(), feedInput))
             {
@@ -245,6 +254,7 @@ internal static class WindowHost
                 pointer.Forget();
             }
             ShowCursor(ctx, ref hand);
+            trace?.GameDone(ctx.Scene.Roots.Count);
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             RL.BeginDrawing();
@@ -265,6 +275,12 @@ internal static class WindowHost
                     Draw(ctx, renderer, box);
                     Capture(fullFile, env, ctx.Log);
                 }
+            }
+            if (trace is not null)
+            {
+                trace.Drawn();
+                Rlgl.DrawRenderBatchActive();
+                trace.Flushed();
             }
             // Read just before the window library's own poll (in EndDrawing): see RawButtonWatch.
             rawButtons?.Collect();
@@ -307,6 +323,10 @@ internal static class WindowHost
         }
         ctx.Log.Log($"quitting: {reason}");
         ctx.Log.Log(work.Report());
+        if (trace?.Write() is { } traceFailure)
+        {
+            ctx.Log.LogError(traceFailure);
+        }
         if (!captured && options.Screenshot is { } lastFile)
         {
             if (X11ErrorWatch.WindowLost)

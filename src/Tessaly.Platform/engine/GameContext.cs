@@ -87,6 +87,11 @@ public sealed class GameContext : IDisposable
     /// <summary>The camera that draws the world and maps the pointer; set by the scene builder.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>Pictures of a scene not shown yet (one loading behind a loading screen): a host that copies
+    /// pictures to the graphics card takes a few of them a frame, so that their first drawing finds them there.
+    /// Only the game's own thread touches it.</summary>
+    public Queue<Texture2D> PicturesAhead { get; } = new();
+
     /// <summary>Whether the app is in the background (minimised, focus lost, or closing).</summary>
     public bool IsInBackground { get; private set; }
 

@@ -34,6 +34,9 @@ public sealed partial class Orvel_ColorControl : Behaviour
 
     private bool prepared;
 
+    // Colours whose grey steps are made, while not all are.
+    private int preparedColours;
+
     /// <summary>Prepares the palette once: a random first colour (from the seeded colour stream, apart
     /// from the display's draws) and every grey step.</summary>
     protected override void Start()
@@ -101,6 +104,11 @@ public sealed partial class Orvel_ColorControl : Behaviour
     /// <see cref="GreySteps"/> (null: none made), so that nothing is computed here.</summary>
     public void RepaintPalette(IReadOnlyList<Texture2D> pictures, Texture2D[][]? greys)
     {
+        if (!prepared)
+        {
+            // Grey steps made part way were made from the old pictures: they are made again when needed.
+            preparedColours = 0;
+        }
         for (var i = 0; i < sprites.Length && i < pictures.Count; i++)
         {
             var tex = sprites[i].sprite.texture;
@@ -148,30 +156,41 @@ public sealed partial class Orvel_ColorControl : Behaviour
 
     private void PrepareGreySteps()
     {
+        while (PrepareGreyColour())
+        {
+        }
+    }
+
+    /// <summary>Makes the grey steps of the next colour that has none yet; returns whether colours remain. Lets a
+    /// loading screen spread the palette's grey steps over its frames; the first use of a grey makes the rest.</summary>
+    public bool PrepareGreyColour()
+    {
         if (prepared || sprites.Length == 0)
         {
-            return;
+            return false;
         }
 
-        prepared = true;
-        var first = sprites[0].sprite;
-        width = (int)first.rect.width;
-        height = (int)first.rect.height;
-        pixelsPerUnit = first.pixelsPerUnit;
-        var steps = Math.Max(preload, 1);
-        spriteTexs = new Texture2D[sprites.Length];
-        preloadSprite = new Sprite[sprites.Length][];
-        for (var i = 0; i < sprites.Length; i++)
+        if (preparedColours == 0)
         {
-            var tex = sprites[i].sprite.texture;
-            spriteTexs[i] = tex;
-            preloadSprite[i] = new Sprite[steps];
-            for (var j = 0; j < steps; j++)
-            {
-                var grey = Desaturate(tex, j / (float)steps, width, height);
-                preloadSprite[i][j] = Sprite.Create(grey, pixelsPerUnit);
-            }
+            var first = sprites[0].sprite;
+            width = (int)first.rect.width;
+            height = (int)first.rect.height;
+            pixelsPerUnit = first.pixelsPerUnit;
+            spriteTexs = new Texture2D[sprites.Length];
+            preloadSprite = new Sprite[sprites.Length][];
         }
+        var i = preparedColours++;
+        var steps = Math.Max(preload, 1);
+        var tex = sprites[i].sprite.texture;
+        spriteTexs[i] = tex;
+        preloadSprite[i] = new Sprite[steps];
+        for (var j = 0; j < steps; j++)
+        {
+            var grey = Desaturate(tex, j / (float)steps, width, height);
+            preloadSprite[i][j] = Sprite.Create(grey, pixelsPerUnit);
+        }
+        prepared = preparedColours == sprites.Length;
+        return !prepared;
     }
 
     private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);

@@ -107,6 +107,37 @@ public sealed partial class Orvel_NextViewer : Behaviour
         startPos2 = new Vector2(startPos2.X, startPos2.Y + y + StartLift);
     }
 
+    /// <summary>
+    /// Moves the tray's resting place to <paramref name="place"/> (the screen changed its arrangement): a piece
+    /// at rest moves with it, one sliding in slides to the new place, one being carried comes back to it. The
+    /// slide-in keeps its authored path beside the place, coming from below, or from the right when
+    /// <paramref name="fromSide"/> (trays in a column).
+    /// </summary>
+    public void MoveTo(Vector2 place, bool fromSide)
+    {
+        LiftStartPoints();
+        // Taken from where the tray stands now: before the tray wakes its resting place is not set yet.
+        slidePath ??= (startPos1 - Position, startPos2 - Position);
+        var (first, second) = slidePath.Value;
+        if (fromSide)
+        {
+            (first, second) = (new Vector2(-first.Y, first.X), new Vector2(-second.Y, second.X));
+        }
+        var atRest = !isMoving && listBlock.Count > 0 && listBlockLocalPos.Length == listBlock.Count
+            && Vector2.DistanceSquared(listBlock[0].Position, normalPos + listBlockLocalPos[0]) < 1e-6f;
+        transform.position = new Vector3(place, transform.position.Z);
+        normalPos = place;
+        startPos1 = place + first;
+        startPos2 = place + second;
+        if (atRest)
+        {
+            ShowAllBlock();
+        }
+    }
+
+    // The slide-in's two points as offsets from the resting place, as authored (after the lift).
+    private (Vector2 first, Vector2 second)? slidePath;
+
     /// <summary>Takes a piece: random turns when <paramref name="isRotate"/>, centring, resting offsets
     /// and a new slide-in (stopping one still running). Does not change <see cref="state"/>.</summary>
     public void SetPattem(List<Orvel_CubeUnit> list, Types type, bool isRotate)

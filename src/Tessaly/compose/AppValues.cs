@@ -75,5 +75,8 @@ public sealed class AppValues
 
         public string cameraBackground = "";
         public string blurColor = "";
+
+        /// <summary>The arrangement of a screen wider than tall.</summary>
+        public LandscapeLayout landscape = new();
     }
 }

@@ -61,6 +61,8 @@ internal sealed class MainSceneLoad
         yield return null;
 
         var screen = BuildScreen(world.transform, camera, board, play, art);
+        // The board's tiles are made now rather than when the registry wakes, in the board's first frame.
+        screen.Fix(board.grid.numberRow, board.grid.numberCol);
         BuildBackdrop(world.transform, art);
         var timeCtr = UiParts.Child("TimeCtr", canvas.transform).AddComponent<TimeCtr>();
         var popupRate = RatePopupBuilder.Build(canvas.transform, art);
@@ -113,6 +115,33 @@ internal sealed class MainSceneLoad
         }
         objects = new MainSceneObjects(camera, world, canvas, registry, controller, screen, board, play, shell,
             timeCtr, counter);
+        yield return null;
+
+        // The work the board's first frame would otherwise do at once, spread over the loading screen's frames:
+        // the host copies the scene's pictures to the graphics card a few a frame, and the palette gets the
+        // stored look's blocks and then its grey steps, a colour a frame. Whatever the loading time leaves
+        // undone is done at first use, as before.
+        var seen = new HashSet<Texture2D>();
+        foreach (var colour in board.colorControl.sprites)
+        {
+            if (colour.sprite is { } s && seen.Add(s.texture))
+            {
+                ctx.PicturesAhead.Enqueue(s.texture);
+            }
+        }
+        if (screen.panelWithTiles is { } panel && seen.Add(panel.texture))
+        {
+            ctx.PicturesAhead.Enqueue(panel.texture);
+        }
+        ScenePictures.Collect(world, seen, ctx.PicturesAhead);
+        // The game-over screen is first needed at the end of a game, and its rays are a slow upload.
+        ScenePictures.Collect(canvas, seen, ctx.PicturesAhead, later: play.Lost.popup);
+        ThemeBook.ShowBlocks(ctx, board.colorControl);
+        yield return null;
+        while (board.colorControl.PrepareGreyColour())
+        {
+            yield return null;
+        }
     }
 
     /// <summary>Discards the boot scene's objects, wakes the main scene and sets up the first game.</summary>
@@ -169,7 +198,41 @@ internal sealed class MainSceneLoad
         screen.durationScaleUp = v.durationScaleUp;
         var ease = v.acScale;
         screen.acScale = t => Easing.Evaluate(ease, t);
+        screen.landscape = v.landscape;
+        var bar = PlayValues.Load().topBar;
+        screen.arranged = (landscape, trays) => Arranged(landscape, trays, board, play, bar);
         return screen;
+    }
+
+    // The parts of an arrangement the screen fit does not own: the trays, the tutorial's line, the undo button
+    // and the banner; null is the arrangement the scene was built with.
+    private static void Arranged(LandscapeLayout.Arrangement? landscape, Vector2[] trays, BoardObjects board, PlayObjects play,
+        PlayValues.TopBarValues bar)
+    {
+        for (var i = 0; i < board.trays.Length && i < trays.Length; i++)
+        {
+            board.trays[i].MoveTo(trays[i], fromSide: landscape is not null);
+        }
+        var screenWidth = GameContext.Current.Screen.width;
+        if (play.InGame.tutorialCaption?.gameObject.GetComponent<ScreenRect>() is { } caption)
+        {
+            // In the band beside the board, or under the top bar.
+            caption.anchoredPosition = landscape is { } a
+                ? new Vector2(a.Caption.center.X - screenWidth / 2f, -a.Caption.height / 2f)
+                : new Vector2(0f, -bar.height - 40f);
+            caption.sizeDelta = new Vector2(landscape is { } b ? b.Caption.width : 1000f, caption.sizeDelta.Y);
+        }
+        if (play.InGame.undoObj is { } undo)
+        {
+            // Under the pause button, or (the band being too low for that) beside it.
+            undo.transform.localPosition = landscape is null
+                ? new Vector3(bar.undoPlace, 0f)
+                : new Vector3(bar.pausePlace.X + bar.buttonSize * 1.1f, bar.pausePlace.Y, 0f);
+        }
+        if (TestAdView.Current is { } ads)
+        {
+            ads.bannerArea = landscape?.BannerArea;
+        }
     }
 
     private static GameObject Tile(string name, Sprite sprite, int order)

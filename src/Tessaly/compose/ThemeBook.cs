@@ -116,6 +116,22 @@ public static class ThemeBook
         }
     }
 
+    /// <summary>Paints the stored look's blocks into a board's palette that is still loading (its registry not
+    /// awake yet), so that its grey steps are made from them and the look shown at activation has nothing left to
+    /// paint.</summary>
+    internal static void ShowBlocks(GameContext ctx, Orvel_ColorControl colors)
+    {
+        var index = Clamp(Settings.GetTheme());
+        var holder = ctx.Statics<Holder>();
+        if (holder.pending is not null || holder.blocks == index || colors.sprites.Length == 0)
+        {
+            return;
+        }
+        var theme = Named(index);
+        holder.blocks = index;
+        colors.RepaintPalette(Blocks(theme, colors.sprites[0].sprite.texture.width, Values(theme)));
+    }
+
     private static readonly string[] PictureNames =
         ["Background", "BoardPanel", "BoardPanelWithTiles", "TileLight", "TileDark", "Panel", "ButtonFrame", "ButtonRound"];
 

@@ -62,6 +62,10 @@ public sealed partial class PlaneView : Behaviour
     /// <summary>The pretended pointer position, in world units, used while <see cref="isAuto"/> is set.</summary>
     public Vector2 faceMousePos;
 
+    /// <summary>The held piece travels above the board (the bot carrying it to its chosen cell): it follows the
+    /// held point without a landing shadow, a line preview or the "cannot go" look until it is set down.</summary>
+    public bool lifted;
+
     public GroundView groundView = null!;
     public Orvel_Grid grid = null!;
     public Orvel_NextViewerControl nextViewerCtr = null!;
@@ -149,6 +153,7 @@ public sealed partial class PlaneView : Behaviour
         thisData = data;
         groundAcepted = false;
         showsBlocked = false;
+        lifted = false;
         SetAllBlock();
         listBlockLocalPos = new Vector2[listBlock0.Count];
         for (var i = 0; i < listBlock0.Count; i++)
@@ -180,6 +185,11 @@ public sealed partial class PlaneView : Behaviour
         if (state == State.Drag && listBlock.Count > 0 && !isScaling)
         {
             SetBlockPos(GetFixedMousePos(), scale);
+            if (lifted)
+            {
+                ShowNoGround();
+                return;
+            }
             CheckGround();
         }
     }
@@ -194,7 +204,7 @@ public sealed partial class PlaneView : Behaviour
     }
 
     /// <summary>The world point the piece is held at: <see cref="faceMousePos"/> for the bot, else
-    /// <see cref="distanceTouch"/> straight above the pointer.</summary>
+    /// <see cref="distanceTouch"/> straight above the pointer (less near the bottom edge of a wide screen).</summary>
     public Vector2 GetFixedMousePos()
     {
         if (isAuto)
@@ -204,7 +214,17 @@ public sealed partial class PlaneView : Behaviour
         var cam = camera ?? Context.MainCamera;
         var pointer = Context.Input.pointerPosition;
         var w = cam?.ScreenToWorldPoint(new Vector3(pointer, 0f)) ?? new Vector3(pointer, 0f);
-        return new Vector2(w.X, w.Y + distanceTouch);
+        var lift = distanceTouch;
+        var screen = Context.Screen;
+        if (cam is not null && LandscapeLayout.Applies(screen.width, screen.height))
+        {
+            // A wide screen's board reaches down close to the screen's edge, past which the pointer cannot go:
+            // near the edge the piece is held less far above the pointer, on it at the edge, so that the lowest
+            // rows can be reached.
+            var bottom = cam.transform.position.Y - cam.orthographicSize;
+            lift = Math.Clamp(w.Y - bottom, 0f, distanceTouch);
+        }
+        return new Vector2(w.X, w.Y + lift);
     }
 
     /// <summary>Lays the held blocks out around <paramref name="pos"/>; spacing shrinks with
@@ -310,6 +330,19 @@ public sealed partial class PlaneView : Behaviour
         grid.TurnOffAllFillLine();
         grid.CheckGridFillTest(listBlock, cellAcepted.R, cellAcepted.C, data);
         lastResetFillCel = new Vec2(cellAcepted.R, cellAcepted.C);
+    }
+
+    // Nothing of a landing shows: no shadow, no line preview, no "cannot go" look.
+    private void ShowNoGround()
+    {
+        if (groundAcepted || lastResetFillCel is not null)
+        {
+            grid.TurnOffAllFillLine();
+            lastResetFillCel = null;
+        }
+        groundAcepted = false;
+        groundView.HideAllBlock();
+        ShowBlocked(false);
     }
 
     /// <summary>Computes <see cref="cellAcepted"/> by rounding the reference block's position (exact

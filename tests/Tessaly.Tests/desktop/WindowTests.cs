@@ -74,31 +74,53 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
     }
 
     [Fact]
-    public void A_wide_window_letterboxes_the_portrait_picture_and_SIGTERM_quits_cleanly()
+    public void A_portrait_window_wider_than_the_picture_letterboxes_it_and_SIGTERM_quits_cleanly()
     {
         NeedDisplay(xdotool: true);
-        var shot = Path.Combine(folder, "wide.png");
+        var png = ShotResizedTo(700, 800);
+        Assert.Equal((700, 800), (png.Width, png.Height));
+        // Bars on both sides, the game's picture (450 pixels wide) in the middle.
+        for (var y = 0; y < 800; y += 50)
+        {
+            Assert.Equal(BarColor, png.Rgb(5, y));
+            Assert.Equal(BarColor, png.Rgb(694, y));
+            Assert.Equal(BarColor, png.Rgb(120, y));
+            Assert.NotEqual(BarColor, png.Rgb(350, y));
+        }
+    }
+
+    // A window wider than tall is filled to its edges by the game's landscape arrangement: no bars.
+    [Fact]
+    public void A_landscape_window_is_filled_without_bars()
+    {
+        NeedDisplay(xdotool: true);
+        var png = ShotResizedTo(900, 500);
+        Assert.Equal((900, 500), (png.Width, png.Height));
+        for (var y = 0; y < 500; y += 50)
+        {
+            foreach (var x in new[] { 1, 120, 450, 780, 898 })
+            {
+                Assert.NotEqual(BarColor, png.Rgb(x, y));
+            }
+        }
+    }
+
+    // The last frame of a game whose window was resized to width x height, shut down by SIGTERM.
+    private PngPicture ShotResizedTo(int width, int height)
+    {
+        var shot = Path.Combine(folder, "resized.png");
         var log = Path.Combine(folder, "debug.log");
         using var game = display.Start("--seed", "5", "--screenshot", shot, "--data-dir", folder);
         WaitForFirstFrame(log);
-        Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "500"));
-        // The game notes the new size once its loop has seen it; only then is the last frame known to be wide.
-        var seen = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains("window is now 900x500"), 60_000);
+        Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@",
+            width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // The game notes the new size once its loop has seen it; only then is the last frame known to have it.
+        var seen = SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains($"window is now {width}x{height}"), 60_000);
         Assert.True(seen, "the window never reported its new size");
         Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
         WaitFor(game);
         Assert.Equal(0, game.ExitCode);
-
-        var png = PngPicture.Read(shot);
-        Assert.Equal((900, 500), (png.Width, png.Height));
-        // Bars on both sides, the game's picture (281 pixels wide) in the middle.
-        for (var y = 0; y < 500; y += 50)
-        {
-            Assert.Equal(BarColor, png.Rgb(5, y));
-            Assert.Equal(BarColor, png.Rgb(894, y));
-            Assert.Equal(BarColor, png.Rgb(305, y));
-            Assert.NotEqual(BarColor, png.Rgb(450, y));
-        }
+        return PngPicture.Read(shot);
     }
 
     [Fact]

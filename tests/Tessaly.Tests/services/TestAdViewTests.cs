@@ -211,4 +211,37 @@ public sealed class TestAdViewTests
         var ad = new TestFullScreenAd(kind, unit, 5f, 15f, 5f, () => 0d, _ => { }, (_, _) => { });
         Assert.Equal(line, TestAdView.UnitLine(ad));
     }
+
+    // On a wide screen the banner stands in the room it is given beside the board: at its bottom, no wider than
+    // the strip and shrunk to the room's width; without a room it is the strip along the bottom again.
+    [Fact]
+    public void A_banner_given_a_room_stands_at_its_bottom_within_it()
+    {
+        using var rig = new AdRig();
+        rig.Wait(1);
+        var view = rig.Read(() => TestAdView.Current)!;
+        var area = new Rect(40f, 0f, 700f, 1500f);
+        rig.Read(() =>
+        {
+            (rig.Context.Screen.width, rig.Context.Screen.height) = (3413, 1920);
+            view.bannerArea = area;
+            return 0;
+        });
+        rig.Wait(0.1);
+        var bounds = rig.Read(() => view.gameObject.transform.Find("Banner")!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds);
+        Assert.Equal(area.x, bounds.x, 1f);
+        Assert.Equal(area.width, bounds.width, 1f);
+        Assert.Equal(0f, bounds.y, 1f);
+        Assert.True(bounds.height is > 0f and < 150f, $"the banner is {bounds.height} high");
+
+        rig.Read(() =>
+        {
+            (rig.Context.Screen.width, rig.Context.Screen.height) = (1080, 1920);
+            view.bannerArea = null;
+            return 0;
+        });
+        rig.Wait(0.1);
+        bounds = rig.Read(() => view.gameObject.transform.Find("Banner")!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds);
+        Assert.Equal(new Rect(0f, 0f, 1080f, 150f), bounds);
+    }
 }

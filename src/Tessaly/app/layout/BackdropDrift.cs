@@ -21,6 +21,19 @@ public sealed class BackdropDrift : Behaviour
     private float amplitude;
     private bool started;
 
+    /// <summary>Puts the picture back at its resting place and scale; the next frame takes its place and scale
+    /// then as the new rest (the view was fitted again).</summary>
+    public void Restart()
+    {
+        if (!started)
+        {
+            return;
+        }
+        started = false;
+        transform.position = rest;
+        transform.localScale = restScale;
+    }
+
     protected override void Update()
     {
         var cam = Context.MainCamera;

@@ -8,7 +8,9 @@ namespace Tessaly.App;
 /// Fits the view to the board and the screen's shape (<see cref="Fix"/>), builds the board's background
 /// of cell tiles, and plays the intro wave in which the tiles grow diagonal by diagonal
 /// (<see cref="StartAnim"/>). One board cell is one world unit; the camera size is half the visible
-/// height.
+/// height. The screen may change its shape while the game runs (a window resized): a screen wider than tall
+/// gets the <see cref="landscape"/> arrangement, and a tall one the arrangement the scene was built with,
+/// each from the frame after the change; <see cref="arranged"/> moves the parts this class does not own.
 /// </summary>
 public sealed partial class ScreenCtr : Behaviour
 {
@@ -62,9 +64,130 @@ public sealed partial class ScreenCtr : Behaviour
     /// <summary>True while the intro wave is being started.</summary>
     public bool gridMoving;
 
-    /// <summary>Builds the background tiles and sizes the camera for a board of
+    /// <summary>The arrangement of screens wider than tall.</summary>
+    public LandscapeLayout landscape = new();
+
+    /// <summary>Called after the arrangement changed: with the landscape arrangement, or null for the
+    /// arrangement the scene was built with, and the trays' places in it. Moves the trays, the banner, the
+    /// tutorial's line and the buttons.</summary>
+    public Action<LandscapeLayout.Arrangement?, Vector2[]>? arranged;
+
+    /// <summary>The landscape arrangement in use, or null while the screen is tall.</summary>
+    public LandscapeLayout.Arrangement? Current { get; private set; }
+
+    // The screen size the arrangement was made for, and the built arrangement's camera, trays and top bar.
+    private (int width, int height) arrangedFor;
+    private Vector3 builtCamera;
+    private float builtCameraSize;
+    private Vector3[] builtTrays = [];
+    private Vector2 builtTopBar;
+    private bool built;
+
+    /// <summary>Builds the background tiles (once for a board size: a scene load builds them ahead, and the
+    /// registry's wake then only fits the camera) and sizes the camera for a board of
     /// <paramref name="row"/> × <paramref name="col"/> cells on the current screen.</summary>
     public void Fix(int row, int col)
+    {
+        if (myR != row || myC != col || grid.Length != row * col)
+        {
+            BuildTiles(row, col);
+        }
+        ShowTilesApart(false);
+        if (built)
+        {
+            // Fitted again (the registry wakes after the load fitted the scene): from the built places.
+            RestoreBuilt();
+        }
+        defaultScreen = 16f / 9f;
+        // The arrangement the scene is built with is the tall screen's, also when the screen is wide just now.
+        var screen = Context.Screen;
+        var (width, height) = LandscapeLayout.Applies(screen.width, screen.height)
+            ? (ScreenInfo.TallWidth, ScreenInfo.TallHeight) : (screen.width, screen.height);
+        currentScren = height / (float)width;
+        cam.orthographicSize = CameraSize(orthographicSizeMin, distanceEdge, col, width / (float)height, currentScren);
+        if (currentScren > defaultScreen)
+        {
+            var e = currentScren - defaultScreen;
+            foreach (var anchor in listPattemTrans)
+            {
+                anchor.position = new Vector3(anchor.position.X, defaultPattemY - e * F, 0f);
+            }
+            if (topRec is not null)
+            {
+                topRec.anchoredPosition = new Vector2(0f, defaultPattemUIY - e * FUI);
+            }
+        }
+        if (!built)
+        {
+            built = true;
+            builtCamera = cam.transform.position;
+            builtCameraSize = cam.orthographicSize;
+            builtTrays = listPattemTrans.Select(t => t.position).ToArray();
+            builtTopBar = topRec?.anchoredPosition ?? Vector2.Zero;
+        }
+        // Arranged for the screen as it is now (a wide one gets its arrangement at once).
+        arrangedFor = default;
+        var wasLandscape = Current is not null;
+        Current = null;
+        Arrange(wasLandscape);
+    }
+
+    protected override void Update() => Arrange(false);
+
+    /// <summary>Changes the arrangement when the screen's shape has changed since it was last arranged;
+    /// <paramref name="restored"/>: the built arrangement was just put back over a landscape one.</summary>
+    private void Arrange(bool restored)
+    {
+        var screen = Context.Screen;
+        if (!built || arrangedFor == (screen.width, screen.height))
+        {
+            return;
+        }
+        arrangedFor = (screen.width, screen.height);
+        if (!LandscapeLayout.Applies(screen.width, screen.height))
+        {
+            var wasLandscape = restored || Current is not null;
+            RestoreBuilt();
+            Current = null;
+            if (wasLandscape)
+            {
+                arranged?.Invoke(null, builtTrays.Select(p => new Vector2(p.X, p.Y)).ToArray());
+            }
+            return;
+        }
+        var a = landscape.For(screen.width, screen.height, myR, myC, PanelRim());
+        Current = a;
+        cam.orthographicSize = a.CameraSize;
+        cam.transform.position = new Vector3(a.Camera.X, a.Camera.Y, builtCamera.Z);
+        if (topRec is not null)
+        {
+            topRec.anchoredPosition = new Vector2(a.Board.center.X - screen.width / 2f, builtTopBar.Y + landscape.topBarLift);
+        }
+        arranged?.Invoke(a, a.Trays);
+    }
+
+    private void RestoreBuilt()
+    {
+        cam.orthographicSize = builtCameraSize;
+        cam.transform.position = builtCamera;
+        if (topRec is not null)
+        {
+            topRec.anchoredPosition = builtTopBar;
+        }
+    }
+
+    // How far the board's panel reaches past its cells on each side, in world units.
+    private float PanelRim()
+    {
+        if (boardPanel?.sprite is not { } sprite)
+        {
+            return 0f;
+        }
+        var height = sprite.worldSize.Y * boardPanel.transform.localScale.Y;
+        return MathF.Max(0f, (height - myR) / 2f);
+    }
+
+    private void BuildTiles(int row, int col)
     {
         myR = row;
         myC = col;
@@ -79,23 +202,6 @@ public sealed partial class ScreenCtr : Behaviour
                 tile.transform.position = new Vector3(c - 0.5f, r - 0.5f, 0f);
                 tile.transform.SetParent(parentCell, worldPositionStays: true);
                 grid[r + c * row] = tile;
-            }
-        }
-        ShowTilesApart(false);
-        defaultScreen = 16f / 9f;
-        var screen = Context.Screen;
-        currentScren = screen.height / (float)screen.width;
-        cam.orthographicSize = CameraSize(orthographicSizeMin, distanceEdge, col, cam.aspect, currentScren);
-        if (currentScren > defaultScreen)
-        {
-            var e = currentScren - defaultScreen;
-            foreach (var anchor in listPattemTrans)
-            {
-                anchor.position = new Vector3(anchor.position.X, defaultPattemY - e * F, 0f);
-            }
-            if (topRec is not null)
-            {
-                topRec.anchoredPosition = new Vector2(0f, defaultPattemUIY - e * FUI);
             }
         }
     }

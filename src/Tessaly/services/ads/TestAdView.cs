@@ -154,6 +154,13 @@ public sealed class TestAdView : Behaviour
         return null;
     }
 
+    // The banner strip's own width, the width of the tall screen it is drawn for.
+    private const float StripWidth = 1080f;
+
+    /// <summary>The screen room (pixels) the banner stands in while the game is arranged for a wide screen, or
+    /// null for the strip along the screen's edge.</summary>
+    public Rect? bannerArea { get; set; }
+
     private void ShowBanner(TestBanner? banner)
     {
         shownBanner = banner;
@@ -164,12 +171,26 @@ public sealed class TestAdView : Behaviour
         }
         var (w, h) = banner.PixelSize;
         var top = banner.Position == AdPosition.Top;
+        bannerUnit.text = banner.AdUnitId;
+        if (bannerArea is { width: > 0f } area)
+        {
+            // Beside the board: at the bottom (or top) of the room it leaves, no wider than a tall screen's strip
+            // and made smaller where the room is narrower.
+            var width = Math.Min(w, StripWidth);
+            var k = Math.Min(1f, area.width / width);
+            bannerRect.anchorMin = Vector2.Zero;
+            bannerRect.anchorMax = Vector2.Zero;
+            bannerRect.sizeDelta = new Vector2(width, h);
+            bannerRect.transform.localScale = new Vector3(k, k, 1f);
+            bannerRect.anchoredPosition = new Vector2(area.center.X, top ? area.yMax - h * k / 2f : area.y + h * k / 2f);
+            return;
+        }
         var anchor = new Vector2(0.5f, top ? 1f : 0f);
         bannerRect.anchorMin = anchor;
         bannerRect.anchorMax = anchor;
         bannerRect.sizeDelta = new Vector2(w, h);
+        bannerRect.transform.localScale = Vector3.One;
         bannerRect.anchoredPosition = new Vector2(0f, top ? -h / 2f : h / 2f);
-        bannerUnit.text = banner.AdUnitId;
     }
 
     /// <summary>The small line under a full-screen test ad: the ad unit or the placement that was asked for,

@@ -70,8 +70,9 @@ public sealed class ScreenCtrTests : IDisposable
         { 1080, 2340, (Edge + 8) / (2f * 1080f / 2340f), 2340f / 1080f - 16f / 9f },
         // Tablet, flatter than 3:2: the width fit plus 0.6.
         { 1536, 2048, (Edge + 8) / (2f * 1536f / 2048f) + 0.6f, 0f },
-        // Landscape: the width fit falls below the minimum, which wins, plus 0.6.
-        { 1920, 1080, SizeMin + 0.6f, 0f },
+        // A square screen: the width fit falls below the minimum, which wins, plus 0.6. (Wider screens get the
+        // landscape arrangement, LandscapeLayoutTests.)
+        { 1080, 1080, SizeMin + 0.6f, 0f },
         // Exactly 3:2 is not flatter than the 1.505 threshold.
         { 1000, 1500, (Edge + 8) / (2f * 1000f / 1500f) + 0.6f, 0f },
         { 1000, 1510, (Edge + 8) / (2f * 1000f / 1510f), 0f },
