@@ -172,6 +172,9 @@ public sealed partial class AutoPlay : Behaviour
         // The pickup's first step reads the pointer, so it is over the tray before the piece is taken.
         planeView.faceMousePos = trayPos + new Vector2(0f, planeView.distanceTouch);
         planeView.SetPattem(tray.listBlock, trayPos, tray.listBlock[0].myData, t, tray.scale);
+        // From the pickup to its cell the piece is carried above the board: the cells it is held over are not
+        // where it goes, so they show neither a landing shadow nor the "cannot go" look.
+        planeView.lifted = true;
         // The reference block is held at this offset from the pointer, in the drag controller's units.
         var offset = (tray.listBlock[0].Position - trayPos) / tray.scale;
         tray.HideAllBlock();
@@ -181,21 +184,29 @@ public sealed partial class AutoPlay : Behaviour
             PlayHost.RequiredBoard.Tutorial.StopFinger();
         }
         var place = chosen ?? ChooseCell(tray.listBlock);
-        yield return afterPickup;
-
-        var start = planeView.faceMousePos;
-        var target = new Vector2(place.C - offset.X, place.R - offset.Y);
-        var timer = 0f;
-        while (timer < MoveSeconds)
+        try
         {
-            timer += Context.Time.DeltaTime;
-            planeView.faceMousePos = start + ((target - start) * Math.Min(1f, timer / MoveSeconds));
-            yield return null;
+            yield return afterPickup;
+            var start = planeView.faceMousePos;
+            var target = new Vector2(place.C - offset.X, place.R - offset.Y);
+            var timer = 0f;
+            while (timer < MoveSeconds)
+            {
+                timer += Context.Time.DeltaTime;
+                var f = Math.Min(1f, timer / MoveSeconds);
+                planeView.faceMousePos = start + ((target - start) * (f * f * (3f - (2f * f))));
+                yield return null;
+            }
+            planeView.faceMousePos = target;
         }
-        planeView.faceMousePos = target;
+        finally
+        {
+            planeView.lifted = false;
+        }
         // The release takes the landing cell of the drag controller's last step, which ran before this one
         // with the pointer one frame short of the target: at a high time scale that frame's travel is most
-        // of the way, so the piece would land elsewhere or be refused. One frame at the target first.
+        // of the way, so the piece would land elsewhere or be refused. One frame at the target first, set down:
+        // it shows its landing shadow there.
         yield return null;
         planeView.PlacePattemGround();
     }

@@ -129,4 +129,39 @@ public class AutoPlayTests
         Assert.True(rig.Host.StepUntil(() => rig.Plane.state == PlaneView.State.Drag, 600));
         Assert.False(rig.Play.Tutorial.finger.activeSelf);
     }
+
+    // The bot's piece is carried above the board: passing over filled cells on its way it never shows the
+    // "cannot go" look (nor a landing shadow of its own there), and it is set down where it was taken.
+    [Fact]
+    public void The_bots_piece_crosses_filled_cells_without_the_cannot_go_look()
+    {
+        using var rig = new GameRig().Playable();
+        // Rows 0 to 5 as a checkerboard (no room for a 2 x 2 square), rows 6 and 7 empty: the square goes to
+        // row 6, past every filled row.
+        for (var r = 0; r < 6; r++)
+        {
+            rig.Fill(GameRig.Row(r).Where(p => (p.r + p.c) % 2 == 1));
+        }
+        rig.Deal(Types.O1, Types.O1, Types.O1);
+        var before = rig.Filled();
+        new GameObject("Bot").AddComponent<AutoPlay>();
+        var framesOverFilled = 0;
+        Assert.True(rig.Host.StepUntil(() =>
+        {
+            Assert.False(rig.Plane.showsBlocked, "the carried piece showed the \"cannot go\" look");
+            if (rig.Plane.state == PlaneView.State.Drag && !rig.Plane.isScaling && rig.Plane.listBlock.Any(b =>
+            {
+                var (r, c) = ((int)MathF.Round(b.Position.Y), (int)MathF.Round(b.Position.X));
+                return r is >= 0 and < 8 && c is >= 0 and < 8 && rig.Grid.grid[r, c] is not null;
+            }))
+            {
+                framesOverFilled++;
+                Assert.False(rig.Plane.groundAcepted, "the carried piece showed a landing over filled cells");
+            }
+            return rig.Filled() > before;
+        }, 600));
+        Assert.True(framesOverFilled > 5, $"the piece passed over filled cells in {framesOverFilled} frames only");
+        Assert.Equal(before + 4, rig.Filled());
+        Assert.NotNull(rig.Grid.grid[6, 0]);
+    }
 }
