@@ -210,15 +210,19 @@ public static class SimCommand
         }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        GameResult[][] results;
-        using (var bar = new ProgressBar(error, (int)Math.Min(count, int.MaxValue), terminal))
+        SimFolder played;
+        using (var sink = new FolderSink(folder, content))
         {
-            results = SimRunner.Run(arms, plan, jobs, bar.Report);
+            using (var bar = new ProgressBar(error, (int)Math.Min(count, int.MaxValue), terminal))
+            {
+                SimRunner.Play(arms, plan, jobs, sink, bar.Report);
+            }
+
+            played = sink.Finish();
         }
 
-        var played = content with { Runs = content.Runs.Select((run, i) => run with { Games = results[i] }).ToList() };
         var playSeconds = clock.Elapsed.TotalSeconds;
-        SimOutput.Write(folder, played);
+        SimOutput.WriteDerived(folder, played);
         var seconds = clock.Elapsed.TotalSeconds;
         Report(output, played, folder);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -354,11 +358,10 @@ public static class SimCommand
     {
         foreach (var run in content.Runs.Take(content.Kind == SimKind.Sweep ? 0 : int.MaxValue))
         {
-            var moves = run.Games.Select(g => (double)g.Moves).OrderBy(x => x).ToArray();
-            var scores = run.Games.Select(g => (double)g.Score).OrderBy(x => x).ToArray();
+            var t = run.Tally;
             var label = content.Kind == SimKind.Run ? run.Name : $"{run.Name} ({run.BotName}, {run.Source})";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {run.Games.Length:N0} games, median score {SimOutput.Quantile(scores, 0.5):0.#}, median moves {SimOutput.Quantile(moves, 0.5):0.#}, {run.Games.Count(g => g.Capped):N0} reached the move cap"));
+                $"{label}: {t.Count:N0} games, median score {t.Scores.Quantile(0.5):0.#}, median moves {t.Moves.Quantile(0.5):0.#}, {t.Capped:N0} reached the move cap"));
         }
 
         var files = content.Kind switch
@@ -369,7 +372,7 @@ public static class SimCommand
         };
         if (content.Kind == SimKind.Sweep)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{content.Runs.Count:N0} points of {content.Runs[0].Games.Length:N0} games each"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{content.Runs.Count:N0} points of {content.Runs[0].Tally.Count:N0} games each"));
         }
 
         output.WriteLine($"wrote {Path.Combine(folder, SimOutput.GamesFile)}, {files}, {SimOutput.RunFile}, {SimOutput.ReportFile} and the plots");

@@ -24,14 +24,17 @@ internal sealed record CompareFigures(
         var a = content.Runs[0];
         var b = content.Runs[1];
         var settings = content.Compare ?? new CompareSettings(2000, 1);
-        var scores = new double[a.Games.Length];
-        var moves = new double[a.Games.Length];
+        var (ta, tb) = (a.Tally, b.Tally);
+        var scores = new double[ta.Count];
+        var moves = new double[ta.Count];
         var equal = 0;
         for (var i = 0; i < scores.Length; i++)
         {
-            scores[i] = b.Games[i].Score - a.Games[i].Score;
-            moves[i] = b.Games[i].Moves - a.Games[i].Moves;
-            equal += scores[i] == 0 && moves[i] == 0 && a.Games[i].Capped == b.Games[i].Capped ? 1 : 0;
+            var x = ta.Game(i);
+            var y = tb.Game(i);
+            scores[i] = y.score - x.score;
+            moves[i] = y.moves - x.moves;
+            equal += scores[i] == 0 && moves[i] == 0 && x.capped == y.capped ? 1 : 0;
         }
 
         // The two statistics draw the same resampled seeds, so that the intervals of score and moves belong to
@@ -39,8 +42,34 @@ internal sealed record CompareFigures(
         var (scoreMean, scoreMedian) = SimStats.Bootstrap(scores, settings.Resamples, settings.BootstrapSeed);
         var (movesMean, movesMedian) = SimStats.Bootstrap(moves, settings.Resamples, settings.BootstrapSeed);
         return new CompareFigures(a, b, equal, scoreMean, scoreMedian, movesMean, movesMedian,
-            SimStats.KaplanMeier(a.Games), SimStats.KaplanMeier(b.Games), SimStats.LogRankTest(a.Games, b.Games),
-            SimStats.Hazard(a.Games), SimStats.Hazard(b.Games));
+            SimStats.KaplanMeier(ta), SimStats.KaplanMeier(tb), SimStats.LogRankTest(ta, tb),
+            SimStats.Hazard(ta), SimStats.Hazard(tb))
+        {
+            ScoreDifferences = Distribution.Of(scores),
+            MovesDifferences = Distribution.Of(moves),
+        };
+    }
+
+    /// <summary>The pairs' differences B − A, by value.</summary>
+    public Distribution ScoreDifferences { get; init; } = Distribution.Empty;
+
+    public Distribution MovesDifferences { get; init; } = Distribution.Empty;
+
+    /// <summary>The pairs whose B game scored more, and those whose A game did.</summary>
+    public (int b, int a) HigherScore
+    {
+        get
+        {
+            int b = 0, a = 0;
+            for (var i = 0; i < A.Tally.Count; i++)
+            {
+                var d = B.Tally.Game(i).score - A.Tally.Game(i).score;
+                b += d > 0 ? 1 : 0;
+                a += d < 0 ? 1 : 0;
+            }
+
+            return (b, a);
+        }
     }
 }
 
@@ -62,7 +91,8 @@ public static class SimCompare
 
     internal static void Write(string folder, SimFolder content)
     {
-        if (content.Runs.Count != 2 || content.Runs[0].Games.Length != content.Runs[1].Games.Length)
+        if (content.Runs.Count != 2 || content.Runs[0].Tally.Count != content.Runs[1].Tally.Count
+            || !content.Runs[0].Tally.KeepsGames || !content.Runs[1].Tally.KeepsGames)
         {
             throw new SimUsageException("compare: a comparison needs two arms with the same seeds.");
         }
@@ -70,7 +100,7 @@ public static class SimCompare
         var f = CompareFigures.Of(content);
         using (var csv = new StreamWriter(Path.Combine(folder, PairsFile), append: false, SimOutput.Utf8))
         {
-            WritePairs(csv, f.A.Games, f.B.Games);
+            WritePairs(csv, f.A, f.B);
         }
 
         File.WriteAllText(Path.Combine(folder, CompareFile), Json(content, f), SimOutput.Utf8);
@@ -82,24 +112,25 @@ public static class SimCompare
             new(HazardPlot, "Hazard per move, smoothed over a window that widens with the move count",
                 dark => SimPlots.HazardPlot(dark, [(label(f.A), f.HazardA), (label(f.B), f.HazardB)])),
             new(ScoreDifferencePlot, "Score difference B − A, seed by seed",
-                dark => SimPlots.Histogram(dark, f.A.Games.Zip(f.B.Games, (x, y) => (double)y.Score - x.Score).ToArray(), "Score difference B − A per seed", "score B − score A", 0, centred: true)),
+                dark => SimPlots.Histogram(dark, f.ScoreDifferences, "Score difference B − A per seed", "score B − score A", 0, centred: true)),
             new(MovesDifferencePlot, "Moves difference B − A, seed by seed",
-                dark => SimPlots.Histogram(dark, f.A.Games.Zip(f.B.Games, (x, y) => (double)y.Moves - x.Moves).ToArray(), "Moves difference B − A per seed", "moves B − moves A", 1, centred: true)),
+                dark => SimPlots.Histogram(dark, f.MovesDifferences, "Moves difference B − A per seed", "moves B − moves A", 1, centred: true)),
         };
         var drawn = SimPlots.Save(folder, figures);
         SimReport.WriteCompare(folder, content, f, drawn);
     }
 
-    internal static void WritePairs(TextWriter w, GameResult[] a, GameResult[] b)
+    internal static void WritePairs(TextWriter w, BotRun a, BotRun b)
     {
         w.Write(PairsHeader);
         w.Write('\n');
-        for (var i = 0; i < a.Length; i++)
+        var first = a.Plan.Range?.first ?? 0;
+        for (var i = 0; i < a.Tally.Count; i++)
         {
-            var x = a[i];
-            var y = b[i];
+            var x = a.Tally.Game(i);
+            var y = b.Tally.Game(i);
             w.Write(string.Create(CultureInfo.InvariantCulture,
-                $"{x.Seed},{x.Score},{y.Score},{y.Score - x.Score},{x.Moves},{y.Moves},{y.Moves - x.Moves},{(x.Capped ? 1 : 0)},{(y.Capped ? 1 : 0)}\n"));
+                $"{first + i},{x.score},{y.score},{y.score - x.score},{x.moves},{y.moves},{y.moves - x.moves},{(x.capped ? 1 : 0)},{(y.capped ? 1 : 0)}\n"));
         }
     }
 
@@ -107,7 +138,7 @@ public static class SimCompare
     {
         var settings = content.Compare!;
         w.WriteStartObject();
-        w.WriteNumber("games", f.A.Games.Length);
+        w.WriteNumber("games", f.A.Tally.Count);
         w.WriteNumber("seed_start", f.A.Plan.SeedStart);
         w.WriteNumber("resamples", settings.Resamples);
         w.WriteNumber("bootstrap_seed", settings.BootstrapSeed);
@@ -120,11 +151,12 @@ public static class SimCompare
             w.WriteString("name", run.Name);
             w.WriteString("bot", run.BotName);
             w.WriteString("source", run.Source);
-            w.WriteNumber("capped", run.Games.Count(g => g.Capped));
-            w.WriteNumber("score_mean", Round(run.Games.Average(g => (double)g.Score)));
-            w.WriteNumber("score_median", SimOutput.Quantile(run.Games.Select(g => (double)g.Score).Order().ToArray(), 0.5));
-            w.WriteNumber("moves_mean", Round(run.Games.Average(g => (double)g.Moves)));
-            w.WriteNumber("moves_median", SimOutput.Quantile(run.Games.Select(g => (double)g.Moves).Order().ToArray(), 0.5));
+            var t = run.Tally;
+            w.WriteNumber("capped", t.Capped);
+            w.WriteNumber("score_mean", Round((double)t.ScoreSum / t.Count));
+            w.WriteNumber("score_median", t.Scores.Quantile(0.5));
+            w.WriteNumber("moves_mean", Round((double)t.MovesSum / t.Count));
+            w.WriteNumber("moves_median", t.Moves.Quantile(0.5));
             var km = run == f.A ? f.SurvivalA : f.SurvivalB;
             if (km.MedianMoves is { } median)
             {
@@ -141,8 +173,9 @@ public static class SimCompare
         w.WriteEndArray();
         w.WriteStartObject("pairs");
         w.WriteNumber("equal", f.Equal);
-        w.WriteNumber("b_higher_score", f.A.Games.Zip(f.B.Games).Count(p => p.Second.Score > p.First.Score));
-        w.WriteNumber("a_higher_score", f.A.Games.Zip(f.B.Games).Count(p => p.Second.Score < p.First.Score));
+        var (bHigher, aHigher) = f.HigherScore;
+        w.WriteNumber("b_higher_score", bHigher);
+        w.WriteNumber("a_higher_score", aHigher);
         w.WriteEndObject();
         w.WriteStartObject("score_difference");
         WriteInterval(w, "mean", f.ScoreMean);

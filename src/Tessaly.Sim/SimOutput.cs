@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -48,6 +49,29 @@ public sealed record BotRun(
     SeedPlan Plan,
     GameResult[] Games)
 {
+    private ArmTally? tally;
+    private GameResult[] games = Games;
+
+    /// <summary>The games in seed order; empty for a run that streamed them (see <see cref="Tally"/>). Setting
+    /// them drops a tally added up from other games.</summary>
+    public GameResult[] Games
+    {
+        get => games;
+        init
+        {
+            games = value;
+            tally = null;
+        }
+    }
+
+    /// <summary>What the files need of the games: given by a run that streamed them, or added up from
+    /// <see cref="Games"/> when first asked.</summary>
+    public ArmTally Tally
+    {
+        get => tally ??= ArmTally.Of(Games);
+        init => tally = value;
+    }
+
     /// <summary>Where the configuration came from, as given on the command line ("built-in" when none).
     /// Shown in the report; shards may name it differently, so merge does not compare it.</summary>
     public string Source { get; init; } = "built-in";
@@ -57,6 +81,69 @@ public sealed record BotRun(
     /// <summary>Whether both were played with the same settings, so their games may be joined.</summary>
     public bool SameSettings(BotRun other) =>
         Bot == other.Bot && MaxMoves == other.MaxMoves && SessionGame == other.SessionGame && Config == other.Config;
+}
+
+/// <summary>
+/// Writes a run's <c>games.csv</c> as its games are played, row by row in the order of the arms and seeds, and
+/// adds each game to its arm's tally, so that a run holds no game once its row is written (a comparison keeps
+/// each game's score, moves and cap for its pairs).
+/// </summary>
+internal sealed class FolderSink : GameSink, IDisposable
+{
+    private readonly SimFolder content;
+    private readonly FileStream csv;
+    private readonly byte[][] names;
+    private readonly ArmTally[] totals;
+    private ArmTally?[] current = [];
+
+    public FolderSink(string folder, SimFolder content)
+    {
+        this.content = content;
+        names = content.Runs.Select(r => SimOutput.Utf8.GetBytes(r.Name)).ToArray();
+        var keep = content.Kind == SimKind.Compare;
+        totals = content.Runs.Select(r => new ArmTally(keep ? r.Plan.Count : null)).ToArray();
+        csv = new FileStream(Path.Combine(folder, SimOutput.GamesFile), FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        var header = new ArrayBufferWriter<byte>();
+        SimOutput.WriteCsvHeader(header, content.Kind);
+        csv.Write(header.WrittenSpan);
+    }
+
+    public override void Start(int workers) => current = new ArmTally?[workers];
+
+    public override void Add(int worker, int arm, int index, in GameResult game, IBufferWriter<byte> block)
+    {
+        (current[worker] ??= new ArmTally()).Add(game);
+        if (totals[arm].KeepsGames)
+        {
+            totals[arm].Keep(index, game);
+        }
+
+        SimOutput.WriteCsvRow(block, names[arm], game);
+    }
+
+    public override void EndArm(int worker, int arm)
+    {
+        if (current[worker] is { } tally)
+        {
+            lock (totals[arm])
+            {
+                totals[arm].Add(tally);
+            }
+
+            current[worker] = null;
+        }
+    }
+
+    public override void Write(ReadOnlySpan<byte> bytes) => csv.Write(bytes);
+
+    /// <summary>Closes <c>games.csv</c> and gives the folder's runs with their tallies.</summary>
+    public SimFolder Finish()
+    {
+        csv.Dispose();
+        return content with { Runs = content.Runs.Select((run, i) => run with { Tally = totals[i] }).ToList() };
+    }
+
+    public void Dispose() => csv.Dispose();
 }
 
 /// <summary>What an output folder holds: the games of a plain run (one arm per bot), of a comparison of
@@ -120,15 +207,37 @@ public static class SimOutput
 
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>Writes every file of the folder (made when missing).</summary>
+    /// <summary>Writes every file of the folder (made when missing) from its runs' games.</summary>
     public static void Write(string folder, SimFolder content)
     {
         Directory.CreateDirectory(folder);
-        using (var csv = new StreamWriter(Path.Combine(folder, GamesFile), append: false, Utf8))
+        using (var csv = new FileStream(Path.Combine(folder, GamesFile), FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16))
         {
-            WriteCsv(csv, content);
+            var rows = new ArrayBufferWriter<byte>(1 << 16);
+            WriteCsvHeader(rows, content.Kind);
+            foreach (var run in content.Runs)
+            {
+                var name = Utf8.GetBytes(run.Name);
+                foreach (var g in run.Games)
+                {
+                    WriteCsvRow(rows, name, g);
+                    if (rows.WrittenCount > (1 << 16) - 256)
+                    {
+                        csv.Write(rows.WrittenSpan);
+                        rows.ResetWrittenCount();
+                    }
+                }
+            }
+
+            csv.Write(rows.WrittenSpan);
         }
 
+        WriteDerived(folder, content);
+    }
+
+    /// <summary>Writes the files that follow from the runs' tallies: everything but <c>games.csv</c>.</summary>
+    internal static void WriteDerived(string folder, SimFolder content)
+    {
         File.WriteAllText(Path.Combine(folder, RunFile), RunJson(content), Utf8);
         switch (content.Kind)
         {
@@ -149,33 +258,39 @@ public static class SimOutput
     public static void Write(string folder, IReadOnlyList<BotRun> runs) =>
         Write(folder, new SimFolder(SimKind.Run, runs.OrderBy(r => r.Bot).ToList()));
 
-    // Written row by row, so a run of millions of games never holds its whole table as one text.
-    internal static void WriteCsv(TextWriter w, SimFolder content)
+    internal static void WriteCsvHeader(IBufferWriter<byte> w, SimKind kind)
     {
-        w.Write(content.Kind == SimKind.Run ? CsvHeader : ArmCsvHeader);
-        w.Write('\n');
-        foreach (var run in content.Runs)
-        {
-            foreach (var g in run.Games)
-            {
-                w.Write(run.Name);
-                w.Write(',');
-                w.Write(I(g.Seed));
-                w.Write(',');
-                w.Write(I(g.Score));
-                w.Write(',');
-                w.Write(I(g.Moves));
-                foreach (var n in g.LineCounts)
-                {
-                    w.Write(',');
-                    w.Write(I(n));
-                }
+        Utf8.GetBytes(kind == SimKind.Run ? CsvHeader : ArmCsvHeader, w);
+        w.Write("\n"u8);
+    }
 
-                w.Write(',');
-                w.Write(I(g.Level));
-                w.Write(g.Capped ? ",1\n" : ",0\n");
-            }
+    /// <summary>One row of <c>games.csv</c>, as UTF-8: the arm's name (already encoded), then the game.</summary>
+    internal static void WriteCsvRow(IBufferWriter<byte> w, ReadOnlySpan<byte> name, in GameResult g)
+    {
+        // The longest row: the name, 12 numbers of at most 11 characters with their commas and the cap.
+        var span = w.GetSpan(name.Length + (12 * 12) + 3);
+        name.CopyTo(span);
+        var at = name.Length;
+        Number(span, ref at, g.Seed);
+        Number(span, ref at, g.Score);
+        Number(span, ref at, g.Moves);
+        foreach (var n in g.LineCounts)
+        {
+            Number(span, ref at, n);
         }
+
+        Number(span, ref at, g.Level);
+        span[at++] = (byte)',';
+        span[at++] = g.Capped ? (byte)'1' : (byte)'0';
+        span[at++] = (byte)'\n';
+        w.Advance(at);
+    }
+
+    private static void Number(Span<byte> span, ref int at, int value)
+    {
+        span[at++] = (byte)',';
+        value.TryFormat(span[at..], out var written, default, CultureInfo.InvariantCulture);
+        at += written;
     }
 
     internal static string Summary(IReadOnlyList<BotRun> runs) => Json(w =>
@@ -184,13 +299,14 @@ public static class SimOutput
         w.WriteStartArray("bots");
         foreach (var run in runs)
         {
+            var t = run.Tally;
             w.WriteStartObject();
             w.WriteString("bot", run.Name);
-            w.WriteNumber("count", run.Games.Length);
-            w.WriteNumber("capped", run.Games.Count(g => g.Capped));
+            w.WriteNumber("count", t.Count);
+            w.WriteNumber("capped", t.Capped);
             WriteCap(w, run.MaxMoves);
-            Figures(w, "score", run.Games.Select(g => (double)g.Score));
-            Figures(w, "moves", run.Games.Select(g => (double)g.Moves));
+            Figures(w, "score", t.Scores, t.ScoreSum);
+            Figures(w, "moves", t.Moves, t.MovesSum);
             w.WriteEndObject();
         }
 
@@ -224,22 +340,14 @@ public static class SimOutput
         return sorted[lo] + ((sorted[hi] - sorted[lo]) * (pos - lo));
     }
 
-    private static void Figures(Utf8JsonWriter w, string name, IEnumerable<double> values)
+    private static void Figures(Utf8JsonWriter w, string name, Distribution values, long sum)
     {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        var sum = 0.0;
-        foreach (var v in sorted)
-        {
-            sum += v;
-        }
-
         w.WriteStartObject(name);
-        w.WriteNumber("mean", Math.Round(sorted.Length == 0 ? 0 : sum / sorted.Length, 3));
-        w.WriteNumber("median", Quantile(sorted, 0.5));
-        w.WriteNumber("p10", Quantile(sorted, 0.1));
-        w.WriteNumber("p90", Quantile(sorted, 0.9));
-        w.WriteNumber("max", sorted.Length == 0 ? 0 : sorted[^1]);
+        w.WriteNumber("mean", Math.Round(values.Count == 0 ? 0 : (double)sum / values.Count, 3));
+        w.WriteNumber("median", values.Quantile(0.5));
+        w.WriteNumber("p10", values.Quantile(0.1));
+        w.WriteNumber("p90", values.Quantile(0.9));
+        w.WriteNumber("max", values.Max);
         w.WriteEndObject();
     }
 

@@ -132,14 +132,14 @@ internal static class SimPlots
     public static List<DrawnFigure> Write(string folder, IReadOnlyList<BotRun> runs)
     {
         var figures = runs.Select(run => new Figure(SimOutput.ScorePlot(run.Name), $"Score distribution, {run.Name} bot",
-            dark => Histogram(dark, run.Games.Select(g => (double)g.Score).ToArray(),
-                $"Score distribution, {run.Name} bot ({run.Games.Length:N0} games)", "final score", 0))).ToList();
+            dark => Histogram(dark, run.Tally.Scores,
+                $"Score distribution, {run.Name} bot ({run.Tally.Count:N0} games)", "final score", 0))).ToList();
         figures.Add(new Figure(SimOutput.SurvivalPlot, "Survival: games still alive after n moves", dark =>
         {
             var curves = runs.Select(run =>
             {
-                var km = SimStats.KaplanMeier(run.Games);
-                return (label: $"{run.Name} ({run.Games.Length:N0} games)", km);
+                var km = SimStats.KaplanMeier(run.Tally);
+                return (label: $"{run.Name} ({run.Tally.Count:N0} games)", km);
             }).ToList();
             return SurvivalPlot(dark, curves, bands: false, "Survival: games still alive after n moves");
         }));
@@ -147,11 +147,15 @@ internal static class SimPlots
     }
 
     /// <summary>The share of values per bin (in %), bars coloured by <paramref name="colour"/>.</summary>
-    public static Plot Histogram(bool dark, double[] values, string title, string xLabel, int colour, bool centred = false)
+    public static Plot Histogram(bool dark, double[] values, string title, string xLabel, int colour, bool centred = false) =>
+        Histogram(dark, Distribution.Of(values), title, xLabel, colour, centred);
+
+    /// <summary>The share of the distribution's values per bin (in %), as above.</summary>
+    public static Plot Histogram(bool dark, Distribution values, string title, string xLabel, int colour, bool centred = false)
     {
         var plot = New(dark);
-        var lo = values.Length == 0 ? 0 : values.Min();
-        var hi = values.Length == 0 ? 1 : values.Max();
+        var lo = values.Count == 0 ? 0 : values.Min;
+        var hi = values.Count == 0 ? 1 : values.Max;
         if (!centred)
         {
             lo = Math.Min(0, lo);
@@ -161,9 +165,9 @@ internal static class SimPlots
         var size = Math.Max(1, Math.Ceiling(span / Bins));
         var start = Math.Floor(lo / size) * size;
         var counts = new double[(int)((hi - start) / size) + 1];
-        foreach (var v in values)
+        foreach (var (v, n) in values.Counts)
         {
-            counts[(int)((v - start) / size)]++;
+            counts[(int)((v - start) / size)] += n;
         }
 
         var bars = new List<Bar>();
@@ -174,7 +178,7 @@ internal static class SimPlots
                 bars.Add(new Bar
                 {
                     Position = start + ((i + 0.5) * size),
-                    Value = counts[i] / Math.Max(1, values.Length) * 100,
+                    Value = counts[i] / Math.Max(1, values.Count) * 100,
                     Size = size * 0.9,
                     FillColor = Colour(colour, dark),
                     LineWidth = 0,

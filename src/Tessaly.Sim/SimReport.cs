@@ -18,14 +18,13 @@ internal static class SimReport
 
     public static void WriteRun(string folder, SimFolder content)
     {
-        var page = new Page("Simulation run", $"{content.Runs.Sum(r => r.Games.Length):N0} games played by the {string.Join(" and ", content.Runs.Select(r => r.Name))} bot{(content.Runs.Count > 1 ? "s" : "")} on the game's own rules.");
+        var page = new Page("Simulation run", $"{content.Runs.Sum(r => r.Tally.Count):N0} games played by the {string.Join(" and ", content.Runs.Select(r => r.Name))} bot{(content.Runs.Count > 1 ? "s" : "")} on the game's own rules.");
         page.Section("Figures");
         page.Table(["bot", "games", "capped", "score median", "p10", "p90", "mean", "max", "moves median", "p10", "p90", "mean", "max"],
             content.Runs.Select(r =>
             {
-                var s = Sorted(r, g => g.Score);
-                var m = Sorted(r, g => g.Moves);
-                return new[] { r.Name, N(r.Games.Length), N(r.Games.Count(g => g.Capped)) }.Concat(Five(s)).Concat(Five(m)).ToArray();
+                var t = r.Tally;
+                return new[] { r.Name, N(t.Count), N(t.Capped) }.Concat(Five(t.Scores, t.ScoreSum)).Concat(Five(t.Moves, t.MovesSum)).ToArray();
             }));
         Settings(page, content);
         var drawn = SimPlots.Write(folder, content.Runs);
@@ -35,11 +34,11 @@ internal static class SimReport
 
     public static void WriteCompare(string folder, SimFolder content, CompareFigures f, IReadOnlyList<DrawnFigure> drawn)
     {
-        var page = new Page("Paired comparison", $"Arm B against arm A on the same {N(f.A.Games.Length)} seeds; every difference is B − A, seed by seed.");
+        var page = new Page("Paired comparison", $"Arm B against arm A on the same {N(f.A.Tally.Count)} seeds; every difference is B − A, seed by seed.");
         page.Verdict(Verdict(f));
         page.Section("Differences (B − A)");
         var settings = content.Compare!;
-        page.Note($"95 % intervals from {N(settings.Resamples)} paired bootstrap resamples (seed {settings.BootstrapSeed}). {N(f.Equal)} of {N(f.A.Games.Length)} pairs are equal.");
+        page.Note($"95 % intervals from {N(settings.Resamples)} paired bootstrap resamples (seed {settings.BootstrapSeed}). {N(f.Equal)} of {N(f.A.Tally.Count)} pairs are equal.");
         page.Table(["figure", "estimate", "95 % interval", "excludes 0"],
         [
             Row("median score difference", f.ScoreMedian),
@@ -52,9 +51,9 @@ internal static class SimReport
         page.Table(["arm", "bot", "configuration", "games", "capped", "median survival (moves)", "score median", "moves median"],
             new[] { (f.A, f.SurvivalA), (f.B, f.SurvivalB) }.Select(x => new[]
             {
-                x.Item1.Name, x.Item1.BotName, x.Item1.Source, N(x.Item1.Games.Length), N(x.Item1.Games.Count(g => g.Capped)),
+                x.Item1.Name, x.Item1.BotName, x.Item1.Source, N(x.Item1.Tally.Count), N(x.Item1.Tally.Capped),
                 x.Item2.MedianMoves is { } m ? N(m) : "beyond the cap",
-                D(SimOutput.Quantile(Sorted(x.Item1, g => g.Score), 0.5)), D(SimOutput.Quantile(Sorted(x.Item1, g => g.Moves), 0.5)),
+                D(x.Item1.Tally.Scores.Quantile(0.5)), D(x.Item1.Tally.Moves.Quantile(0.5)),
             }));
         page.Table(["log-rank test", "value"],
         [
@@ -70,7 +69,7 @@ internal static class SimReport
     public static void WriteSweep(string folder, SimFolder content, IReadOnlyList<PointFigures> points, IReadOnlyList<KeyEffect> effects, IReadOnlyList<DrawnFigure> drawn)
     {
         var axes = content.Sweep!;
-        var page = new Page("Sweep", $"{N(points.Count)} points of {string.Join(" × ", axes.Select(a => a.Key))}, each played on the same {N(content.Runs[0].Games.Length)} seeds by the {content.Runs[0].BotName} bot.");
+        var page = new Page("Sweep", $"{N(points.Count)} points of {string.Join(" × ", axes.Select(a => a.Key))}, each played on the same {N(content.Runs[0].Tally.Count)} seeds by the {content.Runs[0].BotName} bot.");
         page.Section("Effect of each key");
         page.Note(axes.Count > 1 ? "At each value of a key: the point figures averaged over the other keys' values." : "At each value of the key.");
         page.Table(["key", "lowest median moves", "at", "highest median moves", "at"],
@@ -103,7 +102,7 @@ internal static class SimReport
 
     private static string Verdict(CompareFigures f)
     {
-        if (f.Equal == f.A.Games.Length)
+        if (f.Equal == f.A.Tally.Count)
         {
             return "Every pair is equal: the two arms play the same games.";
         }
@@ -196,12 +195,10 @@ internal static class SimReport
     private static string Values(long[] values) =>
         values.Length <= 12 ? string.Join(", ", values.Select(v => v.ToString(Inv))) : $"{values[0]}, {values[1]}, … {values[^1]} ({values.Length} values)";
 
-    private static double[] Sorted(BotRun r, Func<Board.Rules.GameResult, int> f) => r.Games.Select(g => (double)f(g)).Order().ToArray();
-
-    private static IEnumerable<string> Five(double[] sorted) =>
+    private static IEnumerable<string> Five(Distribution values, long sum) =>
     [
-        D(SimOutput.Quantile(sorted, 0.5)), D(SimOutput.Quantile(sorted, 0.1)), D(SimOutput.Quantile(sorted, 0.9)),
-        D(sorted.Length == 0 ? 0 : sorted.Average()), D(sorted.Length == 0 ? 0 : sorted[^1]),
+        D(values.Quantile(0.5)), D(values.Quantile(0.1)), D(values.Quantile(0.9)),
+        D(values.Count == 0 ? 0 : (double)sum / values.Count), D(values.Max),
     ];
 
     internal static string N(long v) => v.ToString("N0", Inv);

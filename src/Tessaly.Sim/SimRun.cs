@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Globalization;
 using Tessaly.Board.Rules;
 
@@ -114,8 +116,7 @@ public static class SimRunner
 
     /// <summary>
     /// Plays the shard of <paramref name="plan"/> once for every arm, on the same seeds, and returns each
-    /// arm's games in seed order. Games are handed to the workers in small blocks, never so large that a
-    /// worker waits while another still holds several games.
+    /// arm's games in seed order.
     /// </summary>
     /// <exception cref="SimRunException">A worker thread cannot be started.</exception>
     public static GameResult[][] Run(
@@ -126,30 +127,65 @@ public static class SimRunner
         CancellationToken cancel = default,
         Func<ThreadStart, Thread>? makeThread = null)
     {
+        var sink = new KeepAll(arms.Count, plan.Count);
+        Play(arms, plan, jobs, sink, progress, cancel, makeThread);
+        return sink.Results;
+    }
+
+    /// <summary>
+    /// Plays the shard of <paramref name="plan"/> once for every arm, on the same seeds, handing each game to
+    /// <paramref name="sink"/> on the worker that played it. Games are handed to the workers in small blocks,
+    /// arm by arm and in seed order, never so large that a worker waits while another still holds several
+    /// games; what the sink wrote for a block goes to <see cref="GameSink.Write"/> on the calling thread in
+    /// that order. At most <see cref="Window"/> blocks are out at once, so a slow game holds back only the
+    /// blocks behind it in the window, and what waits to be written stays bounded however many games remain.
+    /// </summary>
+    /// <exception cref="SimRunException">A worker thread cannot be started.</exception>
+    public static void Play(
+        IReadOnlyList<SimArm> arms,
+        SeedPlan plan,
+        int jobs,
+        GameSink sink,
+        Action<int>? progress = null,
+        CancellationToken cancel = default,
+        Func<ThreadStart, Thread>? makeThread = null)
+    {
         var first = plan.Slice.first;
         var count = plan.Count;
-        var results = arms.Select(_ => new GameResult[count]).ToArray();
         long total = (long)count * arms.Count;
         if (total == 0)
         {
-            return results;
+            return;
         }
 
         var workers = Workers(jobs, total);
-        // Blocks of up to 16 games save the hand-out for quick games; with few games per worker each
-        // block shrinks down to one game, so that every worker has games while any remain.
-        var chunk = (int)Math.Clamp(count / (workers * 4L), 1, MaxChunk);
+        var chunk = BlockSize(count, workers);
         var chunksPerArm = (count + chunk - 1) / chunk;
         var items = (long)chunksPerArm * arms.Count;
+        var window = Window(workers);
+        var slots = new ArrayBufferWriter<byte>[window];
+        var ready = new bool[window];
+        var gate = new object();
         long next = -1;
+        long written = 0;
         var done = 0;
         Exception? failure = null;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        void Work()
+        using var wake = stop.Token.Register(() =>
+        {
+            lock (gate)
+            {
+                Monitor.PulseAll(gate);
+            }
+        });
+        sink.Start(workers);
+
+        void Work(int worker)
         {
             try
             {
                 var games = new RulesGame?[arms.Count];
+                var lastArm = -1;
                 while (!stop.IsCancellationRequested)
                 {
                     var item = Interlocked.Increment(ref next);
@@ -158,16 +194,49 @@ public static class SimRunner
                         break;
                     }
 
+                    lock (gate)
+                    {
+                        while (item >= written + window && !stop.IsCancellationRequested)
+                        {
+                            Monitor.Wait(gate);
+                        }
+                    }
+
+                    if (stop.IsCancellationRequested)
+                    {
+                        break;
+                    }
+
                     var a = (int)(item / chunksPerArm);
+                    if (a != lastArm && lastArm >= 0)
+                    {
+                        sink.EndArm(worker, lastArm);
+                    }
+
+                    lastArm = a;
                     var start = (int)(item % chunksPerArm) * chunk;
                     var end = Math.Min(count, start + chunk);
                     var game = games[a] ??= new RulesGame(arms[a].Setup);
+                    var slot = (int)(item % window);
+                    var block = slots[slot] ??= new ArrayBufferWriter<byte>(chunk * 64);
+                    block.ResetWrittenCount();
                     for (var i = start; i < end; i++)
                     {
-                        results[a][i] = game.Play((int)(plan.SeedStart + first + i), arms[a].Bot, arms[a].MaxMoves);
+                        sink.Add(worker, a, i, game.Play((int)(plan.SeedStart + first + i), arms[a].Bot, arms[a].MaxMoves), block);
+                    }
+
+                    lock (gate)
+                    {
+                        ready[slot] = true;
+                        Monitor.PulseAll(gate);
                     }
 
                     progress?.Invoke(Interlocked.Add(ref done, end - start));
+                }
+
+                if (lastArm >= 0)
+                {
+                    sink.EndArm(worker, lastArm);
                 }
             }
             catch (Exception e)
@@ -182,7 +251,8 @@ public static class SimRunner
         {
             for (var w = 0; w < workers; w++)
             {
-                var thread = makeThread?.Invoke(Work) ?? new Thread(Work);
+                var worker = w;
+                var thread = makeThread?.Invoke(() => Work(worker)) ?? new Thread(() => Work(worker));
                 thread.IsBackground = true;
                 thread.Name = $"simulate {w + 1}";
                 thread.Start();
@@ -200,9 +270,48 @@ public static class SimRunner
             throw new SimRunException($"--jobs {jobs}: worker thread {threads.Count + 1} of {workers} cannot be started ({e.Message.TrimEnd('.')}); ask for fewer jobs.", e);
         }
 
+        // This thread writes the blocks in order as they come in.
+        try
+        {
+            while (written < items)
+            {
+                var slot = (int)(written % window);
+                lock (gate)
+                {
+                    while (!ready[slot] && !stop.IsCancellationRequested)
+                    {
+                        Monitor.Wait(gate);
+                    }
+                }
+
+                if (stop.IsCancellationRequested)
+                {
+                    break;
+                }
+
+                sink.Write(slots[slot].WrittenSpan);
+                lock (gate)
+                {
+                    ready[slot] = false;
+                    written++;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref failure, e, null);
+            stop.Cancel();
+        }
+
         foreach (var t in threads)
         {
             t.Join();
+        }
+
+        if (failure is IOException or UnauthorizedAccessException)
+        {
+            ExceptionDispatchInfo.Throw(failure);
         }
 
         if (failure is not null)
@@ -211,7 +320,52 @@ public static class SimRunner
         }
 
         cancel.ThrowIfCancellationRequested();
-        return results;
+    }
+
+    /// <summary>The games of a block handed to a worker, for an arm of <paramref name="count"/> games on
+    /// <paramref name="workers"/> threads. Blocks of up to 16 games save the hand-out for quick games; with few
+    /// games per worker each block shrinks down to one game, so that every worker has games while any remain.</summary>
+    public static int BlockSize(int count, int workers) => (int)Math.Clamp(count / (workers * 4L), 1, MaxChunk);
+
+    /// <summary>The blocks a run on <paramref name="workers"/> threads may have out at once: played or being
+    /// played, and not yet written.</summary>
+    public static int Window(int workers) => 64 * workers;
+
+    // Keeps every game, for callers that want them all at hand.
+    private sealed class KeepAll(int arms, int count) : GameSink
+    {
+        public GameResult[][] Results { get; } = Enumerable.Range(0, arms).Select(_ => new GameResult[count]).ToArray();
+
+        public override void Add(int worker, int arm, int index, in GameResult game, IBufferWriter<byte> block) =>
+            Results[arm][index] = game;
+    }
+}
+
+/// <summary>
+/// Where <see cref="SimRunner.Play"/> puts the games: each game on the worker that played it, and the bytes
+/// written for each block of games, in order, on one thread.
+/// </summary>
+public abstract class GameSink
+{
+    /// <summary>Called once before the first game, with the number of worker threads.</summary>
+    public virtual void Start(int workers)
+    {
+    }
+
+    /// <summary>Called on worker <paramref name="worker"/> for game <paramref name="index"/> of arm
+    /// <paramref name="arm"/>; what it writes to <paramref name="block"/> is written with its block's other
+    /// games. Games come in no particular order across the workers.</summary>
+    public abstract void Add(int worker, int arm, int index, in GameResult game, IBufferWriter<byte> block);
+
+    /// <summary>Called on a worker that leaves arm <paramref name="arm"/> for another, and at its end.</summary>
+    public virtual void EndArm(int worker, int arm)
+    {
+    }
+
+    /// <summary>Called on the thread that plays the run, block after block in the order of the arms and seeds,
+    /// with what the sink wrote for the block.</summary>
+    public virtual void Write(ReadOnlySpan<byte> bytes)
+    {
     }
 }
 

@@ -90,16 +90,24 @@ public static class SimStats
     /// stopped by the cap is censored there (still at risk at that count, gone after it). The band is
     /// the pointwise 95 % interval from Greenwood's variance on the log(−log) scale, which stays within 0 … 1.
     /// </summary>
-    public static SurvivalCurve KaplanMeier(IReadOnlyList<GameResult> games)
+    public static SurvivalCurve KaplanMeier(IReadOnlyList<GameResult> games) => KaplanMeier(ArmTally.Of(games));
+
+    /// <summary>The Kaplan–Meier curve of the games of <paramref name="games"/>, as above.</summary>
+    public static SurvivalCurve KaplanMeier(ArmTally games)
     {
-        var byMoves = games.GroupBy(g => g.Moves).OrderBy(g => g.Key)
-            .Select(g => (moves: g.Key, ended: g.Count(x => !x.Capped), censored: g.Count(x => x.Capped))).ToList();
         var atRisk = games.Count;
         var survival = 1.0;
         var greenwood = 0.0;
         var points = new List<SurvivalPoint>();
-        foreach (var (moves, ended, censored) in byMoves)
+        for (var moves = 0; moves <= games.MaxMoves; moves++)
         {
+            var ended = games.EndedAt(moves);
+            var censored = games.StoppedAt(moves);
+            if (ended + censored == 0)
+            {
+                continue;
+            }
+
             if (ended > 0)
             {
                 survival *= 1 - ((double)ended / atRisk);
@@ -107,11 +115,11 @@ public static class SimStats
             }
 
             var (low, high) = Band(survival, greenwood);
-            points.Add(new SurvivalPoint(moves, atRisk, ended, censored, survival, low, high));
+            points.Add(new SurvivalPoint(moves, (int)atRisk, (int)ended, (int)censored, survival, low, high));
             atRisk -= ended + censored;
         }
 
-        return new SurvivalCurve(points, games.Count == 0 ? 0 : games.Max(g => g.Moves));
+        return new SurvivalCurve(points, Math.Max(0, games.MaxMoves));
     }
 
     private static (double low, double high) Band(double survival, double greenwood)
@@ -137,16 +145,26 @@ public static class SimStats
     /// statistic is (observed − expected)² over its hypergeometric variance, against chi-square with one degree
     /// of freedom. Two identical groups give 0 and p = 1.
     /// </summary>
-    public static LogRank LogRankTest(IReadOnlyList<GameResult> a, IReadOnlyList<GameResult> b)
+    public static LogRank LogRankTest(IReadOnlyList<GameResult> a, IReadOnlyList<GameResult> b) =>
+        LogRankTest(ArmTally.Of(a), ArmTally.Of(b));
+
+    /// <summary>The log-rank test of the games of two tallies, as above.</summary>
+    public static LogRank LogRankTest(ArmTally a, ArmTally b)
     {
-        var times = a.Select(g => (g.Moves, g.Capped, arm: 0)).Concat(b.Select(g => (g.Moves, g.Capped, arm: 1)))
-            .GroupBy(x => x.Moves).OrderBy(g => g.Key).ToList();
         double riskA = a.Count, riskB = b.Count;
         double observed = 0, expected = 0, variance = 0;
-        foreach (var t in times)
+        var last = Math.Max(a.MaxMoves, b.MaxMoves);
+        for (var moves = 0; moves <= last; moves++)
         {
-            var endA = t.Count(x => x.arm == 0 && !x.Capped);
-            var endB = t.Count(x => x.arm == 1 && !x.Capped);
+            var endA = (int)a.EndedAt(moves);
+            var endB = (int)b.EndedAt(moves);
+            var goneA = endA + (int)a.StoppedAt(moves);
+            var goneB = endB + (int)b.StoppedAt(moves);
+            if (goneA + goneB == 0)
+            {
+                continue;
+            }
+
             var d = endA + endB;
             var n = riskA + riskB;
             if (d > 0 && n > 0)
@@ -159,8 +177,8 @@ public static class SimStats
                 }
             }
 
-            riskA -= t.Count(x => x.arm == 0);
-            riskB -= t.Count(x => x.arm == 1);
+            riskA -= goneA;
+            riskB -= goneB;
         }
 
         if (variance <= 0)
@@ -178,26 +196,26 @@ public static class SimStats
     /// over games at risk there, and the same ratio of sums over a window around it that widens with the move
     /// count (a tenth of it each way, at least two moves), which keeps the curve readable on a log scale.
     /// </summary>
-    public static IReadOnlyList<HazardPoint> Hazard(IReadOnlyList<GameResult> games, int minAtRisk = 20)
+    public static IReadOnlyList<HazardPoint> Hazard(IReadOnlyList<GameResult> games, int minAtRisk = 20) =>
+        Hazard(ArmTally.Of(games), minAtRisk);
+
+    /// <summary>The hazard of the games of a tally, as above.</summary>
+    public static IReadOnlyList<HazardPoint> Hazard(ArmTally games, int minAtRisk = 20)
     {
         if (games.Count == 0)
         {
             return [];
         }
 
-        var last = games.Max(g => g.Moves);
+        var last = games.MaxMoves;
         var ended = new double[last + 2];
         var reached = new double[last + 2];
-        foreach (var g in games)
+        // A game of m moves was at risk of ending at every count from 0 to m.
+        reached[0] = games.Count;
+        for (var m = 0; m <= last; m++)
         {
-            if (!g.Capped)
-            {
-                ended[g.Moves]++;
-            }
-
-            // A game of m moves was at risk of ending at every count from 0 to m.
-            reached[0]++;
-            reached[g.Moves + 1]--;
+            ended[m] = games.EndedAt(m);
+            reached[m + 1] -= games.EndedAt(m) + games.StoppedAt(m);
         }
 
         for (var k = 1; k <= last + 1; k++)

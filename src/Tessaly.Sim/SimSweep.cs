@@ -9,12 +9,12 @@ internal sealed record PointFigures(BotRun Run, long[] Values, double ScoreMedia
 {
     public static PointFigures Of(BotRun run, IReadOnlyList<SweepAxis> axes)
     {
-        var scores = run.Games.Select(g => (double)g.Score).Order().ToArray();
-        var moves = run.Games.Select(g => (double)g.Moves).Order().ToArray();
+        var t = run.Tally;
+        var (scores, moves) = (t.Scores, t.Moves);
         return new PointFigures(run, axes.Select(a => SimValues.Find(a.Key)!.Get(run.Config)).ToArray(),
-            SimOutput.Quantile(scores, 0.5), SimOutput.Quantile(scores, 0.1), SimOutput.Quantile(scores, 0.9),
-            SimOutput.Quantile(moves, 0.5), SimOutput.Quantile(moves, 0.1), SimOutput.Quantile(moves, 0.9),
-            run.Games.Length == 0 ? 0 : (double)run.Games.Count(g => g.Capped) / run.Games.Length);
+            scores.Quantile(0.5), scores.Quantile(0.1), scores.Quantile(0.9),
+            moves.Quantile(0.5), moves.Quantile(0.1), moves.Quantile(0.9),
+            t.Count == 0 ? 0 : (double)t.Capped / t.Count);
     }
 }
 
@@ -276,7 +276,7 @@ public static class SimSweep
             }
 
             w.Write(string.Create(CultureInfo.InvariantCulture,
-                $",{p.Run.Games.Length},{p.ScoreMedian},{p.ScoreP10},{p.ScoreP90},{p.MovesMedian},{p.MovesP10},{p.MovesP90},{SimCompare.Round(p.CappedShare)}\n"));
+                $",{p.Run.Tally.Count},{p.ScoreMedian},{p.ScoreP10},{p.ScoreP90},{p.MovesMedian},{p.MovesP10},{p.MovesP90},{SimCompare.Round(p.CappedShare)}\n"));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tessaly.Board.Rules;
 using Tessaly.Sim;
 
@@ -64,5 +65,65 @@ public class SimRunnerTests
         }, TestContext.Current.CancellationToken);
         Assert.Equal(workers, threads.Count);
         Assert.All(results, r => Assert.Equal(Enumerable.Range(1, games), r.Select(g => g.Seed)));
+    }
+
+    // The first block is held back until every other block its window allows has been played: the rows
+    // still reach the writer in seed order, and no block past the window is played before the first is written.
+    [Theory]
+    [InlineData(4000, 1, 2)]
+    [InlineData(2000, 2, 3)]
+    public void Blocks_are_written_in_seed_order_and_never_run_past_the_window(int games, int arms, int jobs)
+    {
+        var setup = SimRunner.Setup(SimConfig.BuiltIn, 1);
+        var armList = Enumerable.Range(0, arms).Select(_ => new SimArm(setup, BotKind.FirstFit)).ToList();
+        var workers = SimRunner.Workers(jobs, (long)games * arms);
+        var sink = new HeldFirstBlock(games, arms, SimRunner.BlockSize(games, workers), SimRunner.Window(workers));
+        SimRunner.Play(armList, new SeedPlan(games, 1), jobs, sink, cancel: TestContext.Current.CancellationToken);
+        Assert.Null(sink.PastTheWindow);
+        Assert.Equal(Enumerable.Range(0, games * arms), sink.Written);
+    }
+
+    private sealed class HeldFirstBlock(int games, int arms, int block, int window) : GameSink
+    {
+        private readonly ManualResetEventSlim release = new();
+        private int othersPlayed;
+        private volatile bool firstWritten;
+
+        public List<int> Written { get; } = [];
+
+        public string? PastTheWindow { get; private set; }
+
+        public override void Add(int worker, int arm, int index, in GameResult game, IBufferWriter<byte> rows)
+        {
+            var position = (arm * games) + index;
+            var blockNumber = (arm * ((games + block - 1) / block)) + (index / block);
+            if (blockNumber >= window && !firstWritten)
+            {
+                PastTheWindow ??= $"block {blockNumber} was played before block 0 was written (window {window})";
+                release.Set();
+            }
+
+            if (position == 0)
+            {
+                Assert.True(release.Wait(TimeSpan.FromSeconds(60)), "the blocks behind the first were not played");
+            }
+            else if (blockNumber > 0 && Interlocked.Increment(ref othersPlayed) == Math.Min((window - 1) * block, (games * arms) - block))
+            {
+                release.Set();
+            }
+
+            BitConverter.TryWriteBytes(rows.GetSpan(4), position);
+            rows.Advance(4);
+        }
+
+        public override void Write(ReadOnlySpan<byte> bytes)
+        {
+            for (var i = 0; i < bytes.Length; i += 4)
+            {
+                Written.Add(BitConverter.ToInt32(bytes[i..]));
+            }
+
+            firstWritten = true;
+        }
     }
 }
