@@ -79,7 +79,6 @@ public class SimRunnerTests
         var workers = SimRunner.Workers(jobs, (long)games * arms);
         var sink = new HeldFirstBlock(games, arms, SimRunner.BlockSize(games, workers), SimRunner.Window(workers));
         SimRunner.Play(armList, new SeedPlan(games, 1), jobs, sink, cancel: TestContext.Current.CancellationToken);
-        Assert.Null(sink.PastTheWindow);
         Assert.Equal(Enumerable.Range(0, games * arms), sink.Written);
     }
 
@@ -91,16 +90,15 @@ public class SimRunnerTests
 
         public List<int> Written { get; } = [];
 
-        public string? PastTheWindow { get; private set; }
-
         public override void Add(int worker, int arm, int index, in GameResult game, IBufferWriter<byte> rows)
         {
             var position = (arm * games) + index;
             var blockNumber = (arm * ((games + block - 1) / block)) + (index / block);
             if (blockNumber >= window && !firstWritten)
             {
-                PastTheWindow ??= $"block {blockNumber} was played before block 0 was written (window {window})";
+                // Ends the run at once: the blocks' buffers are no longer the runner's to trust.
                 release.Set();
+                Assert.Fail($"block {blockNumber} was played before block 0 was written (window {window})");
             }
 
             if (position == 0)
