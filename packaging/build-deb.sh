@@ -1,15 +1,18 @@
 #!/usr/bin/env bash
-# Builds the Debian package tessaly_VERSION_amd64.deb from the published Linux file, with Debian's own tools.
+# Builds the Debian package tessaly_VERSION_amd64.deb from the published Linux build, with Debian's own tools.
 #
-#   packaging/build-deb.sh [--program FILE] [--out DIR]
+#   packaging/build-deb.sh [--program FILE] [--profile NAME] [--out DIR]
 #
-# --program: the published file to package (default: publish it with the profile below first).
+# --program: the published program to package: the native build's executable (its shared libraries beside it
+#            go in too) or the single file (default: publish with the profile first).
+# --profile: the publish profile to package when no --program is given: linux-x64-native (the default, the
+#            program compiled ahead of time) or linux-x64 (the single file, which needs no C toolchain to build).
 # --out:     where the package is written (default: artifacts/ at the top of the repository).
-# Needs dpkg-deb, help2man and gzip (apt-get install -y dpkg help2man).
+# Needs dpkg-deb, help2man and gzip (apt-get install -y dpkg help2man); the native build also clang.
 set -euo pipefail
 
-# The publish profile whose file goes into the package.
-profile=linux-x64
+# The publish profile whose build goes into the package.
+profile=linux-x64-native
 
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(dirname "$here")
@@ -18,15 +21,24 @@ out="$root/artifacts"
 while [ $# -gt 0 ]; do
     case "$1" in
         --program) program=$2; shift 2 ;;
+        --profile) profile=$2; shift 2 ;;
         --out) out=$2; shift 2 ;;
-        *) echo "build-deb.sh: unknown argument '$1' (--program FILE, --out DIR)" >&2; exit 2 ;;
+        *) echo "build-deb.sh: unknown argument '$1' (--program FILE, --profile NAME, --out DIR)" >&2; exit 2 ;;
     esac
 done
+case "$profile" in
+    linux-x64-native|linux-x64) ;;
+    *) echo "build-deb.sh: --profile: '$profile' is neither linux-x64-native nor linux-x64" >&2; exit 2 ;;
+esac
 for tool in dpkg-deb help2man gzip; do
     command -v "$tool" >/dev/null || { echo "build-deb.sh: $tool is missing (apt-get install -y dpkg help2man gzip)" >&2; exit 1; }
 done
 if [ -z "$program" ]; then
-    dotnet publish "$root/src/Tessaly.Desktop" -p:PublishProfile="$profile" -nologo >&2
+    if ! dotnet publish "$root/src/Tessaly.Desktop" -p:PublishProfile="$profile" -nologo >&2; then
+        echo "build-deb.sh: the $profile build could not be published (see above)" >&2
+        [ "$profile" = linux-x64-native ] && echo "build-deb.sh: to package the single file instead, give --profile linux-x64" >&2
+        exit 1
+    fi
     program="$root/src/Tessaly.Desktop/bin/publish/$profile/tessaly"
 fi
 [ -x "$program" ] || { echo "build-deb.sh: $program is not an executable file" >&2; exit 1; }

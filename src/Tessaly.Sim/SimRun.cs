@@ -136,8 +136,9 @@ public static class SimRunner
     /// Plays the shard of <paramref name="plan"/> once for every arm, on the same seeds, handing each game to
     /// <paramref name="sink"/> on the worker that played it. Games are handed to the workers in small blocks,
     /// arm by arm and in seed order, never so large that a worker waits while another still holds several
-    /// games; what the sink wrote for a block goes to <see cref="GameSink.Write"/> on the calling thread in
-    /// that order. At most <see cref="Window"/> blocks are out at once, so a slow game holds back only the
+    /// games. What the sink wrote for a block goes to <see cref="GameSink.Write"/> in that order: the worker
+    /// that finishes the first block not yet written writes it and every finished block after it, while the
+    /// others play on. At most <see cref="Window"/> blocks are out at once, so a slow game holds back only the
     /// blocks behind it in the window, and what waits to be written stays bounded however many games remain.
     /// </summary>
     /// <exception cref="SimRunException">A worker thread cannot be started.</exception>
@@ -163,11 +164,16 @@ public static class SimRunner
         var chunksPerArm = (count + chunk - 1) / chunk;
         var items = (long)chunksPerArm * arms.Count;
         var window = Window(workers);
-        var slots = new ArrayBufferWriter<byte>[window];
+        var slots = new ArrayBufferWriter<byte>?[window];
         var ready = new bool[window];
+        // Guarded by gate: the next block to write, whether a worker is writing, how many wait for room, and
+        // the buffers of written blocks, for the next blocks (as many as were ever out at once).
         var gate = new object();
-        long next = -1;
+        var spare = new Stack<ArrayBufferWriter<byte>>();
         long written = 0;
+        var writing = false;
+        var waiting = 0;
+        long next = -1;
         var done = 0;
         Exception? failure = null;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -179,6 +185,37 @@ public static class SimRunner
             }
         });
         sink.Start(workers);
+
+        // Writes the finished blocks from the first one not yet written, unless another worker is at it.
+        void WriteReady()
+        {
+            while (true)
+            {
+                int slot;
+                lock (gate)
+                {
+                    slot = (int)(written % window);
+                    if (written >= items || !ready[slot] || stop.IsCancellationRequested)
+                    {
+                        writing = false;
+                        return;
+                    }
+                }
+
+                sink.Write(slots[slot]!.WrittenSpan);
+                lock (gate)
+                {
+                    spare.Push(slots[slot]!);
+                    slots[slot] = null;
+                    ready[slot] = false;
+                    written++;
+                    if (waiting > 0)
+                    {
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }
+        }
 
         void Work(int worker)
         {
@@ -194,12 +231,17 @@ public static class SimRunner
                         break;
                     }
 
+                    ArrayBufferWriter<byte>? block;
                     lock (gate)
                     {
                         while (item >= written + window && !stop.IsCancellationRequested)
                         {
+                            waiting++;
                             Monitor.Wait(gate);
+                            waiting--;
                         }
+
+                        spare.TryPop(out block);
                     }
 
                     if (stop.IsCancellationRequested)
@@ -218,17 +260,25 @@ public static class SimRunner
                     var end = Math.Min(count, start + chunk);
                     var game = games[a] ??= new RulesGame(arms[a].Setup);
                     var slot = (int)(item % window);
-                    var block = slots[slot] ??= new ArrayBufferWriter<byte>(chunk * 64);
+                    block ??= new ArrayBufferWriter<byte>(chunk * 64);
                     block.ResetWrittenCount();
                     for (var i = start; i < end; i++)
                     {
                         sink.Add(worker, a, i, game.Play((int)(plan.SeedStart + first + i), arms[a].Bot, arms[a].MaxMoves), block);
                     }
 
+                    bool write;
                     lock (gate)
                     {
+                        slots[slot] = block;
                         ready[slot] = true;
-                        Monitor.PulseAll(gate);
+                        write = !writing && item == written;
+                        writing |= write;
+                    }
+
+                    if (write)
+                    {
+                        WriteReady();
                     }
 
                     progress?.Invoke(Interlocked.Add(ref done, end - start));
@@ -270,40 +320,6 @@ public static class SimRunner
             throw new SimRunException($"--jobs {jobs}: worker thread {threads.Count + 1} of {workers} cannot be started ({e.Message.TrimEnd('.')}); ask for fewer jobs.", e);
         }
 
-        // This thread writes the blocks in order as they come in.
-        try
-        {
-            while (written < items)
-            {
-                var slot = (int)(written % window);
-                lock (gate)
-                {
-                    while (!ready[slot] && !stop.IsCancellationRequested)
-                    {
-                        Monitor.Wait(gate);
-                    }
-                }
-
-                if (stop.IsCancellationRequested)
-                {
-                    break;
-                }
-
-                sink.Write(slots[slot].WrittenSpan);
-                lock (gate)
-                {
-                    ready[slot] = false;
-                    written++;
-                    Monitor.PulseAll(gate);
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            Interlocked.CompareExchange(ref failure, e, null);
-            stop.Cancel();
-        }
-
         foreach (var t in threads)
         {
             t.Join();
@@ -320,6 +336,10 @@ public static class SimRunner
         }
 
         cancel.ThrowIfCancellationRequested();
+        if (written != items)
+        {
+            throw new InvalidOperationException($"{items - written} blocks of games were played but not written");
+        }
     }
 
     /// <summary>The games of a block handed to a worker, for an arm of <paramref name="count"/> games on
@@ -329,7 +349,7 @@ public static class SimRunner
 
     /// <summary>The blocks a run on <paramref name="workers"/> threads may have out at once: played or being
     /// played, and not yet written.</summary>
-    public static int Window(int workers) => 64 * workers;
+    public static int Window(int workers) => 1024 * workers;
 
     // Keeps every game, for callers that want them all at hand.
     private sealed class KeepAll(int arms, int count) : GameSink
@@ -343,7 +363,7 @@ public static class SimRunner
 
 /// <summary>
 /// Where <see cref="SimRunner.Play"/> puts the games: each game on the worker that played it, and the bytes
-/// written for each block of games, in order, on one thread.
+/// written for each block of games, in order, one block at a time.
 /// </summary>
 public abstract class GameSink
 {
@@ -362,8 +382,8 @@ public abstract class GameSink
     {
     }
 
-    /// <summary>Called on the thread that plays the run, block after block in the order of the arms and seeds,
-    /// with what the sink wrote for the block.</summary>
+    /// <summary>Called block after block in the order of the arms and seeds, with what the sink wrote for the
+    /// block: on one worker at a time, the one that finished the first block not yet written.</summary>
     public virtual void Write(ReadOnlySpan<byte> bytes)
     {
     }

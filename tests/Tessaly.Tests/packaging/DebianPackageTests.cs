@@ -5,7 +5,7 @@ using Tessaly.Tests.Desktop;
 namespace Tessaly.Tests.Packaging;
 
 /// <summary>
-/// The Debian package packaging/build-deb.sh makes of the published Linux file, checked with Debian's own
+/// The Debian package packaging/build-deb.sh makes of the native Linux build, checked with Debian's own
 /// validators. Installing it for real changes the machine, so that test runs only where it is asked for
 /// (CI sets TESSALY_SYSTEM_PACKAGE_TESTS=1 and runs as root).
 /// </summary>
@@ -37,9 +37,13 @@ public sealed partial class DebianPackageTests : IDisposable
         return deb!;
     }
 
+    // The package ships the native build: the one CI has published already (TESSALY_NATIVE_BUILD names its
+    // folder), or one published here.
     private static (string? deb, string log) Build()
     {
-        var program = Path.Combine(PublishedBuild.Folder("linux-x64"), "tessaly");
+        var given = Environment.GetEnvironmentVariable("TESSALY_NATIVE_BUILD");
+        var native = given is { Length: > 0 } && File.Exists(Path.Combine(given, "tessaly")) ? given : PublishedBuild.Folder("linux-x64-native");
+        var program = Path.Combine(native, "tessaly");
         var output = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(program)!)!, "deb");
         var (code, said, error) = PublishedBuild.Run(Path.Combine(PublishedBuild.RepoRoot!, "packaging", "build-deb.sh"),
             ["--program", program, "--out", output]);
@@ -71,12 +75,15 @@ public sealed partial class DebianPackageTests : IDisposable
         Assert.Matches(@"/tessaly_\d+\.\d+\.\d+_amd64\.deb$", Deb());
         var expected = new List<string>
         {
-            "usr/games/tessaly", "usr/share/applications/tessaly.desktop", "usr/share/metainfo/com.tessaly.game.metainfo.xml",
+            "usr/games/tessaly", "usr/lib/tessaly/tessaly", "usr/lib/tessaly/libraylib.so", "usr/lib/tessaly/libe_sqlite3.so",
+            "usr/lib/tessaly/libSkiaSharp.so", "usr/lib/tessaly/libHarfBuzzSharp.so", "usr/share/applications/tessaly.desktop", "usr/share/metainfo/com.tessaly.game.metainfo.xml",
             "usr/share/man/man6/tessaly.6.gz", "usr/share/doc/tessaly/copyright", "usr/share/doc/tessaly/changelog.gz",
         };
         expected.AddRange(new[] { 16, 22, 24, 32, 36, 48, 64, 72, 96, 128, 192, 256, 512 }.Select(s => $"usr/share/icons/hicolor/{s}x{s}/apps/tessaly.png"));
         var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).Order().ToArray();
         Assert.Equal(expected.Order(), files);
+        // The program lives with its libraries in /usr/lib/tessaly; the command on the path leads there.
+        Assert.Equal("../lib/tessaly/tessaly", new FileInfo(Path.Combine(root, "usr/games/tessaly")).LinkTarget);
         var entry = File.ReadAllText(Path.Combine(root, "usr/share/applications/tessaly.desktop"));
         Assert.Contains("\nExec=/usr/games/tessaly\n", entry);
         // The manual is the program's own help: every flag it lists is there.

@@ -70,8 +70,8 @@ public class SimRunnerTests
     // The first block is held back until every other block its window allows has been played: the rows
     // still reach the writer in seed order, and no block past the window is played before the first is written.
     [Theory]
-    [InlineData(4000, 1, 2)]
-    [InlineData(2000, 2, 3)]
+    [InlineData(40_000, 1, 2)]
+    [InlineData(26_000, 2, 3)]
     public void Blocks_are_written_in_seed_order_and_never_run_past_the_window(int games, int arms, int jobs)
     {
         var setup = SimRunner.Setup(SimConfig.BuiltIn, 1);
