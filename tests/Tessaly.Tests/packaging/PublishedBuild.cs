@@ -103,8 +103,11 @@ internal static class PublishedBuild
                 .Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase))
                 .ToDictionary(k => k, _ => (string?)null);
             environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+            // The native profile refuses trim and ahead-of-time warnings; as in CI, the package tests take the
+            // build with them (they are about the package), and the native build's own tests name them.
+            string[] lenient = profile.EndsWith("-native", StringComparison.Ordinal) ? ["-p:TreatWarningsAsErrors=false"] : [];
             var (code, output, error) = Run("dotnet",
-                ["publish", Path.Combine(RepoRoot!, "src", "Tessaly.Desktop"), $"-p:PublishProfile={profile}", "-o", folder, "-nologo"],
+                ["publish", Path.Combine(RepoRoot!, "src", "Tessaly.Desktop"), $"-p:PublishProfile={profile}", .. lenient, "-o", folder, "-nologo"],
                 environment, RepoRoot, timeoutMs: 900_000);
             return (code == 0 ? folder : null, output + error);
         }
