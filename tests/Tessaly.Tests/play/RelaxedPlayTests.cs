@@ -195,8 +195,16 @@ public sealed class RelaxedGameOverTests : IDisposable
         Assert.True(ReviewScreen.Current!.IsOpen);
         ReviewScreen.Current.Close();
 
-        // Ctrl+Z: back to play with the game as it was before the last placement, the best with it.
-        rig.Context.Input.QueueKey(GameKey.Undo);
+        // The undo key (Ctrl+Z, the pad's left trigger) or the screen's button: back to play with the game as it
+        // was before the last placement, the best with it.
+        if (leave == "watch")
+        {
+            rig.Click(lost.undoButton!);
+        }
+        else
+        {
+            rig.Context.Input.QueueKey(GameKey.Undo);
+        }
         Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.Ingame && !lost.popup.activeSelf, 120));
         rig.Seconds(0.8);
         Assert.Equal(before, RelaxedPlayTests.SeenOf(rig));
