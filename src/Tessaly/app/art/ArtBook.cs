@@ -151,6 +151,9 @@ public sealed class ArtBook
     /// <summary>The ring around the control that has the keyboard's focus; nine-sliced.</summary>
     public Sprite FocusRing => Get(nameof(FocusRing));
 
+    /// <summary>A key cap of the controls card: light face, darker side, nine-sliced to the width of its label.</summary>
+    public Sprite KeyCap => Get(nameof(KeyCap));
+
     /// <summary>The loading bar's trough; nine-slice.</summary>
     public Sprite ProgressFrame => Get(nameof(ProgressFrame));
 

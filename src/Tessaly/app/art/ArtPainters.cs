@@ -11,7 +11,7 @@ internal sealed class ArtPainters
         "PauseIcon", "PlayIcon", "RetryIcon", "HomeIcon", "SoundOnIcon", "SoundOffIcon", "MusicOnIcon", "MusicOffIcon",
         "ThemeIcon", "KeysIcon", "CloseIcon", "PrivacyIcon", "StarOnIcon", "StarOffIcon", "DownloadIcon", "ButtonRound",
         "Trophy", "Crown", "Finger", "PraiseGood", "PraiseExcellent", "PraisePerfect", "Title", "GameOverTitle",
-        "BestLabel", "Rays", "Panel", "ButtonFrame", "PlainButtonFrame", "PlainButtonRound", "FocusRing", "ProgressFrame",
+        "BestLabel", "Rays", "Panel", "ButtonFrame", "PlainButtonFrame", "PlainButtonRound", "FocusRing", "KeyCap", "ProgressFrame",
         "ProgressFill", "LoadingPointer", "ParticleShard", "ParticleStar", "ParticleSpark", "WhitePixel", "AppIcon",
     ];
 
@@ -63,6 +63,7 @@ internal sealed class ArtPainters
         "PlainButtonFrame" => FrameArt.PlainButton(v),
         "PlainButtonRound" => IconArt.PlainRoundButton(v),
         "FocusRing" => FrameArt.FocusRing(v),
+        "KeyCap" => FrameArt.KeyCap(v),
         "ProgressFrame" => FrameArt.ProgressFrame(v),
         "ProgressFill" => FrameArt.ProgressFill(v),
         "LoadingPointer" => FrameArt.Pointer(v),

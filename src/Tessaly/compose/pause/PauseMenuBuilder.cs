@@ -177,40 +177,8 @@ public static class PauseMenuBuilder
 
     // The short card of the controls, in the place of the menu's buttons; its own button (or any key that
     // presses it) goes back to the buttons.
-    private static GameObject BuildControlsCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Action close)
-    {
-        var card = UiParts.Stretch("ControlsCard", panel).gameObject;
-        var text = ShellValues.Hex(v.textColor);
-        (string key, string english)[] lines =
-        [
-            ("controls_mouse", "Mouse: drag a piece onto the board"),
-            ("controls_take", "1  2  3  or  Tab: take a piece"),
-            ("controls_move", "Arrow keys: move it one cell"),
-            ("controls_drop", "Enter  or  Space: drop it"),
-            ("controls_back", "Backspace: put it back"),
-            ("controls_pause", "Esc: pause and resume"),
-            ("controls_fullscreen", "F11: full screen or window"),
-            ("controls_menus", "Menus: Tab or arrows, then Enter"),
-            ("controls_pad", "Gamepad: pad moves, A drops"),
-            ("controls_pad_back", "B puts back, Start pauses"),
-            ("controls_pad_take", "Bumpers: take a piece"),
-            ("controls_hint", "H, ? or Select: hint (twice: where)"),
-            ("controls_undo", "Relaxed: Ctrl+Z or LT takes back"),
-        ];
-        var size = v.labelSize * 0.72f;
-        var row = size * 1.75f;
-        var y = top - v.buttonGap - row / 2f;
-        foreach (var (key, english) in lines)
-        {
-            var label = UiParts.Label(key, card.transform, UiParts.Phrase(key, english), size, text, new Vector2(v.panelWidth - 2f * v.panelPadding, row), new Vector2(0f, y));
-            label.alignment = TextAnchor.MiddleLeft;
-            y -= row;
-        }
-        var backY = -v.panelHeight / 2f + v.panelPadding + v.buttonHeight / 2f;
-        MenuButton(card.transform, "Back", UiParts.Phrase("back", "Back"), art?.PlayIcon, close, backY, v, art);
-        card.SetActive(false);
-        return card;
-    }
+    private static GameObject BuildControlsCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Action close) =>
+        ControlsCard.Build(panel, v, art, top, (card, y) => MenuButton(card, "Back", UiParts.Phrase("back", "Back"), art?.PlayIcon, close, y, v, art));
 
     // The question before a game with points is given up: the game is lost, restart or keep playing.
     private static GameObject BuildRestartCard(Transform panel, ShellValues.PanelValues v, ArtBook? art, float top, Orvel_PauseScript script)

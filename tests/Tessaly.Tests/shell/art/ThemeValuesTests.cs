@@ -57,6 +57,16 @@ public sealed class ThemeValuesTests
             Check($"the rate popup's line on the panel's {end}", Color.white.WithAlpha(0.72f), behind);
             Check($"gold on the panel's {end}", gold, behind);
             Check($"the best label on the panel's {end}", gold.WithAlpha(0.85f), behind);
+            // The controls card's key caps stand out from the panel (3 : 1, the least for a shape that must be seen).
+            var face = Color.FromHex(FrameArt.KeyFaceBottom);
+            if (Contrast(face, behind) < 3f)
+            {
+                failures.Add($"a key cap on the panel's {end} {Contrast(face, behind):0.00}");
+            }
+        }
+        foreach (var face in new[] { FrameArt.KeyFaceTop, FrameArt.KeyFaceBottom })
+        {
+            Check($"a key's label on {face}", Color.FromHex(FrameArt.KeyLabel), Color.FromHex(face));
         }
         Assert.True(failures.Count == 0, $"{look.key}: " + string.Join(", ", failures));
     }

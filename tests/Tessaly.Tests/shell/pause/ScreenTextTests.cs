@@ -15,12 +15,15 @@ public sealed class ScreenTextTests
         var english = Texts("English");
         var german = Texts("German");
         Assert.Contains(english, t => t.Value == "Theme: Night");
-        Assert.Contains(english, t => t.Value == "Bumpers: take a piece");
+        Assert.Contains(english, t => t.Value == "take a piece");
+        Assert.Contains(english, t => t.Key.EndsWith("/Key F11/Label", StringComparison.Ordinal) && t.Value == "F11");
         // The game-over panel, the rate popup and the promotion screen are built hidden with the scene.
         Assert.Contains(english, t => t.Value == "RETRY");
         Assert.Contains(english, t => t.Value == "SUBMIT");
         Assert.Contains(english, t => t.Value == "MORE GAMES");
+        // Key caps carry the keys' own names, which many languages share (Tab, Enter, F11).
         var unchanged = english
+            .Where(t => !t.Key.Contains("/Key ", StringComparison.Ordinal))
             .Where(t => t.Value.Any(char.IsLetter) && german.TryGetValue(t.Key, out var other) && other == t.Value)
             .Select(t => $"{t.Key}: {t.Value}")
             .ToArray();

@@ -46,6 +46,31 @@ internal static class FrameArt
         return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre, Border(v.buttonBorder));
     }
 
+    /// <summary>The face of a key cap at its top and bottom, its side (the bevel under the face) and its label: a
+    /// light key with dark letters, as on a keyboard, reading alike on the panels of every look.</summary>
+    internal const string KeyFaceTop = "#F4F5FA", KeyFaceBottom = "#D3D6E4", KeySide = "#8C91AE", KeyLabel = "#1E2134";
+
+    /// <summary>The height of a key cap's side under its face, as a share of the picture's height.</summary>
+    internal const float KeyLipShare = 0.1f;
+
+    /// <summary>A key cap, nine-sliced to any width: a rounded light face with a soft top light, standing on a darker
+    /// side that shows its depth, over a faint shadow.</summary>
+    public static Sprite KeyCap(ArtValues v)
+    {
+        const int n = 80, border = 26;
+        var p = new Painter(n, n);
+        const float inset = 5f, radius = 13f;
+        var lip = n * KeyLipShare;
+        var face = Shape.Box(inset, inset, n - 2 * inset, n - 2 * inset - lip, radius);
+        var side = face.Move(new Vector2(0, lip));
+        p.Halo(side, new Color(0f, 0f, 0.05f, 0.45f), -2f, 4f, new Vector2(0, 1.5f));
+        p.Fill(side, ArtValues.Hex(KeySide));
+        p.Fill(face, Paint.Vertical(inset, ArtValues.Hex(KeyFaceTop), n - inset - lip, ArtValues.Hex(KeyFaceBottom)));
+        p.InnerHighlight(face, Paint.Vertical(inset, Color.white.WithAlpha(0.9f), n * 0.45f, Color.white.WithAlpha(0f)), 3f);
+        p.Fill(face.Onion(0.75f), ArtValues.Hex(KeySide).WithAlpha(0.5f));
+        return p.ToSprite(v.screenPixelsPerUnit, ArtBook.Centre, Border(border));
+    }
+
     /// <summary>The keyboard focus: a bright rounded ring with a soft glow, nine-sliced to fit any control.</summary>
     public static Sprite FocusRing(ArtValues v)
     {
