@@ -190,12 +190,13 @@ internal sealed class ClipBuilder
     /// <summary>
     /// The finished clip: direct-current offset removed, the peak scaled to <paramref name="peak"/>; a one-shot clip
     /// is eased in over its first millisecond and out over its last stretch so it starts and ends at exactly 0,
-    /// while a loop is turned to begin at its quietest crossing, which keeps its seam intact. The builder is done
-    /// with after this.
+    /// while a loop is turned to begin at its quietest crossing, which keeps its seam intact: anywhere in it, or, with
+    /// <paramref name="startBefore"/>, in the 50 ms before that time (so that a piece of music begins at its top).
+    /// The builder is done with after this.
     /// </summary>
-    public float[] Finish(float peak)
+    public float[] Finish(float peak, double? startBefore = null)
     {
-        float[] clip = loop ? CentreLoop() : CentreOneShot();
+        float[] clip = loop ? CentreLoop(startBefore) : CentreOneShot();
         float max = 0;
         foreach (float s in clip)
         {
@@ -271,9 +272,9 @@ internal sealed class ClipBuilder
     }
 
     // Takes out each channel's mean (a filter would break the seam), then turns the loop, in place, to start
-    // where two neighbouring frames are both closest to zero: playback from the top begins silently, and the last
-    // frame leads straight back into the first.
-    private float[] CentreLoop()
+    // where two neighbouring frames are both closest to zero (within the 50 ms before `startBefore`, when given):
+    // playback from the top begins quietly, and the last frame leads straight back into the first.
+    private float[] CentreLoop(double? startBefore)
     {
         int n = Frames;
         for (int c = 0; c < channels; c++)
@@ -289,11 +290,19 @@ internal sealed class ClipBuilder
                 samples[i] -= mean;
             }
         }
-        int best = 0;
-        float bestSum = float.MaxValue;
-        float prev = Loudness(n - 1);
-        for (int i = 0; i < n; i++)
+        int first = 0, count = n;
+        if (startBefore is { } start)
         {
+            count = Math.Clamp(SampleRate / 20, 1, n);
+            first = ToSample(start) - count;
+        }
+        first = ((first % n) + n) % n;
+        int best = first;
+        float bestSum = float.MaxValue;
+        float prev = Loudness((first + n - 1) % n);
+        for (int k = 0; k < count; k++)
+        {
+            int i = (first + k) % n;
             float here = Loudness(i);
             if (here + prev < bestSum)
             {

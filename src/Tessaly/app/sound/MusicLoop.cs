@@ -93,7 +93,8 @@ internal static class MusicLoop
                 vibrato: 0.0035, vibratoRate: 4.8, pan: 0.35);
         }
         clip.Reverb(0.45f, room: 0.86f, damp: 0.45f);
-        return clip.Finish(0.6f);
+        // Played from the top, the music opens on its first chord.
+        return clip.Finish(0.6f, startBefore: 0);
     }
 
     // 0: the opening, 1: with the melody, 2: the middle, 3: the close.
