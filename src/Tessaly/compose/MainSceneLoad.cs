@@ -303,6 +303,7 @@ internal sealed class MainSceneLoad
         };
         holder.gameObject.AddComponentInstance(screen);
         lost.showStatistics = screen.Open;
+        lost.statisticsOpen = () => screen.IsOpen;
     }
 
     // The keyboard's focus ring, drawn over everything on the canvas; hidden until a key moves the focus.

@@ -69,6 +69,12 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// <summary>Whether the game over on screen can still be undone (set by the relaxed mode).</summary>
     public Func<bool> undoable = () => false;
 
+    /// <summary>Whether the statistics screen is open over this one (set by the scene's builder).</summary>
+    public Func<bool> statisticsOpen = () => false;
+
+    // The rate popup was offered at this game's end: an end that was undone and comes again offers it no more.
+    private bool rateOffered;
+
     // The end of a relaxed game, held open while its game-over screen is up (null: none open).
     private OpenEnd? openEnd;
 
@@ -105,6 +111,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         CloseEnd();
         StopSequence();
         generation++;
+        rateOffered = false;
         scoreText.text = "0";
         retryPending = false;
         popup.SetActive(false);
@@ -211,7 +218,9 @@ public sealed partial class Orvel_LostScript : Behaviour
     /// </summary>
     public bool ReopenForUndo()
     {
-        if (openEnd is null || Orvel_MainState.state != Orvel_MainState.State.GameOver || retryPending)
+        // Only the screen itself takes the undo: not the rate popup (which hides it), the review or the statistics over it.
+        if (openEnd is null || Orvel_MainState.state != Orvel_MainState.State.GameOver || retryPending || !popup.activeSelf
+            || PlayHost.Flow?.PopupRate is { IsOpen: true } || ReviewScreen.Current is { IsOpen: true } || statisticsOpen())
         {
             return false;
         }
@@ -341,8 +350,9 @@ public sealed partial class Orvel_LostScript : Behaviour
         yield return new WaitForSeconds(0.3f);
         yield return new WaitForSeconds(0.6f);
         Orvel_MainState.state = Orvel_MainState.State.GameOver;
-        if (ShouldOfferRate())
+        if (!rateOffered && ShouldOfferRate())
         {
+            rateOffered = true;
             PlayHost.Flow?.PopupRate?.ShowPopup();
         }
     }

@@ -250,6 +250,59 @@ public sealed class RelaxedGameOverTests : IDisposable
     }
 }
 
+public sealed class RelaxedGameOverCoverTests
+{
+    [Fact]
+    public void The_undo_waits_while_something_covers_the_game_over_screen_and_an_end_undone_offers_the_rate_popup_once()
+    {
+        using var rig = new GameRig(seed: 4, stored: p => p.SetInt(RelaxedPlay.ModeKey, 1)).Playable();
+        Tessaly.Services.FireBaseController.number_play_to_popup_rate_value = 1;
+        var lost = rig.Play.Lost;
+        var rate = PlayHost.Flow!.PopupRate!;
+        (int, int, int) last = default;
+        while (rig.State == Orvel_MainState.State.Ingame)
+        {
+            var state = rig.Grid.State;
+            var (tray, position) = state.FirstFit()!.Value;
+            var (row, col) = state.TrayShape(tray).AnchorOf(position);
+            last = (tray, row, col);
+            RelaxedPlayTests.PlaceOn(rig, last);
+        }
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.GameOver, 1200));
+        var over = RelaxedPlayTests.SeenOf(rig);
+
+        void UndoIsRefused(string what)
+        {
+            rig.Context.Input.QueueKey(GameKey.Undo);
+            rig.Seconds(0.1);
+            Assert.True(lost.EndIsOpen && rig.State == Orvel_MainState.State.GameOver, what);
+            Assert.Equal(over, RelaxedPlayTests.SeenOf(rig));
+        }
+
+        // The rate popup, offered at this end, then the review and the statistics over the screen.
+        Assert.True(rate.IsOpen);
+        UndoIsRefused("under the rate popup");
+        rig.Context.Input.QueueBack();
+        Assert.True(rig.Host.StepUntil(() => !rate.IsOpen && lost.popup.activeSelf, 120));
+        lost.ReviewButton();
+        UndoIsRefused("under the review");
+        ReviewScreen.Current!.Close();
+        lost.StatisticsButton();
+        UndoIsRefused("under the statistics");
+        Tessaly.Compose.StatisticsScreen.Current!.Close();
+
+        // On the screen itself it takes the end back; the same placement ends the game again, without the popup.
+        rig.Context.Input.QueueKey(GameKey.Undo);
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.Ingame && !lost.popup.activeSelf, 120));
+        rig.Seconds(0.8);
+        RelaxedPlayTests.PlaceOn(rig, last);
+        Assert.True(rig.Host.StepUntil(() => rig.State == Orvel_MainState.State.GameOver, 1200));
+        rig.Seconds(1);
+        Assert.False(rate.IsOpen);
+        Assert.Equal(1, rig.Analytics.Events.Count(e => e.Name == "popup_rate"));
+    }
+}
+
 public class RelaxedStatisticsTests
 {
     private static Tessaly.Records.GameSummary Game(long id, Tessaly.Records.GameMode mode, int score, int hints) =>
