@@ -6,8 +6,9 @@ namespace Tessaly.Compose;
 /// Builds the main scene ("MainScene"): the camera over the board, the board engine, the play objects,
 /// the board's background tiles and backdrop, the shell's presentation pieces, the registry and the game
 /// controller, wired together. Everything is made inactive under two roots (the world and the screen
-/// canvas) and woken together at activation, after which the game controller runs its preload and sets
-/// up the first game, before the scene's first frame.
+/// canvas) and woken together at activation, after which the game controller runs its preload; the first
+/// game is set up two frames later, while the loading cover still hides the board (at once when built
+/// straight into the main scene).
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -21,7 +22,7 @@ public static class MainSceneBuilder
         ArgumentNullException.ThrowIfNull(options);
         using var _ = ctx.Enter();
         var load = new MainSceneLoad(ctx, options, AppValues.Load());
-        return SceneLoadOperation.Begin(ctx, load.Steps(), load.Activate);
+        return SceneLoadOperation.Begin(ctx, load.Steps(), load.ActivateScene, load.SettleSteps());
     }
 
     /// <summary>Builds and activates the main scene at once, for a start straight into the main scene

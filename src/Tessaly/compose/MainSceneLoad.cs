@@ -129,9 +129,13 @@ internal sealed class MainSceneLoad
                 ctx.PicturesAhead.Enqueue(s.texture);
             }
         }
-        if (screen.panelWithTiles is { } panel && seen.Add(panel.texture))
+        // The board's panel in both its pictures and the tiles the intro wave grows (kept out of sight until then).
+        foreach (var picture in new[] { screen.panelWithTiles, screen.panelBare, art.TileLight, art.TileDark })
         {
-            ctx.PicturesAhead.Enqueue(panel.texture);
+            if (picture is not null && seen.Add(picture.texture))
+            {
+                ctx.PicturesAhead.Enqueue(picture.texture);
+            }
         }
         ScenePictures.Collect(world, seen, ctx.PicturesAhead);
         // The game-over screen is first needed at the end of a game, and its rays are a slow upload.
@@ -146,6 +150,26 @@ internal sealed class MainSceneLoad
 
     /// <summary>Discards the boot scene's objects, wakes the main scene and sets up the first game.</summary>
     public void Activate()
+    {
+        ActivateScene();
+        SetUpFirstGame();
+    }
+
+    /// <summary>The activation spread over the frames the loading cover still hides the board in: the scene
+    /// wakes (<see cref="ActivateScene"/>) and draws its first frame, its parts start in the next, and the first
+    /// game is set up in the one after (<see cref="SettleSteps"/>).</summary>
+    public IEnumerator SettleSteps()
+    {
+        yield return null;
+        yield return null;
+        SetUpFirstGame();
+    }
+
+    private void SetUpFirstGame() => Objects.Controller.Reset(false);
+
+    /// <summary>Discards the boot scene's objects, wakes the main scene under the loading cover and runs its
+    /// preload; the first game is not set up yet.</summary>
+    public void ActivateScene()
     {
         var o = Objects;
         foreach (var root in bootRoots)
@@ -168,7 +192,6 @@ internal sealed class MainSceneLoad
         BuildLoadingCover(o.Canvas.transform);
         o.Canvas.SetActive(true);
         o.Controller.Preload();
-        o.Controller.Reset(false);
     }
 
     private ScreenCtr BuildScreen(Transform world, Camera camera, BoardObjects board, PlayObjects play, ArtBook art)

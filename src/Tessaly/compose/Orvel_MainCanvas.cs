@@ -105,7 +105,8 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
 
     /// <summary>
     /// One-time preparation of the main scene: the play type, the board objects' preload, the tutorial's
-    /// first board, the panels, the sound switch, and the delayed home-screen advertising decision.
+    /// first board, the panels and the sound switch; the first game set up after it plans the delayed home-screen
+    /// advertising decision.
     /// </summary>
     public void Preload()
     {
@@ -120,9 +121,11 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
         pauseScript.CheckSound();
         pauseScript.CheckMusic();
         pauseScript.CheckTheme();
-        var delay = (float)FireBaseController.time_delay_display_ads_on_focus_value;
-        Context.Tweens.DelayedCall(delay, () => Orvel_Bootrap.Instant.ShowMoreApp());
+        homeDecisionDue = true;
     }
+
+    // Set by the preload: the next game set up plans the delayed home-screen decision.
+    private bool homeDecisionDue;
 
     /// <summary>Sets up a new game: <paramref name="isIngame"/> false for the first game after start-up,
     /// true for every restart (from the pause menu or the game-over screen).</summary>
@@ -172,6 +175,13 @@ public sealed partial class Orvel_MainCanvas : Behaviour, IPlayFlow
                     Orvel_AdManager.ads?.RequestAds(false);
                 }
             });
+        }
+        if (homeDecisionDue)
+        {
+            // The home-screen decision, a while after the scene's first game is set up.
+            homeDecisionDue = false;
+            var delay = (float)FireBaseController.time_delay_display_ads_on_focus_value;
+            Context.Tweens.DelayedCall(delay, () => Orvel_Bootrap.Instant.ShowMoreApp());
         }
         firstLoaded = true;
     }

@@ -66,7 +66,9 @@ internal sealed class ScenarioGame : IDisposable
     public IReadOnlyList<string> EventNames => Analytics.Events.Select(e => e.Name).ToArray();
 
     /// <summary>Steps until the main scene has taken over from the loading screen.</summary>
-    public void UntilMainScene() => Assert.True(Host.StepUntil(() => Orvel_MainCanvas.Exists, 2000), "the main scene never started");
+    /// <summary>Steps until the main scene is up and its first game set up (a couple of frames after it wakes).</summary>
+    public void UntilMainScene() =>
+        Assert.True(Host.StepUntil(() => Orvel_MainCanvas.Exists && Orvel_MainCanvas.firstLoaded, 2000), "the main scene never started");
 
     public void Until(Func<bool> condition, int maxFrames = 20_000, string what = "condition") =>
         Assert.True(Host.StepUntil(condition, maxFrames), $"{what} never held");

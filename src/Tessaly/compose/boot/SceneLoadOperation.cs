@@ -20,11 +20,14 @@ public sealed class SceneLoadOperation
     private readonly IEnumerator load;
     private readonly Action activate;
 
-    private SceneLoadOperation(GameContext ctx, IEnumerator load, Action activate)
+    private readonly IEnumerator? settle;
+
+    private SceneLoadOperation(GameContext ctx, IEnumerator load, Action activate, IEnumerator? settle)
     {
         this.ctx = ctx;
         this.load = load;
         this.activate = activate;
+        this.settle = settle;
     }
 
     /// <summary>Whether the activation may run as soon as the load has finished.</summary>
@@ -38,10 +41,15 @@ public sealed class SceneLoadOperation
 
     /// <summary>Starts <paramref name="load"/> now (its first step runs inside this call); runs
     /// <paramref name="activate"/> once the load has ended and activation is allowed.</summary>
-    public static SceneLoadOperation Begin(GameContext ctx, IEnumerator load, Action activate)
+    public static SceneLoadOperation Begin(GameContext ctx, IEnumerator load, Action activate) => Begin(ctx, load, activate, null);
+
+    /// <summary>As <see cref="Begin(GameContext, IEnumerator, Action)"/>, with <paramref name="settle"/> run after
+    /// the activation, its steps a frame apart (work that may follow the new scene's first frames); the load is
+    /// done when it has ended.</summary>
+    public static SceneLoadOperation Begin(GameContext ctx, IEnumerator load, Action activate, IEnumerator? settle)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        var op = new SceneLoadOperation(ctx, load, activate);
+        var op = new SceneLoadOperation(ctx, load, activate, settle);
         ctx.Routines.Start(op.Run());
         return op;
     }
@@ -92,6 +100,22 @@ public sealed class SceneLoadOperation
         {
             Failed(e);
             yield break;
+        }
+        while (settle is not null)
+        {
+            try
+            {
+                if (!settle.MoveNext())
+                {
+                    break;
+                }
+            }
+            catch (Exception e)
+            {
+                Failed(e);
+                yield break;
+            }
+            yield return settle.Current;
         }
         isDone = true;
     }
