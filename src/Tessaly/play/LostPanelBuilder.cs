@@ -95,9 +95,12 @@ internal static class LostPanelBuilder
         var retry = UiParts.Rect("Retry", panel.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f));
         retry.anchoredPosition = new Vector2(0f, 200f);
         UiParts.FramedButton(retry, art.ButtonFrame, art.RetryIcon, UiParts.Capitals("retry", "Retry"), white, script.TryAgainButton);
-        // A relaxed game's undo, left of the retry, shown while the game's end can still be taken back.
+        // A relaxed game's undo, left of the retry, shown while the game's end can still be taken back; the
+        // retry moves right meanwhile, so that the two stand centred with a gap of 20 between them.
         var undo = UiParts.Rect("Undo", panel.transform, new Vector2(0.5f, 0f), new Vector2(180f, 120f));
-        undo.anchoredPosition = new Vector2(-330f, 200f);
+        undo.anchoredPosition = new Vector2(-230f, 200f);
+        script.retryRect = retry;
+        script.retryShiftWithUndo = 100f;
         UiParts.FramedButton(undo, art.ButtonFrame, null, UiParts.Capitals("undo", "Undo"), white, script.UndoButton);
         script.undoButton = undo.gameObject;
         undo.gameObject.SetActive(false);

@@ -64,6 +64,12 @@ public sealed partial class Orvel_LostScript : Behaviour
 
     /// <summary>The undo button of a relaxed game's game-over screen (null: none), and what it does.</summary>
     public GameObject? undoButton;
+
+    /// <summary>The retry button's place, moved aside while the undo button stands beside it so the pair stays centred.</summary>
+    public ScreenRect? retryRect;
+
+    /// <summary>How far the retry moves right while the undo shows.</summary>
+    public float retryShiftWithUndo;
     public Action? undo;
 
     /// <summary>Whether the game over on screen can still be undone (set by the relaxed mode).</summary>
@@ -179,8 +185,18 @@ public sealed partial class Orvel_LostScript : Behaviour
         {
             recorder.Finish(end.Score, end.At, end.GameTime, history, end.SetBest);
         }
-        undoButton?.SetActive(holdOpen && undoable());
+        ShowUndo(holdOpen && undoable());
         Track(StartCoroutine(WaitSwitch(isGray)));
+    }
+
+    // Shows or hides the undo, with the retry beside it or in the middle.
+    private void ShowUndo(bool show)
+    {
+        undoButton?.SetActive(show);
+        if (retryRect is not null)
+        {
+            retryRect.anchoredPosition = retryRect.anchoredPosition with { X = show ? retryShiftWithUndo : 0f };
+        }
     }
 
     /// <summary>Whether the game over on screen is a relaxed game's that has not ended for good yet.</summary>
@@ -202,7 +218,7 @@ public sealed partial class Orvel_LostScript : Behaviour
             return;
         }
         openEnd = null;
-        undoButton?.SetActive(false);
+        ShowUndo(false);
         PlayHost.Flow?.TimeCtr?.LogDurationPlay(end.GameTime);
         var keep = score;
         score = end.Score;
@@ -227,7 +243,7 @@ public sealed partial class Orvel_LostScript : Behaviour
         openEnd = null;
         StopSequence();
         generation++;
-        undoButton?.SetActive(false);
+        ShowUndo(false);
         starEffecrt.SetActive(false);
         newObj.SetActive(false);
         if (PlayHost.Flow is { } flow)

@@ -187,6 +187,13 @@ public sealed class RelaxedGameOverTests : IDisposable
         // The end is open: nothing counted, kept or finished yet, and the screen offers the undo.
         Assert.True(lost.EndIsOpen);
         Assert.True(lost.undoButton!.activeInHierarchy);
+        // The undo stands left of the retry, apart from it, and the two are centred on the panel.
+        var (undoAt, retryAt) = (lost.undoButton.GetComponent<ScreenRect>()!.ScreenBounds, lost.retryRect!.ScreenBounds);
+        var panelAt = lost.retryRect.transform.parent!.gameObject.GetComponent<ScreenRect>()!.ScreenBounds;
+        Assert.True(undoAt.xMax < retryAt.x, $"undo {undoAt} meets retry {retryAt}");
+        // (The retry may be pulsing: its resting width is its size on the canvas's scale.)
+        var retryRight = retryAt.center.X + lost.retryRect.sizeDelta.X / 2f * (undoAt.width / lost.undoButton.GetComponent<ScreenRect>()!.sizeDelta.X);
+        Assert.True(Math.Abs(panelAt.center.X - (undoAt.x + retryRight) / 2f) < 0.5f, $"undo {undoAt} retry {retryAt} panel {panelAt}");
         Assert.Equal((0, 0), (Ends(rig, "post_score"), Ends(rig, "level_up_time_play")));
         Assert.Empty(history.Summaries());
         Assert.False(record.Finished);
