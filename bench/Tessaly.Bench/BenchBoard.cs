@@ -64,8 +64,22 @@ public sealed class BenchBoard : IDisposable
     {
         var cube = Factory.CreateABlock(new Vector2(col, row), 1f);
         cube.SetSprite(Objects.colorControl.GetSpriteData(0));
-        Grid.Store(cube, row, col);
+        Store(cube, row, col);
         return cube;
+    }
+
+    /// <summary>The game's state gets the cell in the block's colour and the board shows it with the block.</summary>
+    public void Store(Orvel_CubeUnit cube, int row, int col)
+    {
+        Grid.State.SetCell(row, col, cube.GetSpriteID());
+        Grid.Store(cube, row, col);
+    }
+
+    /// <summary>Empties the cell in the game's state and on the board.</summary>
+    public void Empty(int row, int col)
+    {
+        Grid.State.ClearCell(row, col);
+        Grid.grid[row, col] = null;
     }
 
     /// <summary>

@@ -107,7 +107,7 @@ public class LineCheckBench
     [Benchmark(Description = "CheckGrid after a placement")]
     public bool CheckGrid()
     {
-        grid.Store(placed, LineRow, LineCol);
+        board.Store(placed, LineRow, LineCol);
         grid.CheckGrid(placement, out var collected);
         Undo();
         return collected;
@@ -116,10 +116,10 @@ public class LineCheckBench
     private void Undo()
     {
         grid.StopAllCoroutines();
-        grid.grid[LineRow, LineCol] = null;
+        board.Empty(LineRow, LineCol);
         foreach (var (cube, r, c) in lineCubes)
         {
-            grid.Store(cube, r, c);
+            board.Store(cube, r, c);
         }
     }
 
@@ -127,7 +127,7 @@ public class LineCheckBench
     // leave it as it was.
     private void Check(int expectedLines)
     {
-        grid.Store(placed, LineRow, LineCol);
+        board.Store(placed, LineRow, LineCol);
         var full = 0;
         for (var c = 0; c < grid.numberCol; c++)
         {
@@ -139,7 +139,7 @@ public class LineCheckBench
             full += grid.isRowFull(r, placement, []) ? 1 : 0;
         }
 
-        grid.grid[LineRow, LineCol] = null;
+        board.Empty(LineRow, LineCol);
         if (full != expectedLines)
         {
             throw new InvalidOperationException($"{Placement}: the layout completes {full} lines, not {expectedLines}");

@@ -24,10 +24,10 @@ internal static class BoardCalls
     internal static IBoardGame Registry => Game ?? throw new InvalidOperationException("the main scene has no registry");
 
     /// <summary>
-    /// The game in play on this board (<see cref="GameState"/>): the board's and the trays' components show it
-    /// and write what they change through to it. Made for the running game on first use from the tray
-    /// controller's pattern table and the board's size, with the deciding stream of <see cref="DealStream"/>;
-    /// made again (keeping the cells the board shows, the trays and the score) when either changes.
+    /// The game in play on this board (<see cref="GameState"/>): the board's and the trays' components show it.
+    /// Made for the running game on first use from the tray controller's pattern table and the board's size,
+    /// with the deciding stream of <see cref="DealStream"/>; made again (keeping the cells that still lie on
+    /// the board, the trays, the score and the draws) when either changes.
     /// </summary>
     internal static GameState State
     {
@@ -54,9 +54,19 @@ internal static class BoardCalls
                 {
                     made.SetTray(i, old.Tray(i));
                 }
+
+                for (var r = 0; r < Math.Min(rows, old.Geometry.Rows); r++)
+                {
+                    for (var c = 0; c < Math.Min(cols, old.Geometry.Cols); c++)
+                    {
+                        if (old.ColourAt(r, c) is var colour and not GameState.NoColour)
+                        {
+                            made.SetCell(r, c, colour);
+                        }
+                    }
+                }
             }
 
-            grid?.ShowTo(made);
             holder.state = made;
             holder.table = table;
             return made;

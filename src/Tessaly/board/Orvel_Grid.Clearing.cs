@@ -23,16 +23,27 @@ public sealed partial class Orvel_Grid
 
     /// <summary>
     /// Clears every full column, then every full row (a row counts the cells of a cleared column as
-    /// filled), starts the removal waves and reports to scoring. Call once per placement, after the
-    /// placed blocks are stored with their row and col. <paramref name="isCollect"/> is true when the
-    /// placement scored line points and false otherwise.
+    /// filled), starts the removal waves and reports to scoring, for blocks that the game's state already
+    /// holds on the board: the state settles the placement (<see cref="GameState.Settle"/>) and the blocks
+    /// show it (<see cref="ShowPlacement"/>). Call once per placement, after the placed blocks are stored with
+    /// their row and col. <paramref name="isCollect"/> is true when the placement scored line points and
+    /// false otherwise.
     /// </summary>
     public void CheckGrid(List<Orvel_CubeUnit> newCubeUnit, out bool isCollect)
     {
+        var result = BoardCalls.CurrentState().Settle(CellsOf(newCubeUnit), newCubeUnit.Count);
+        ShowPlacement(newCubeUnit, result, out isCollect);
+    }
+
+    /// <summary>
+    /// Shows a placement the game's state has made (<paramref name="result"/>; the placed blocks are stored
+    /// with their row and col): the blocks of the cleared lines leave in waves from the placed piece, the
+    /// floating points show the line points and the score display counts up to the game's score.
+    /// <paramref name="isCollect"/> is true when the placement scored line points.
+    /// </summary>
+    public void ShowPlacement(List<Orvel_CubeUnit> newCubeUnit, PlaceResult result, out bool isCollect)
+    {
         isCollect = false;
-        // The game's state clears the lines and scores (GameState.Settle); the blocks show what it did.
-        var state = BoardCalls.CurrentState();
-        var result = state.Settle(CellsOf(newCubeUnit), newCubeUnit.Count);
         ClearLines(result.Cleared, newCubeUnit, out var points);
         if (result.LinePoints > 0)
         {
@@ -41,7 +52,7 @@ public sealed partial class Orvel_Grid
             BoardCalls.ShowScoreText(Mean(points), result.LinePoints, result.Lines);
         }
 
-        BoardCalls.AddScore(result.LinePoints, newCubeUnit.Count);
+        BoardCalls.AddScore(result.LinePoints, result.Blocks);
     }
 
     /// <summary>
@@ -174,14 +185,16 @@ public sealed partial class Orvel_Grid
             }
         }
 
+        // The game's state loses the cells first; the blocks shown there leave with their effects.
         var n = (int)MathF.Floor(0.7f * collected.Count);
         var removal = new List<Orvel_CubeUnit>(n);
+        var state = State;
         for (var i = 0; i < n; i++)
         {
             var k = Context.Random.Range(0, collected.Count);
             var cube = collected[k];
+            state.ClearCell(cube.row, cube.col);
             grid[cube.row, cube.col] = null;
-            State.ClearCell(cube.row, cube.col);
             removal.Add(cube);
             collected.RemoveAt(k);
         }
@@ -261,7 +274,6 @@ public sealed partial class Orvel_Grid
 
         wave.Add(new unitWait(cube, !IsInList(r, c, newCubeUnit)));
         grid[r, c] = null;
-        State.ClearCell(r, c);
     }
 
     /// <summary>A removal wave: waits <see cref="waitDelete"/>, then starts each block's clear effect in

@@ -80,40 +80,80 @@ public sealed partial class Orvel_Grid : Behaviour
     /// <summary>The game in play that this board shows.</summary>
     public GameState State => BoardCalls.State;
 
-    /// <summary>A new game: its state starts afresh (score 0, no moves), with the cells the board shows and
-    /// the pieces the trays show.</summary>
+    /// <summary>A new game: its state starts afresh (score 0, no moves, no draws), keeping the board and the
+    /// trays it holds (empty after a game, the tutorial's first board before it).</summary>
     public void StartGame()
     {
         var state = State;
-        var trays = new (TrayPiece?, ShapeMask)[3];
-        for (var i = 0; i < 3; i++)
-        {
-            trays[i] = (state.Tray(i), state.TrayShape(i));
-        }
-
+        var kept = state.Snapshot();
         state.Start();
-        for (var i = 0; i < 3; i++)
+        for (var r = 0; r < state.Geometry.Rows; r++)
         {
-            state.SetTray(i, trays[i].Item1, trays[i].Item2);
-        }
-
-        ShowTo(state);
-    }
-
-    /// <summary>Writes the cells this board shows, with their colours, into <paramref name="state"/>'s board.</summary>
-    internal void ShowTo(GameState state)
-    {
-        state.ClearBoard();
-        for (var r = 0; r < grid.GetLength(0) && r < state.Geometry.Rows; r++)
-        {
-            for (var c = 0; c < grid.GetLength(1) && c < state.Geometry.Cols; c++)
+            for (var c = 0; c < state.Geometry.Cols; c++)
             {
-                if (grid[r, c] is { } cube)
+                if (kept.Colours[(r * state.Geometry.Cols) + c] is var code and not 0)
                 {
-                    state.SetCell(r, c, cube.GetSpriteID());
+                    state.SetCell(r, c, code - 1);
                 }
             }
         }
+
+        for (var i = 0; i < 3; i++)
+        {
+            state.SetTray(i, kept.Trays[i], kept.Shapes[i]);
+        }
+    }
+
+    /// <summary>Draws every cell as the game's state holds it (<see cref="ShowCells"/>).</summary>
+    public void ShowBoard()
+    {
+        if (numberRow > 0 && numberCol > 0)
+        {
+            ShowCells(Geometry.All);
+        }
+    }
+
+    /// <summary>
+    /// Draws the cells of <paramref name="cells"/> as the game's state holds them: a block at rest in the
+    /// cell's colour on a filled cell (the block shown there before goes back to the pool), none on an empty
+    /// one. The other cells keep their blocks. Returns the blocks made, in scan order.
+    /// </summary>
+    public List<Orvel_CubeUnit> ShowCells(ulong cells)
+    {
+        var made = new List<Orvel_CubeUnit>();
+        var state = State;
+        var geometry = Geometry;
+        var factory = Factory;
+        var palette = Palette;
+        for (var r = 0; r < numberRow; r++)
+        {
+            for (var c = 0; c < numberCol; c++)
+            {
+                if ((cells & geometry.Bit(r, c)) == 0)
+                {
+                    continue;
+                }
+
+                if (grid[r, c] is { } old)
+                {
+                    factory.SetCube(old);
+                    grid[r, c] = null;
+                }
+
+                var colour = state.ColourAt(r, c);
+                if (colour == GameState.NoColour)
+                {
+                    continue;
+                }
+
+                var cube = factory.CreateABlock(new Vector2(c, r), 1f);
+                cube.SetSprite(palette.GetSpriteData(Math.Min(colour, palette.sprites.Length - 1)));
+                Store(cube, r, c);
+                made.Add(cube);
+            }
+        }
+
+        return made;
     }
 
     /// <summary>The board's shape in the rules model (up to 64 cells).</summary>
@@ -130,13 +170,23 @@ public sealed partial class Orvel_Grid : Behaviour
         }
     }
 
-    /// <summary>The piece as a mask of the rules model, reference block first.</summary>
-    public ShapeMask ShapeOf(List<Orvel_CubeUnit> piece) => PieceMask.Of(Geometry, piece);
+    /// <summary>The piece as a mask of the rules model, reference block first; made once per piece
+    /// (<see cref="Masks"/>), so the queries of every frame about the same blocks make none.</summary>
+    public ShapeMask ShapeOf(List<Orvel_CubeUnit> piece) => Masks.Of(Geometry, piece);
 
-    /// <summary>Empties the board: every stored block goes back to the pool.</summary>
+    /// <summary>The masks of the block lists this board has been asked about.</summary>
+    public PieceMaskCache Masks { get; } = new();
+
+    /// <summary>Empties the board: the game's board first, then its picture (every stored block goes back to
+    /// the pool).</summary>
     public void SetAllBlock()
     {
         ForgetRestoredGame();
+        if (numberRow > 0 && numberCol > 0)
+        {
+            State.ClearBoard();
+        }
+
         for (var r = 0; r < numberRow; r++)
         {
             for (var c = 0; c < numberCol; c++)
@@ -148,11 +198,6 @@ public sealed partial class Orvel_Grid : Behaviour
                     grid[r, c] = null;
                 }
             }
-        }
-
-        if (numberRow > 0 && numberCol > 0)
-        {
-            State.ClearBoard();
         }
     }
 
@@ -195,14 +240,14 @@ public sealed partial class Orvel_Grid : Behaviour
     /// <summary>The block on (row, col), or null for an empty cell or a cell outside the board.</summary>
     public Orvel_CubeUnit? At(int row, int col) => IsOnBoard(row, col) ? grid[row, col] : null;
 
-    /// <summary>Stores <paramref name="cube"/> on (row, col) and sets its row and col; the game's state gets
-    /// the cell in the block's colour (colour the block before storing it).</summary>
+    /// <summary>Stores <paramref name="cube"/> on (row, col) and sets its row and col: the block shows that
+    /// cell of the game's state. The state itself is not changed: a placement goes through the state first
+    /// (<see cref="GameState.Put"/>), and the blocks follow what it did.</summary>
     public void Store(Orvel_CubeUnit cube, int row, int col)
     {
         grid[row, col] = cube;
         cube.row = row;
         cube.col = col;
-        State.SetCell(row, col, cube.GetSpriteID());
     }
 
     private PattemCreater Factory => pattemCreater ?? BoardCalls.Registry.pattemCreater;

@@ -280,7 +280,8 @@ public sealed partial class Orvel_NextViewer : Behaviour
         }
     }
 
-    /// <summary>Gives the blocks back to the pool and empties <see cref="listBlock"/>; the state stays.</summary>
+    /// <summary>Empties the tray: the game's tray first, then its picture (the blocks go back to the pool and
+    /// <see cref="listBlock"/> is emptied); <see cref="state"/> stays.</summary>
     public void SetAllBlock()
     {
         var factory = BoardCalls.Registry.pattemCreater;
@@ -289,8 +290,8 @@ public sealed partial class Orvel_NextViewer : Behaviour
             factory.SetCube(b);
         }
 
-        listBlock = new List<Orvel_CubeUnit>();
         BoardCalls.State.SetTray(index, null);
+        listBlock = new List<Orvel_CubeUnit>();
     }
 
     /// <summary>Whether a press would take the tray's piece now: lit, not empty, during play.</summary>

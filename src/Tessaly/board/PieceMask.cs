@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Board;
@@ -18,5 +19,87 @@ public static class PieceMask
         }
 
         return ShapeMask.FromOffsets(board, rows, cols);
+    }
+}
+
+/// <summary>
+/// The masks of the block lists the board is asked about (a tray's piece, the carried piece), made once per
+/// piece: each list keeps the mask of the blocks' offsets it was made from, and a query whose list still lies
+/// that way (the same board, the same offsets from the reference block) takes it without making another. A
+/// list whose blocks were turned or replaced gets its mask made again, once. Nothing is allocated by a query
+/// that finds its mask.
+/// </summary>
+public sealed class PieceMaskCache
+{
+    private readonly ConditionalWeakTable<List<Orvel_CubeUnit>, Entry> entries = new();
+
+    /// <summary>Masks made so far (a query that found its mask makes none).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>The mask of <paramref name="piece"/> on <paramref name="board"/>
+    /// (<see cref="PieceMask.Of"/>), made only when the list's blocks lie differently from the last time.</summary>
+    public ShapeMask Of(BoardGeometry board, List<Orvel_CubeUnit> piece)
+    {
+        if (entries.TryGetValue(piece, out var entry) && entry.Matches(board, piece))
+        {
+            return entry.Mask;
+        }
+
+        if (entry is null)
+        {
+            entry = new Entry();
+            entries.AddOrUpdate(piece, entry);
+        }
+
+        Made++;
+        entry.Keep(board, piece, PieceMask.Of(board, piece));
+        return entry.Mask;
+    }
+
+    private sealed class Entry
+    {
+        private BoardGeometry? board;
+        private int count = -1;
+        private int[] rows = [];
+        private int[] cols = [];
+
+        public ShapeMask Mask { get; private set; }
+
+        public bool Matches(BoardGeometry on, List<Orvel_CubeUnit> piece)
+        {
+            if (!ReferenceEquals(board, on) || count != piece.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (rows[i] != piece[i].indexRow - piece[0].indexRow || cols[i] != piece[i].indexCol - piece[0].indexCol)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Keep(BoardGeometry on, List<Orvel_CubeUnit> piece, ShapeMask mask)
+        {
+            board = on;
+            count = piece.Count;
+            if (rows.Length < count)
+            {
+                rows = new int[count];
+                cols = new int[count];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                rows[i] = piece[i].indexRow - piece[0].indexRow;
+                cols[i] = piece[i].indexCol - piece[0].indexCol;
+            }
+
+            Mask = mask;
+        }
     }
 }

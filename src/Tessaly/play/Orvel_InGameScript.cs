@@ -2,14 +2,15 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessaly.App;
+using Tessaly.Board;
 using Tessaly.Platform;
 
 namespace Tessaly.Play;
 
 /// <summary>
 /// The heads-up display of a game: the score with its count-up, the best score, the board background and
-/// the top bar with its pause animations. <see cref="scoreInt"/> always holds the full total at once;
-/// only the text lags behind it while a count-up runs.
+/// the top bar with its pause animations. <see cref="scoreInt"/> is the game's own score, the full total at
+/// once; the display keeps no score of its own, and only the text lags behind it while a count-up runs.
 /// </summary>
 public sealed partial class Orvel_InGameScript : Behaviour
 {
@@ -19,8 +20,11 @@ public sealed partial class Orvel_InGameScript : Behaviour
     /// <summary>Shows the best score.</summary>
     public UIText bestTxt = null!;
 
-    /// <summary>The true score of the current game.</summary>
-    public int scoreInt;
+    /// <summary>The true score of the current game: read from the game's state, which alone adds points.</summary>
+    public int scoreInt => BoardCalls.Score;
+
+    /// <summary>The total the display last counted to or showed at once: the next count-up starts from it.</summary>
+    private int shownTotal;
 
     /// <summary>The best score as the display knows it.</summary>
     public int bestInt;
@@ -110,7 +114,7 @@ public sealed partial class Orvel_InGameScript : Behaviour
         {
             StopCoroutine(scoreUp);
         }
-        scoreInt = 0;
+        shownTotal = 0;
         scoreTxt.text = "0";
     }
 
@@ -121,24 +125,25 @@ public sealed partial class Orvel_InGameScript : Behaviour
         Settings.SetBest(0);
     }
 
-    /// <summary>Adds the points of one placement: line points plus one point per block.</summary>
+    /// <summary>Shows the points of one placement (line points plus one point per block), which the game's
+    /// state has already added.</summary>
     public void SetNewScore(int scoreFillLine, int numberUnit)
     {
         placements++;
         UpScoreTxt(Settings.AddCount(scoreFillLine, numberUnit));
     }
 
-    /// <summary>Adds points; a running count-up is cut short (the text jumps to the new total) and a new
-    /// one counts from the previous total. The score stops at the largest 32-bit value rather than wrapping
-    /// to a negative one.</summary>
+    /// <summary>Shows a gain of <paramref name="value"/> points: a running count-up is cut short (the text
+    /// jumps to the game's total) and a new one counts from the total shown before up to the game's score.
+    /// The gain only starts the count; the total is always the game's.</summary>
     public void UpScoreTxt(int value)
     {
         if (value <= 0)
         {
             return;
         }
-        var from = scoreInt;
-        scoreInt = Settings.AddCount(from, value);
+        var from = shownTotal;
+        shownTotal = scoreInt;
         if (scoreRuning)
         {
             StopCoroutine(scoreUp);
@@ -177,17 +182,12 @@ public sealed partial class Orvel_InGameScript : Behaviour
         scoreRuning = false;
     }
 
-    /// <summary>A restored game's score, shown at once; the best is left alone. A negative score cannot be
-    /// earned: it is logged and restored as 0.</summary>
+    /// <summary>A restored game's score (<paramref name="value"/>, as the game's state now holds it), shown at
+    /// once with no count-up; the best is left alone.</summary>
     public void SetScoreContinue(int value)
     {
-        if (value < 0)
-        {
-            Context.Log.LogError($"saved game: the score {value.ToString(CultureInfo.InvariantCulture)} is negative; it is restored as 0");
-            value = 0;
-        }
-        scoreInt = value;
-        scoreTxt.text = Text(value);
+        shownTotal = scoreInt;
+        scoreTxt.text = Text(shownTotal);
     }
 
     /// <summary>The pause button: the pause menu decides whether pausing is allowed.</summary>

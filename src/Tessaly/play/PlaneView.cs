@@ -452,8 +452,9 @@ public sealed partial class PlaneView : Behaviour
         }
     }
 
-    // New board blocks glide into the landing cells; lines are cleared and scored; the tray is emptied
-    // and the next deal or the game-over test follows; a sound ends it.
+    // The game's state takes the placement (the piece's cells, the clearing, the points); new board blocks
+    // glide into the landing cells and show it, the cleared lines leave in waves; the tray is emptied and the
+    // next deal or the game-over test follows; a sound ends it.
     private void Commit()
     {
         timeDelayToSetAllBlock = 0f;
@@ -464,15 +465,13 @@ public sealed partial class PlaneView : Behaviour
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;
         var newCubeUnit = new List<Orvel_CubeUnit>(listBlock.Count);
-        // What the game's record needs of the placement, read before the board and the tray change.
-        var piece = grid.State.Tray(selected);
-        var boardBefore = grid.Mask();
-        var placed = 0UL;
+        var state = BoardCalls.CurrentState();
+        var piece = state.Tray(selected);
+        var result = state.Put(selected, state.TrayShape(selected).PositionOf(row, col));
         foreach (var floating in listBlock)
         {
             var r = row + floating.indexRow - r0;
             var c = col + floating.indexCol - c0;
-            placed |= grid.IsOnBoard(r, c) ? grid.Geometry.Bit(r, c) : 0UL;
             var start = floating.Position;
             var block = pattemCreater.CreateABlock(start, scale);
             if (thisData is not null)
@@ -486,11 +485,10 @@ public sealed partial class PlaneView : Behaviour
             block.DropDown(start, new Vector2(c, r), dropTime);
             block.SetShadow(false);
         }
-        grid.CheckGrid(newCubeUnit, out var isCollect);
+        grid.ShowPlacement(newCubeUnit, result, out var isCollect);
         if (!IsTutorial && piece is { } p)
         {
-            GameRecorder.Current.Placed(selected, p.Type, p.Turns, row, col, grid.Geometry.FullLines(boardBefore | placed).Count,
-                Context.Time.Time, BoardCalls.Score);
+            GameRecorder.Current.Placed(selected, p.Type, p.Turns, row, col, result.Lines, Context.Time.Time, state.Score);
         }
         var tray = nextViewerCtr.listView[selected];
         tray.SetAllBlock();

@@ -218,33 +218,31 @@ public sealed partial class Tutorial : Behaviour
     private static List<Orvel_CubeUnit> MakePiece(Types type, Orvel_NextViewer tray) =>
         PlayHost.RequiredBoard.PattemCreater.CreatePattem(type, tray.Position, tray.scale);
 
-    // Fills every selected cell with a block at rest in its tutorial colour.
+    // Fills every selected cell of the game's board in its tutorial colour; the board shows each with a block
+    // at rest (a block already there goes back to the pool first).
     private void LoadMap(Func<int, int, bool> selects)
     {
         var registry = PlayHost.RequiredBoard;
         var board = grid ?? registry.Grid;
-        var factory = registry.PattemCreater;
         var palette = registry.ColorControl;
+        var state = board.State;
+        var cells = 0UL;
         for (var r = 0; r < board.numberRow; r++)
         {
             for (var c = 0; c < board.numberCol; c++)
             {
-                if (!selects(r, c))
+                if (selects(r, c))
                 {
-                    continue;
+                    state.SetCell(r, c, PaletteIndex(r, c) % palette.sprites.Length);
+                    cells |= board.Geometry.Bit(r, c);
                 }
-                // A block already there would be lost from the pool; it goes back first.
-                if (board.grid[r, c] is { } old)
-                {
-                    factory.SetCube(old);
-                }
-                var block = factory.CreateABlock(new Vector2(c, r), 1f);
-                block.SetSprite(palette.GetSpriteData(PaletteIndex(r, c) % palette.sprites.Length));
-                board.Store(block, r, c);
-                block.SetShadow(false);
-                block.SetAlpha(GameDefine.pattemLightAlpha);
-                block.SetLayer(GameDefine.freeLayer);
             }
+        }
+        foreach (var block in board.ShowCells(cells))
+        {
+            block.SetShadow(false);
+            block.SetAlpha(GameDefine.pattemLightAlpha);
+            block.SetLayer(GameDefine.freeLayer);
         }
     }
 

@@ -48,13 +48,12 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>Steps frames; the scope stays entered so test code can keep calling game code.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>A block stored on (row, col) with palette colour <paramref name="colour"/>.</summary>
+    /// <summary>A block of palette colour <paramref name="colour"/> on (row, col): the game's state gets the
+    /// cell and the board shows it.</summary>
     public Orvel_CubeUnit Put(int row, int col, int colour = 0)
     {
-        var cube = Factory.CreateABlock(new Vector2(col, row), 1f);
-        cube.SetSprite(Objects.colorControl.GetSpriteData(colour));
-        Grid.Store(cube, row, col);
-        return cube;
+        Grid.State.SetCell(row, col, colour);
+        return Grid.ShowCells(Grid.Geometry.Bit(row, col))[0];
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Tessaly.App;
+using Tessaly.Board.Rules;
 using Tessaly.Platform;
 using Tessaly.Play;
 using Tessaly.Tests.Shell;
@@ -58,7 +59,7 @@ public sealed class DamagedStoreTests
             p.SetString(Orvel_LostScript.ScoreTotalKey, total);
         }).Playable();
         rig.Errors.Expect("; it is replaced by");
-        rig.Play.InGame.scoreInt = final;
+        rig.Grid.State.Score = final;
         rig.Play.Lost.GameOver(true);
         var avg = rig.Analytics.Events.Last(e => e.Name == AnalyticsNames.EventPostScore).Parameters.Single(p => p.Name == "score_avg").Integer;
         Assert.Equal(average, avg);
@@ -72,7 +73,14 @@ public sealed class DamagedStoreTests
     {
         using var rig = new GameRig().Playable();
         var inGame = rig.Play.InGame;
-        inGame.SetScoreContinue(int.MaxValue - 5);
+        var state = rig.Grid.State;
+        state.Score = int.MaxValue - 5;
+        inGame.SetScoreContinue(state.Score);
+        // A placement worth far more: the game's score stops at the limit and the display counts up to it.
+        state.Points = new LinePoints(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue);
+        rig.Fill(GameRig.Row(0, 7));
+        state.SetCell(0, 7, 0);
+        state.Settle(rig.Grid.Geometry.Bit(0, 7), 9);
         inGame.SetNewScore(int.MaxValue, 9);
         Assert.Equal(int.MaxValue, inGame.scoreInt);
         rig.Seconds(3);
@@ -91,8 +99,11 @@ public sealed class DamagedStoreTests
     {
         using var rig = new GameRig().Playable();
         rig.Errors.Expect("saved game: the score -40 is negative");
-        rig.Play.InGame.SetScoreContinue(-40);
+        Settings.SetContinueData(string.Concat(Enumerable.Repeat("0-", 64)) + "+-40+O1-0-0++");
+        Settings.SetContinue(1);
+        rig.Grid.LoadDataSave();
         Assert.Equal(0, rig.Play.InGame.scoreInt);
+        Assert.Equal("0", rig.Play.InGame.scoreTxt.text);
         Assert.Contains(rig.Log.Errors, e => e.Contains("-40"));
     }
 
@@ -133,7 +144,7 @@ public sealed class DamagedStoreTests
         rig.Errors.Expect("stored \"best\" holds '500', not a 32-bit integer");
         rig.Play.InGame.Reset();
         Assert.Equal(500, rig.Play.InGame.bestInt);
-        rig.Play.InGame.scoreInt = 120;
+        rig.Grid.State.Score = 120;
         rig.Play.Lost.GameOver(true);
         Assert.Equal(500, rig.Context.Prefs.GetInt(Settings.BestKey, -1));
         Assert.False(rig.Play.Lost.newObj.activeSelf);

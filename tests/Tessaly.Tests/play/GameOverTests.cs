@@ -62,7 +62,7 @@ public class GameOverTests
         using var rig = new GameRig().Playable();
         Settings.SetBest(storedBest);
         rig.Play.InGame.Reset();
-        rig.Play.InGame.scoreInt = final;
+        rig.Grid.State.Score = final;
         rig.Play.Lost.GameOver(true);
         Assert.Equal(marker, rig.Play.Lost.newObj.activeSelf);
         Assert.Equal(bestAfter, Settings.GetBest());
@@ -90,7 +90,7 @@ public class GameOverTests
         using var rig = new GameRig().Playable();
         foreach (var final in new[] { 100, 51 })
         {
-            rig.Play.InGame.scoreInt = final;
+            rig.Grid.State.Score = final;
             rig.Play.Lost.GameOver(true);
         }
         var posted = rig.Analytics.Events.Where(e => e.Name == AnalyticsNames.EventPostScore).ToList();

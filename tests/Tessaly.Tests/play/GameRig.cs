@@ -127,14 +127,13 @@ internal sealed class GameRig : IDisposable
         Assert.True(Host.StepUntil(() => Enumerable.Range(0, 3).All(i => !Tray(i).isMoving), 120));
     }
 
-    /// <summary>Fills board cells with blocks of colour 0.</summary>
+    /// <summary>Fills board cells in colour 0: the game's state gets them and the board shows them.</summary>
     public void Fill(IEnumerable<(int r, int c)> cells)
     {
         foreach (var (r, c) in cells)
         {
-            var block = Board.pattemCreater.CreateABlock(new Vector2(c, r), 1f);
-            block.SetSprite(Board.colorControl.GetSpriteData(0));
-            Grid.Store(block, r, c);
+            Grid.State.SetCell(r, c, 0);
+            Grid.ShowCells(Grid.Geometry.Bit(r, c));
         }
     }
 

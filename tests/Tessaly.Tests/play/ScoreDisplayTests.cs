@@ -7,6 +7,16 @@ namespace Tessaly.Tests.Play;
 
 public class ScoreDisplayTests
 {
+    // The game's state scores the points (a gain of nothing or less leaves it alone) and the display is told.
+    private static void Gain(PlayRig rig, int points)
+    {
+        if (points > 0)
+        {
+            BoardCalls.State.Score += points;
+        }
+        rig.InGame.UpScoreTxt(points);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 15)]
@@ -60,11 +70,25 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
-        rig.InGame.UpScoreTxt(gain);
+        Gain(rig, gain);
         Assert.Equal(gain, rig.InGame.scoreInt);
         var seen = rig.Watch(3, () => rig.InGame.scoreTxt.text);
         Assert.Equal(shown.Select(v => v.ToString()), seen);
         Assert.False(rig.InGame.scoreRuning);
+    }
+
+    // The points told are the count's cue only: the total shown is the game's score.
+    [Fact]
+    public void The_display_counts_to_the_games_score_whatever_points_it_is_told()
+    {
+        using var rig = new PlayRig();
+        rig.InGame.Reset();
+        BoardCalls.State.Score = 7;
+        rig.InGame.SetNewScore(500, 4);
+        Assert.Equal(7, rig.InGame.scoreInt);
+        rig.Seconds(2);
+        Assert.Equal("7", rig.InGame.scoreTxt.text);
+        Assert.Equal(7, rig.InGame.bestInt);
     }
 
     [Fact]
@@ -72,6 +96,7 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
+        BoardCalls.State.Score += 11;
         rig.InGame.SetNewScore(0, 11);
         rig.Seconds(0.27);
         Assert.Equal("0", rig.InGame.scoreTxt.text);
@@ -86,10 +111,10 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
-        rig.InGame.UpScoreTxt(10);
+        Gain(rig, 10);
         rig.Seconds(0.45);
         Assert.Equal("3", rig.InGame.scoreTxt.text);
-        rig.InGame.UpScoreTxt(5);
+        Gain(rig, 5);
         Assert.Equal("15", rig.InGame.scoreTxt.text);
         var seen = rig.Watch(3, () => rig.InGame.scoreTxt.text);
         Assert.Equal(new[] { "15", "11", "12", "13", "14", "15" }, seen);
@@ -102,7 +127,7 @@ public class ScoreDisplayTests
         Settings.SetBest(5);
         rig.InGame.Reset();
         Assert.Equal("5", rig.InGame.bestTxt.text);
-        rig.InGame.UpScoreTxt(8);
+        Gain(rig, 8);
         var best = rig.Watch(2, () => rig.InGame.bestTxt.text);
         Assert.Equal(new[] { "5", "6", "7", "8" }, best);
         Assert.Equal(8, rig.InGame.bestInt);
@@ -114,12 +139,13 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
-        rig.InGame.UpScoreTxt(10);
+        Gain(rig, 10);
         rig.Seconds(0.45);
         rig.InGame.ResetScore();
+        BoardCalls.State.Score = 0;
         Assert.Equal(0, Settings.GetBest());
         Assert.Equal(3, rig.InGame.bestInt);
-        rig.InGame.UpScoreTxt(1);
+        Gain(rig, 1);
         rig.Seconds(1);
         Assert.Equal(3, Settings.GetBest());
     }
@@ -129,15 +155,16 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
-        rig.InGame.UpScoreTxt(10);
+        Gain(rig, 10);
         rig.Seconds(0.45);
         rig.InGame.ResetScore();
+        BoardCalls.State.Score = 0;
         Assert.Equal("0", rig.InGame.scoreTxt.text);
         Assert.True(rig.InGame.scoreRuning);
         rig.Seconds(1);
         Assert.Equal("0", rig.InGame.scoreTxt.text);
 
-        rig.InGame.UpScoreTxt(3);
+        Gain(rig, 3);
         Assert.Equal("3", rig.InGame.scoreTxt.text);
         rig.Seconds(0.27);
         Assert.Equal("3", rig.InGame.scoreTxt.text);
@@ -152,7 +179,7 @@ public class ScoreDisplayTests
     {
         using var rig = new PlayRig();
         rig.InGame.Reset();
-        rig.InGame.UpScoreTxt(gain);
+        Gain(rig, gain);
         Assert.Equal(0, rig.InGame.scoreInt);
         Assert.False(rig.InGame.scoreRuning);
     }
@@ -163,6 +190,7 @@ public class ScoreDisplayTests
         using var rig = new PlayRig();
         Settings.SetBest(120);
         rig.InGame.Reset();
+        BoardCalls.State.Score = 350;
         rig.InGame.SetScoreContinue(350);
         Assert.Equal("350", rig.InGame.scoreTxt.text);
         Assert.Equal("120", rig.InGame.bestTxt.text);

@@ -246,6 +246,20 @@ public sealed class GameState
     /// <exception cref="InvalidOperationException">The tray is empty or the piece does not fit there.</exception>
     public PlaceResult Place(int tray, int position, Func<int>? colour = null)
     {
+        var settled = Put(tray, position);
+        var dealt = Advance(colour);
+        return settled with { Dealt = dealt, IsOver = IsOver };
+    }
+
+    /// <summary>
+    /// The placement alone: tray <paramref name="tray"/>'s piece goes on at mask position
+    /// <paramref name="position"/> (it must fit) in its colour, the tray empties and the full lines clear and
+    /// score (<see cref="Settle"/>). What follows, the deal or the game-over test (<see cref="Advance"/>), is
+    /// the caller's next step: the scene shows the clearing first, and the tutorial lays its own next board.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tray is empty or the piece does not fit there.</exception>
+    public PlaceResult Put(int tray, int position)
+    {
         if (!Fits(tray, position))
         {
             throw new InvalidOperationException($"tray {tray}'s piece does not fit at {position}");
@@ -263,9 +277,7 @@ public sealed class GameState
         Board |= cells;
 
         SetTray(tray, null);
-        var settled = Settle(cells, shape.Count);
-        var dealt = Advance(colour);
-        return settled with { Dealt = dealt, IsOver = IsOver };
+        return Settle(cells, shape.Count);
     }
 
     /// <summary>What follows a placement: a new deal when every tray is empty, else the game-over test.

@@ -365,7 +365,7 @@ public sealed class PauseMenuSceneTests
     public void Restart_asks_first_when_the_game_has_points(int score, string? answer, bool restarted)
     {
         using var game = PausedGame();
-        game.Read(() => Orvel_MainCanvas.Main.inGameScript.scoreInt = score);
+        game.Read(() => BoardCalls.State.Score = score);
         Press(game, "Restart");
         game.Host.Step(2);
         Assert.Equal(score > 0, game.Read(() => Orvel_MainCanvas.Main.pauseScript.RestartAsked));
