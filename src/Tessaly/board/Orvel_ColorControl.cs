@@ -14,8 +14,8 @@ public sealed partial class Orvel_ColorControl : Behaviour
     /// <summary>The next-colour counter.</summary>
     public int count;
 
-    /// <summary>Grey steps per colour.</summary>
-    public int preload = 10;
+    /// <summary>Grey steps per colour (board.json).</summary>
+    public int preload;
 
     /// <summary>The palette pictures' textures.</summary>
     public Texture2D[] spriteTexs = [];

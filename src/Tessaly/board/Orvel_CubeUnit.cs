@@ -53,7 +53,7 @@ public sealed partial class Orvel_CubeUnit : Behaviour
     public float durationScaleEffect;
 
     /// <summary>Opacity of the shadow at full block opacity.</summary>
-    public float shadowAlpha = 0.45f;
+    public float shadowAlpha;
 
     /// <summary>The block's world position as a 2D point.</summary>
     public Vector2 Position

@@ -16,11 +16,11 @@ namespace Tessaly.Board;
 /// </remarks>
 public sealed partial class Orvel_Grid : Behaviour
 {
-    /// <summary>Board height in cells; fixed while the app runs.</summary>
-    public int numberRow = 8;
+    /// <summary>Board height in cells (board.json); fixed while the app runs.</summary>
+    public int numberRow;
 
-    /// <summary>Board width in cells; fixed while the app runs.</summary>
-    public int numberCol = 8;
+    /// <summary>Board width in cells (board.json); fixed while the app runs.</summary>
+    public int numberCol;
 
     /// <summary>The cells, <c>grid[row, col]</c>; null is an empty cell.</summary>
     public Orvel_CubeUnit?[,] grid = new Orvel_CubeUnit?[0, 0];

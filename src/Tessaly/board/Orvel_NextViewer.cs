@@ -40,11 +40,11 @@ public sealed partial class Orvel_NextViewer : Behaviour
     /// <summary>Frame seconds of the slide-in's second stage.</summary>
     public float duration;
 
-    /// <summary>Easing of the first slide-in stage, from [0, 1] to a blend factor.</summary>
-    public Func<float, float> ac1 = t => t;
+    /// <summary>Easing of the first slide-in stage, from [0, 1] to a blend factor (board.json).</summary>
+    public Func<float, float> ac1 = null!;
 
-    /// <summary>Easing of the second slide-in stage.</summary>
-    public Func<float, float> ac2 = t => t;
+    /// <summary>Easing of the second slide-in stage (board.json).</summary>
+    public Func<float, float> ac2 = null!;
 
     /// <summary>Start of the slide-in's first stage (raised by the tray's height when it starts).</summary>
     public Vector2 startPos1;

@@ -23,8 +23,8 @@ internal static class LostPanelBuilder
         script.backdrop = backdrop;
 
         var white = Color.white;
-        var gold = PlayValues.ParseColor(v.bestColor);
-        var shade = PlayValues.ParseColor(v.textShadow);
+        var gold = UiParts.Gold;
+        var shade = UiParts.Shade;
         var panel = UiParts.Rect("Panel", root.transform, new Vector2(0.5f, 0.5f), v.panelSize);
         panel.anchoredPosition = v.panelPlace;
         UiParts.Sliced(panel, art.Panel, PlayValues.ParseColor(v.panelColor));

@@ -94,7 +94,6 @@ public sealed class PlayValues
         public float bestFontSize;
         public float buttonSize;
         public string textColor = "";
-        public string bestColor = "";
         public string shadowColor = "";
     }
 
@@ -109,8 +108,6 @@ public sealed class PlayValues
         public float starSize;
         public float trophySize;
         public Vector2 panelPlace;
-        public string bestColor = "";
-        public string textShadow = "";
     }
 
     public sealed class TutorialValues

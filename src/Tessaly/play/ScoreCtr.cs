@@ -27,8 +27,8 @@ public sealed partial class ScoreCtr : Behaviour
     /// <summary>The material shared by all score texts; the fade drives its "_Color".</summary>
     public ScoreMaterial mat = new();
 
-    /// <summary>The fade curve: elapsed fraction of the fade to blend factor.</summary>
-    public Func<float, float> ac = t => t;
+    /// <summary>The fade curve: elapsed fraction of the fade to blend factor (play.json).</summary>
+    public Func<float, float> ac = null!;
 
     /// <summary>Wait before a text shows, and again before its praise image moves and sounds (seconds).</summary>
     public float delay;

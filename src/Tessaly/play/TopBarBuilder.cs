@@ -33,7 +33,7 @@ internal static class TopBarBuilder
         UiParts.Picture(cup, art.Trophy, Color.white);
         var bestText = UiParts.Rect("Value", best.transform, new Vector2(0.5f, 0.5f), new Vector2(240f, v.bestFontSize * 1.4f));
         bestText.transform.localPosition = new Vector3(v.bestFontSize * 0.9f, 0f, 0f);
-        script.bestTxt = UiParts.Text(bestText, "0", v.bestFontSize, PlayValues.ParseColor(v.bestColor), shadow);
+        script.bestTxt = UiParts.Text(bestText, "0", v.bestFontSize, UiParts.Gold, shadow);
         script.bestTxt.alignment = TextAnchor.MiddleLeft;
         script.bestScoreObj = best.gameObject;
 

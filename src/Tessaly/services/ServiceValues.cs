@@ -37,8 +37,6 @@ public sealed class ServiceValues
     /// <summary>The colours of the screens drawn over the game (hex, with opacity).</summary>
     public sealed class OverlayValues
     {
-        public string gold = "";
-        public string shade = "";
         public string closeTint = "";
         public string popupBackdrop = "";
         public string promoBackdrop = "";

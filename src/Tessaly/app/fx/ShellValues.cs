@@ -15,11 +15,21 @@ public sealed class ShellValues
     public CupValues cup = new();
     public LightValues light = new();
     public PanelValues panels = new();
+    public ColourValues colours = new();
 
     /// <summary>The shipped values.</summary>
     public static ShellValues Load() => Assets.SceneValues("shell", AppJson.Default.ShellValues);
 
     public static Color Hex(string text) => Color.FromHex(text);
+
+    /// <summary>The colours the screens of every layer share: the gold of best scores, stars and badges, the
+    /// shade under the texts drawn on them, and the shadow of the labels on pictures and panels.</summary>
+    public sealed class ColourValues
+    {
+        public string gold = "";
+        public string shade = "";
+        public string labelShadow = "";
+    }
 
     public sealed class FaderValues
     {

@@ -12,8 +12,17 @@ internal static class UiParts
     /// <summary>The middle of the parent, where a screen object is anchored unless told otherwise.</summary>
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // The shared colours as shell.json gives them; read once, never changed.
+    private static readonly Lazy<ShellValues.ColourValues> Colours = new(() => ShellValues.Load().colours);
+
     /// <summary>The shadow of the labels drawn on pictures and panels.</summary>
-    public static readonly Color LabelShadow = new(0f, 0f, 0f, 0.35f);
+    public static Color LabelShadow => Color.FromHex(Colours.Value.labelShadow);
+
+    /// <summary>The gold of best scores, stars and badges.</summary>
+    public static Color Gold => Color.FromHex(Colours.Value.gold);
+
+    /// <summary>The shade under the texts drawn on the game-over panel and the screens over the game.</summary>
+    public static Color Shade => Color.FromHex(Colours.Value.shade);
 
     /// <summary>A new object under <paramref name="parent"/> (or at the top level, inactive).</summary>
     public static GameObject Child(string name, Transform? parent)

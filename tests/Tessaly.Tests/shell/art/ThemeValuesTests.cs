@@ -36,7 +36,7 @@ public sealed class ThemeValuesTests
         var glow = Color.FromHex(look.backgroundGlow);
         var top = Color.FromHex(look.backgroundTop);
         var backdrop = Color.Lerp(top, new Color(glow.r, glow.g, glow.b), glow.a);
-        var gold = Color.FromHex(play.lost.bestColor);
+        var gold = UiParts.Gold;
         var failures = new List<string>();
         void Check(string what, Color text, Color behind)
         {
@@ -48,7 +48,7 @@ public sealed class ThemeValuesTests
             }
         }
         Check("score", Color.FromHex(play.topBar.textColor), backdrop);
-        Check("best score", Color.FromHex(play.topBar.bestColor), backdrop);
+        Check("best score", gold, backdrop);
         foreach (var (end, panel) in new[] { ("top", look.panelTop), ("bottom", look.panelBottom) })
         {
             var behind = Color.FromHex(panel);
