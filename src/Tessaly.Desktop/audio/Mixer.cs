@@ -1,10 +1,13 @@
+using Tessaly.Platform;
+
 namespace Tessaly.Desktop;
 
 /// <summary>
 /// Mixes the game's voices into one stereo stream of float frames, with no step in the sound: every change of
 /// loudness (a voice starting or stopping, its volume, the master volume) is a straight ramp over
 /// <see cref="RampSeconds"/>, and a voice started again while it still sounds lets its old sound fade out over
-/// the same time while the new one begins. A clip that does not itself start from silence fades in.
+/// the same time while the new one begins. A clip that does not itself start from silence fades in. A voice
+/// plays a clip's samples, or a stream that is made as it is mixed, a device buffer at a time (the music).
 /// <para>
 /// The game's thread calls the voices; the sound device's thread calls <see cref="Mix"/>. One lock covers both
 /// (a mix of a device buffer takes well under a millisecond).
@@ -47,9 +50,16 @@ internal sealed class Mixer(int sampleRate)
     }
 
     /// <summary>A new voice of a clip of interleaved float samples (1 or 2 channels) at its own rate.</summary>
-    public MixVoice CreateVoice(float[] samples, int channels, int clipRate)
+    public MixVoice CreateVoice(float[] samples, int channels, int clipRate) =>
+        Add(new MixVoice(this, new Samples(samples, Math.Clamp(channels, 1, 2)), clipRate <= 0 ? SampleRate : clipRate));
+
+    /// <summary>A new voice of a stream (1 or 2 channels, <paramref name="frames"/> a turn) at its own rate. The
+    /// stream is left at its top: each start plays a copy of it, made as it is mixed.</summary>
+    public MixVoice CreateVoice(ISampleStream top, int frames, int channels, int clipRate) =>
+        Add(new MixVoice(this, new Streamed(top, frames, Math.Clamp(channels, 1, 2)), clipRate <= 0 ? SampleRate : clipRate));
+
+    private MixVoice Add(MixVoice voice)
     {
-        var voice = new MixVoice(this, samples, Math.Clamp(channels, 1, 2), clipRate <= 0 ? SampleRate : clipRate);
         lock (gate)
         {
             voices.Add(voice);
@@ -94,8 +104,7 @@ internal sealed class Mixer(int sampleRate)
     internal sealed class MixVoice
     {
         private readonly Mixer mixer;
-        private readonly float[] samples;
-        private readonly int channels;
+        private Source source;
         private readonly double baseStep;
         private double step;
         private readonly int frames;
@@ -105,12 +114,11 @@ internal sealed class Mixer(int sampleRate)
         private bool playing;
         private bool loop;
 
-        public MixVoice(Mixer mixer, float[] samples, int channels, int clipRate)
+        internal MixVoice(Mixer mixer, Source source, int clipRate)
         {
             this.mixer = mixer;
-            this.samples = samples;
-            this.channels = channels;
-            frames = samples.Length / channels;
+            this.source = source;
+            frames = source.Frames;
             baseStep = clipRate / (double)mixer.SampleRate;
             step = baseStep;
         }
@@ -195,12 +203,13 @@ internal sealed class Mixer(int sampleRate)
                 }
                 if (Sounding && gain > 0f)
                 {
-                    mixer.tails.Add(new Tail(samples, channels, step, frames, position, gain, loop));
+                    mixer.tails.Add(new Tail(source, step, frames, position, gain, loop));
                 }
+                source = source.Restart();
                 position = 0;
                 playing = true;
                 // A clip that begins in silence begins at once (its own attack is its start); any other fades in.
-                gain = Math.Abs(samples[0]) < QuietStart && (channels == 1 || Math.Abs(samples[1]) < QuietStart) ? volume : 0f;
+                gain = source.StartsQuiet ? volume : 0f;
             }
         }
 
@@ -238,14 +247,14 @@ internal sealed class Mixer(int sampleRate)
                     }
                     position -= frames;
                 }
-                Add(output, f, samples, channels, frames, position, loop, gain);
+                source.Add(output, f, position, step, loop, gain);
                 position += step;
             }
         }
     }
 
     // The old sound of a voice started again, fading out.
-    private sealed class Tail(float[] samples, int channels, double step, int frames, double position, float gain, bool loop)
+    private sealed class Tail(Source source, double step, int frames, double position, float gain, bool loop)
     {
         private double position = position;
         private float gain = gain;
@@ -267,29 +276,116 @@ internal sealed class Mixer(int sampleRate)
                     }
                     position -= frames;
                 }
-                Add(output, f, samples, channels, frames, position, loop, gain);
+                source.Add(output, f, position, step, loop, gain);
                 position += step;
             }
             return true;
         }
     }
 
-    // One output frame of a clip at a fractional position, read between its two nearest frames.
-    private static void Add(Span<float> output, int frame, float[] samples, int channels, int frames, double position, bool loop, float gain)
+    // Where a voice's frames come from.
+    internal abstract class Source(int frames, int channels)
     {
-        var i = (int)position;
-        var t = (float)(position - i);
-        var j = i + 1 < frames ? i + 1 : loop ? 0 : i;
-        if (channels == 1)
+        /// <summary>Frames of the clip, or of one turn of a stream.</summary>
+        public int Frames { get; } = frames;
+
+        public int Channels { get; } = channels;
+
+        /// <summary>Whether the first frame is silent enough to start at full loudness.</summary>
+        public abstract bool StartsQuiet { get; }
+
+        /// <summary>Adds the frame at <paramref name="position"/> to output frame <paramref name="frame"/>; a voice
+        /// moves on by <paramref name="step"/> after each.</summary>
+        public abstract void Add(Span<float> output, int frame, double position, double step, bool loop, float gain);
+
+        /// <summary>The source of a new start from the top (this one goes on for the sound fading under it).</summary>
+        public abstract Source Restart();
+
+        protected static bool Quiet(float sample) => Math.Abs(sample) < QuietStart;
+    }
+
+    // A clip's samples: read anywhere, shared by every start.
+    private sealed class Samples(float[] samples, int channels) : Source(samples.Length / channels, channels)
+    {
+        public override bool StartsQuiet => Frames == 0 || (Quiet(samples[0]) && (Channels == 1 || Quiet(samples[1])));
+
+        public override Source Restart() => this;
+
+        // One output frame of the clip at a fractional position, read between its two nearest frames.
+        public override void Add(Span<float> output, int frame, double position, double step, bool loop, float gain)
         {
-            var s = (samples[i] + (samples[j] - samples[i]) * t) * gain;
-            output[2 * frame] += s;
-            output[2 * frame + 1] += s;
+            var frames = Frames;
+            var i = (int)position;
+            var t = (float)(position - i);
+            var j = i + 1 < frames ? i + 1 : loop ? 0 : i;
+            if (Channels == 1)
+            {
+                var s = (samples[i] + (samples[j] - samples[i]) * t) * gain;
+                output[2 * frame] += s;
+                output[2 * frame + 1] += s;
+            }
+            else
+            {
+                output[2 * frame] += (samples[2 * i] + (samples[2 * j] - samples[2 * i]) * t) * gain;
+                output[2 * frame + 1] += (samples[2 * i + 1] + (samples[2 * j + 1] - samples[2 * i + 1]) * t) * gain;
+            }
         }
-        else
+    }
+
+    // A stream read in order, a block at a time, into a small buffer: each output frame lies between the two
+    // frames `now` and `now + 1`, a fraction `t` of the way, and the step moves it on (a stream only goes forward,
+    // and goes round by itself, so the position is not needed).
+    private sealed class Streamed : Source
+    {
+        private const int BlockFrames = 512;
+
+        private readonly ISampleStream top;
+        private readonly ISampleStream stream;
+        private readonly float[] block;
+        private int now;
+        private double t;
+
+        public Streamed(ISampleStream top, int frames, int channels) : base(frames, channels)
         {
-            output[2 * frame] += (samples[2 * i] + (samples[2 * j] - samples[2 * i]) * t) * gain;
-            output[2 * frame + 1] += (samples[2 * i + 1] + (samples[2 * j + 1] - samples[2 * i + 1]) * t) * gain;
+            this.top = top;
+            stream = top.Copy();
+            // One frame more than a block: the frame after the last is kept as the first of the next block.
+            block = new float[(BlockFrames + 1) * channels];
+            stream.Read(block);
+        }
+
+        public override bool StartsQuiet => Quiet(block[0]) && (Channels == 1 || Quiet(block[1]));
+
+        public override Source Restart() => new Streamed(top, Frames, Channels);
+
+        public override void Add(Span<float> output, int frame, double position, double step, bool loop, float gain)
+        {
+            var ch = Channels;
+            var i = now * ch;
+            // A clip that does not loop holds its last frame, as one held whole does.
+            var tf = !loop && position + 1 >= Frames ? 0f : (float)t;
+            if (ch == 1)
+            {
+                var s = (block[i] + (block[i + 1] - block[i]) * tf) * gain;
+                output[2 * frame] += s;
+                output[2 * frame + 1] += s;
+            }
+            else
+            {
+                output[2 * frame] += (block[i] + (block[i + 2] - block[i]) * tf) * gain;
+                output[2 * frame + 1] += (block[i + 1] + (block[i + 3] - block[i + 1]) * tf) * gain;
+            }
+            t += step;
+            while (t >= 1)
+            {
+                t -= 1;
+                if (++now == BlockFrames)
+                {
+                    block.AsSpan(BlockFrames * ch, ch).CopyTo(block);
+                    stream.Read(block.AsSpan(ch));
+                    now = 0;
+                }
+            }
         }
     }
 }

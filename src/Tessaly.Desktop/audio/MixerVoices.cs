@@ -7,12 +7,13 @@ namespace Tessaly.Desktop;
 /// clip whose samples are not made yet (the music takes a while) gets a stand-in voice at once, which keeps what
 /// the game asks of it (volume, loop, speed, playing or not) and is handed to the mixer, from its start, at the
 /// first <see cref="Update"/> after the samples are in. Meanwhile it is silent but reports itself playing as asked,
-/// so the game does not start it again. Used from the game's thread only.
+/// so the game does not start it again. A streamed clip (the music) waits the same way while its stream is readied,
+/// and is then played as it is made. Used from the game's thread only.
 /// </summary>
 internal sealed class MixerVoices(Mixer mixer, Action<AudioClip>? make = null)
 {
     private readonly List<WaitingVoice> waiting = [];
-    private readonly Action<AudioClip> make = make ?? (clip => Task.Run(() => _ = clip.samples));
+    private readonly Action<AudioClip> make = make ?? (clip => Task.Run(clip.Prepare));
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -24,7 +25,7 @@ internal sealed class MixerVoices(Mixer mixer, Action<AudioClip>? make = null)
         }
         if (clip.HasSamples)
         {
-            return new Voice(mixer.CreateVoice(clip.samples, channels, clip.sampleRate));
+            return new Voice(MixVoice(mixer, clip));
         }
         var voice = new WaitingVoice(clip);
         waiting.Add(voice);
@@ -44,6 +45,15 @@ internal sealed class MixerVoices(Mixer mixer, Action<AudioClip>? make = null)
                 waiting.RemoveAt(i);
             }
         }
+    }
+
+    // The mixer's voice of a clip whose samples (or stream) are in.
+    private static Mixer.MixVoice MixVoice(Mixer mixer, AudioClip clip)
+    {
+        var channels = Math.Max(1, clip.channels);
+        return clip.IsStreamed
+            ? mixer.CreateVoice(clip.OpenStream(), clip.sampleCount / channels, channels, clip.sampleRate)
+            : mixer.CreateVoice(clip.samples, channels, clip.sampleRate);
     }
 
     /// <summary>The voices still waiting for their samples.</summary>
@@ -142,8 +152,7 @@ internal sealed class MixerVoices(Mixer mixer, Action<AudioClip>? make = null)
 
         public void Settle(Mixer mixer)
         {
-            var channels = Math.Max(1, Clip.channels);
-            settled = new Voice(mixer.CreateVoice(Clip.samples, channels, Clip.sampleRate))
+            settled = new Voice(MixVoice(mixer, Clip))
             {
                 Loop = loop,
                 Volume = volume,

@@ -9,8 +9,8 @@ namespace Tessaly.Desktop;
 /// <summary>
 /// Sound through raylib's audio device: one stereo stream that raylib pulls from on its own thread, filled by
 /// the game's <see cref="Mixer"/>, so that every start, stop and change of volume ramps instead of stepping.
-/// Each voice reads its clip's samples where they are (a clip is kept whole while it can sound); a clip still
-/// being made starts once it is (<see cref="MixerVoices"/>), so no frame waits for it. Create it
+/// Each voice reads its clip's samples where they are (a clip is kept whole while it can sound), or, for the
+/// music, a stream made as it is mixed; a clip still being made starts once it is (<see cref="MixerVoices"/>), so no frame waits for it. Create it
 /// only when <c>IsAudioDeviceReady()</c> holds, and dispose it before closing the device; one per process.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable

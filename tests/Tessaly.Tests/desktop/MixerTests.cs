@@ -128,4 +128,68 @@ public sealed class MixerTests
         Render(mixer, 4);
         Assert.False(voice.IsPlaying);
     }
+
+    // A stream is mixed exactly as the same samples held whole would be: read a block at a time in order, at any
+    // speed, round the loop, with device buffers of any size, and started again from its top while its old sound
+    // fades under the new start. Stereo, at half the mixer's rate, so both sides and the reading between frames
+    // are checked.
+    [Theory]
+    [InlineData(1.0f, true)]
+    [InlineData(1.5f, true)]
+    [InlineData(0.75f, true)]
+    [InlineData(1.0f, false)]
+    public void A_stream_sounds_the_same_as_its_samples_held_whole(float pitch, bool loop)
+    {
+        // 700 frames (more than a block the mixer reads ahead), a different value in every sample.
+        var samples = Enumerable.Range(0, 1400).Select(i => MathF.Sin(i * 0.37f) * (0.2f + (i % 7 * 0.1f))).ToArray();
+        var whole = new Mixer(Rate);
+        var streamed = new Mixer(Rate);
+        var voices = new[]
+        {
+            whole.CreateVoice(samples, 2, Rate / 2),
+            streamed.CreateVoice(new Looping(samples, 2), 700, 2, Rate / 2),
+        };
+        foreach (var voice in voices)
+        {
+            voice.Loop = loop;
+            voice.Pitch = pitch;
+            voice.Play();
+        }
+        foreach (var frames in new[] { 37, 1024, 3, 900, 1, 1500 })
+        {
+            if (frames == 3)
+            {
+                foreach (var voice in voices)
+                {
+                    voice.Play();
+                }
+            }
+            var a = new float[2 * frames];
+            var b = new float[2 * frames];
+            whole.Mix(a);
+            streamed.Mix(b);
+            for (var i = 0; i < a.Length; i++)
+            {
+                Assert.True(MathF.Abs(a[i] - b[i]) < 1e-5f, $"sample {i} of a buffer of {frames} frames: {a[i]} held whole, {b[i]} streamed");
+            }
+            Assert.Equal(voices[0].IsPlaying, voices[1].IsPlaying);
+        }
+    }
+
+    // Samples read in order, round and round.
+    private sealed class Looping(float[] samples, int channels) : Tessaly.Platform.ISampleStream
+    {
+        private int at;
+
+        public void Read(Span<float> output)
+        {
+            for (var i = 0; i < output.Length; i++)
+            {
+                output[i] = samples[at];
+                at = (at + 1) % samples.Length;
+            }
+        }
+
+        public Tessaly.Platform.ISampleStream Copy() => new Looping(samples, channels) { at = at };
+    }
 }

@@ -117,6 +117,39 @@ public sealed class MusicLoopTests
         }
     }
 
+    // The game plays the music as a stream made as it plays. Read in blocks of any size, as a sound device asks
+    // for them, it gives the same samples as the loop made whole, and it goes on round: its second turn is its
+    // first again (so the seam a player hears is the one the test above plays round), with every note and the
+    // room's tail carried from block to block and across the seam. A copy goes on from where it was taken.
+    [Fact]
+    public void The_streamed_music_is_the_loop_read_in_blocks_and_goes_round_seamlessly()
+    {
+        var stream = SoundSynth.OpenStream(TypeAudio.SoundBG);
+        int[] blocks = [1, 441, 1024, 7, 4096, 333];
+        var heard = new float[2 * (Frames + (Rate * 3))];
+        Tessaly.Platform.ISampleStream? copy = null;
+        int at = 0, copiedAt = 0;
+        for (int b = 0; at < heard.Length; b++)
+        {
+            int length = Math.Min(2 * blocks[b % blocks.Length], heard.Length - at);
+            stream.Read(heard.AsSpan(at, length));
+            at += length;
+            if (copy is null && at > Music.Length - (2 * Rate))
+            {
+                (copy, copiedAt) = (stream.Copy(), at);
+            }
+        }
+        for (int i = 0; i < heard.Length; i++)
+        {
+            float expected = Music[i % Music.Length];
+            Assert.True(Math.Abs(heard[i] - expected) < 1e-5f,
+                $"frame {i / 2} ({(i / 2) / (double)Rate:0.0000} s), channel {i % 2}: {heard[i]} streamed, {expected} made whole");
+        }
+        var after = new float[heard.Length - copiedAt];
+        copy!.Read(after);
+        Assert.All(after.Select((s, i) => Math.Abs(s - heard[copiedAt + i])), d => Assert.True(d < 1e-5f, $"the copy is {d} off"));
+    }
+
     // At their playing volumes the music as a whole sits at least 15 dB under the peak of every effect heard in
     // play, and even its loudest second at least 10 dB under.
     [Theory]

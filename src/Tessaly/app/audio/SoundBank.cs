@@ -33,13 +33,16 @@ public static class SoundBank
         for (var i = 0; i < ids.Length; i++)
         {
             var id = ids[i];
-            clips[i] = new AudioClip(id.ToString(), SoundSynth.SampleCount(id), () => SoundSynth.Synthesize(id),
-                SoundSynth.DefaultSampleRate, SoundSynth.Channels(id));
+            clips[i] = SoundSynth.IsStreamed(id)
+                ? new AudioClip(id.ToString(), SoundSynth.SampleCount(id), () => SoundSynth.OpenStream(id),
+                    SoundSynth.DefaultSampleRate, SoundSynth.Channels(id))
+                : new AudioClip(id.ToString(), SoundSynth.SampleCount(id), () => SoundSynth.Synthesize(id),
+                    SoundSynth.DefaultSampleRate, SoundSynth.Channels(id));
         }
         return clips;
     }
 
-    /// <summary>Synthesizes every clip's samples on worker threads, so that a host with a sound device finds
+    /// <summary>Synthesizes every clip's samples (readies the music's stream) on worker threads, so that a host with a sound device finds
     /// them made when the game's audio loads them. Returns at once; the task ends when all are made.</summary>
-    public static Task PrepareAsync() => Task.Run(() => Parallel.ForEach(Clips.Value, c => _ = c.samples));
+    public static Task PrepareAsync() => Task.Run(() => Parallel.ForEach(Clips.Value, c => c.Prepare()));
 }

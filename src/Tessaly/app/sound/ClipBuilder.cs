@@ -38,108 +38,29 @@ internal sealed class ClipBuilder
         return ((float)Math.Cos(angle), (float)Math.Sin(angle));
     }
 
-    // Partials above this are left out rather than folded back as harsh aliases.
-    private double Ceiling => 0.45 * SampleRate;
+    private double Ceiling => Note.Ceiling(SampleRate);
 
-    /// <summary>
-    /// A tone made of whole-number harmonics (<paramref name="harmonics"/>[k] is the level of partial k + 1; a
-    /// pure sine when null). <paramref name="glideFrom"/>, when positive, is the starting pitch, which slides to
-    /// <paramref name="freq"/> with time constant <paramref name="glideTime"/>. <paramref name="vibrato"/> is the
-    /// depth of a pitch wobble as a fraction of the pitch, easing in over its first cycle.
-    /// </summary>
+    /// <summary>A tone made of whole-number harmonics, from <paramref name="start"/>: see <see cref="ToneNote"/>.</summary>
     public void Tone(double start, double freq, double length, float amp, float[]? harmonics = null,
         double attack = 0.005, double decay = double.PositiveInfinity, double release = 0.03,
-        double glideFrom = 0, double glideTime = 0.05, double vibrato = 0, double vibratoRate = 5.5, double pan = 0)
-    {
-        double top = Math.Max(freq, glideFrom) * (1 + vibrato);
-        float[] wave = harmonics is null ? SineTable.Sine : SineTable.Wave(harmonics, (int)(Ceiling / top));
-        (int first, int count) = Span(start, length);
-        var env = new Envelope(SampleRate, ToSample(length), attack, decay, release);
-        float[] buf = samples;
-        double toStep = 4294967296.0 / SampleRate;
-        double glide = glideFrom > 0 ? glideFrom - freq : 0;
-        double glideFactor = glideFrom > 0 ? Math.Exp(-1.0 / (glideTime * SampleRate)) : 0;
-        bool bending = glideFrom > 0 || vibrato > 0;
-        // Glide and vibrato move slowly next to the waveform, so the pitch is worked out once per small block.
-        const int block = 8;
-        double blockGlide = Math.Pow(glideFactor, block);
-        uint vibStep = SineTable.Step(vibratoRate * block, SampleRate);
-        double vibRamp = vibratoRate / SampleRate;
-        uint step = unchecked((uint)(long)(freq * toStep));
-        uint phase = 0, vibAt = 0;
-        (float left, float right) = Gains(pan);
-        int ch = channels;
-        int j = first;
-        for (int k = 0; k < count; k++)
-        {
-            if (bending && k % block == 0)
-            {
-                double f = freq + glide;
-                glide *= blockGlide;
-                if (vibrato > 0)
-                {
-                    // The vibrato eases in over its first cycle so the note starts on pitch.
-                    f *= 1 + (vibrato * Math.Min(1, k * vibRamp) * SineTable.At(SineTable.Sine, vibAt));
-                    vibAt += vibStep;
-                }
-                step = unchecked((uint)(long)(f * toStep));
-            }
-            float v = SineTable.At(wave, phase) * env.Next() * amp;
-            buf[j] += v * left;
-            if (ch == 2)
-            {
-                buf[j + 1] += v * right;
-            }
-            phase += step;
-            if ((j += ch) == buf.Length)
-            {
-                j = 0;
-            }
-        }
-    }
+        double glideFrom = 0, double glideTime = 0.05, double vibrato = 0, double vibratoRate = 5.5, double pan = 0) =>
+        Draw(start, length, new ToneNote(SampleRate, channels, freq, length, amp, harmonics, attack, decay, release,
+            glideFrom, glideTime, vibrato, vibratoRate, pan));
 
-    /// <summary>
-    /// A frequency-modulated bell: a carrier at <paramref name="freq"/> modulated at <paramref name="ratio"/> times
-    /// that. The modulation <paramref name="index"/> fades faster than the level, so the strike is bright and the
-    /// ring mellows, as a struck bar does.
-    /// </summary>
+    /// <summary>A frequency-modulated bell from <paramref name="start"/>: see <see cref="BellNote"/>.</summary>
     public void Bell(double start, double freq, double length, float amp, double ratio = 2, double index = 1.5,
-        double decay = 0.3, double attack = 0.002, double release = 0.05, double pan = 0)
+        double decay = 0.3, double attack = 0.002, double release = 0.05, double pan = 0) =>
+        Draw(start, length, new BellNote(SampleRate, channels, freq, length, amp, ratio, index, decay, attack, release, pan));
+
+    // Draws a note over its span, carrying on from the top of a loop when it runs past the end.
+    private void Draw(double start, double length, Note note)
     {
-        if (freq >= Ceiling)
-        {
-            return;
-        }
         (int first, int count) = Span(start, length);
-        var env = new Envelope(SampleRate, ToSample(length), attack, decay, release);
-        float[] buf = samples;
-        float[] sine = SineTable.Sine;
-        // The modulation depth in fixed-point turns: index radians is index / 2π of a turn. Single precision is
-        // ample for a phase offset and keeps the loop cheap.
-        float depth = (float)(index / (2 * Math.PI) * 4294967296.0);
-        float depthFactor = (float)Math.Exp(-1.0 / (decay * 0.35 * SampleRate));
-        uint carrierStep = SineTable.Step(freq, SampleRate);
-        uint modStep = SineTable.Step(freq * ratio, SampleRate);
-        uint carrier = 0, mod = 0;
-        (float left, float right) = Gains(pan);
-        int ch = channels;
-        int j = first;
-        for (int k = 0; k < count; k++)
+        int end = Math.Min(samples.Length, first + (count * channels));
+        int drawn = note.Render(samples.AsSpan(first, end - first), channels);
+        if (drawn < count)
         {
-            uint offset = unchecked((uint)(long)(depth * SineTable.At(sine, mod)));
-            depth *= depthFactor;
-            float v = SineTable.At(sine, carrier + offset) * env.Next() * amp;
-            buf[j] += v * left;
-            if (ch == 2)
-            {
-                buf[j + 1] += v * right;
-            }
-            carrier += carrierStep;
-            mod += modStep;
-            if ((j += ch) == buf.Length)
-            {
-                j = 0;
-            }
+            note.Render(samples.AsSpan(0, (count - drawn) * channels), channels);
         }
     }
 

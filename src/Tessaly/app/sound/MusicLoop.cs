@@ -6,8 +6,9 @@ namespace Tessaly.App;
 /// melody over a turn to D minor; a longer middle with the melody and a fuller accompaniment; a thinner close
 /// that leads back to the top. Every note has a soft attack and release, notes and reverb that run past the end
 /// wrap round to the start, and the timing and loudness of the broken chords breathe a little from a fixed
-/// seed, so no stretch of the loop is a copy of another and the loop joins itself without a seam. The same rate
-/// gives the same samples on every call.
+/// seed, so no stretch of the loop is a copy of another and the loop joins itself without a seam. It is made as
+/// it plays (<see cref="Open"/>), a few notes and the room's delays at a time. The same rate gives the same
+/// samples on every call.
 /// </summary>
 internal static class MusicLoop
 {
@@ -66,9 +67,13 @@ internal static class MusicLoop
     private static readonly float[] BassTone = [1f, 0.25f, 0.06f];
     private static readonly float[] FluteTone = [1f, 0.18f, 0.07f, 0.02f];
 
-    public static float[] Make(int sampleRate)
+    // The level the whole piece is played at: its loudest sample comes to about 0.6.
+    private const float Level = 0.6f / 0.565f;
+
+    /// <summary>The music from its top as a stream, made as it plays.</summary>
+    public static MusicStream Open(int sampleRate)
     {
-        var clip = new ClipBuilder(sampleRate, Seconds, loop: true, channels: 2);
+        var clip = new Score(sampleRate, Seconds, channels: 2);
         var breath = new Breath(0x2545F491);
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -93,8 +98,14 @@ internal static class MusicLoop
                 vibrato: 0.0035, vibratoRate: 4.8, pan: 0.35);
         }
         clip.Reverb(0.45f, room: 0.86f, damp: 0.45f);
-        // Played from the top, the music opens on its first chord.
-        return clip.Finish(0.6f, startBefore: 0);
+        return clip.Open(Level);
+    }
+
+    /// <summary>One turn of the music from its top, whole: for export and inspection (the game streams it).</summary>
+    public static float[] Make(int sampleRate)
+    {
+        var stream = Open(sampleRate);
+        return stream.Render(stream.Frames);
     }
 
     // 0: the opening, 1: with the melody, 2: the middle, 3: the close.
@@ -102,7 +113,7 @@ internal static class MusicLoop
 
     // The chord held softly through its bar, fading in a little before it and out into the next; its notes are
     // spread across the speakers, the lower ones left, and each is a hair off pitch so the pad shimmers.
-    private static void Pad(ClipBuilder clip, double at, int[] notes, float level)
+    private static void Pad(Score clip, double at, int[] notes, float level)
     {
         for (int i = 0; i < notes.Length; i++)
         {
@@ -113,7 +124,7 @@ internal static class MusicLoop
     }
 
     // The root on the first beat; the fifth follows on the third beat and a half once the melody has come in.
-    private static void Bass(ClipBuilder clip, double at, int root, int section)
+    private static void Bass(Score clip, double at, int root, int section)
     {
         clip.Tone(at, Pitch.Of(root), Bar * 0.85, 0.2f, BassTone, attack: 0.03, decay: 1.8, release: 0.5);
         if (section is 1 or 2)
@@ -124,7 +135,7 @@ internal static class MusicLoop
 
     // The broken chord: a soft electric-piano note for every step of the section's pattern, a little early or late
     // and a little louder or softer each time, as a player's hands would be.
-    private static void Broken(ClipBuilder clip, double at, int[] pad, (double Beat, int Tone)[] pattern, int section, Breath breath)
+    private static void Broken(Score clip, double at, int[] pad, (double Beat, int Tone)[] pattern, int section, Breath breath)
     {
         float level = section == 2 ? 0.075f : 0.065f;
         foreach (var (beat, tone) in pattern)

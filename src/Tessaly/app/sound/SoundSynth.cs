@@ -1,3 +1,5 @@
+using Tessaly.Platform;
+
 namespace Tessaly.App;
 
 /// <summary>
@@ -23,7 +25,7 @@ public static class SoundSynth
     // background), whether it loops (only the music does) and its channels.
     private static readonly Dictionary<TypeAudio, Sound> Sounds = new()
     {
-        [TypeAudio.SoundBG] = new(MusicLoop.Make, MusicLoop.Seconds, 0.45f, Loops: true, Channels: 2),
+        [TypeAudio.SoundBG] = new(MusicLoop.Make, MusicLoop.Seconds, 0.45f, Loops: true, Channels: 2, Stream: MusicLoop.Open),
         [TypeAudio.SoundScore] = new(EffectRecipes.Score, 0.04, 0.5f),
         [TypeAudio.SoundClick] = new(EffectRecipes.Click, 0.06, 0.8f),
         [TypeAudio.SoundLose] = new(JingleRecipes.Lose, 1.7, 0.8f),
@@ -76,6 +78,21 @@ public static class SoundSynth
     /// <exception cref="ArgumentOutOfRangeException">An undefined id.</exception>
     public static int Channels(TypeAudio id) => Row(id).Channels;
 
+    /// <summary>Whether <paramref name="id"/> is played as a stream, made as it plays (the music is: whole, its
+    /// samples would take megabytes), rather than from its samples.</summary>
+    public static bool IsStreamed(TypeAudio id) => Sounds.TryGetValue(id, out var sound) && sound.Stream is not null;
+
+    /// <summary>A stream of a streamed <paramref name="id"/> from its top at <paramref name="sampleRate"/>: one turn
+    /// of it gives the same samples as <see cref="Synthesize"/>, and it goes on round for as long as it is read.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">An id that is not streamed, or a rate out of range.</exception>
+    public static ISampleStream OpenStream(TypeAudio id, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinSampleRate);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleRate, MaxSampleRate);
+        var open = Row(id).Stream ?? throw new ArgumentOutOfRangeException(nameof(id), id, "Not a streamed sound.");
+        return open(sampleRate);
+    }
+
     /// <summary>Whether the clip of <paramref name="id"/> is meant to loop: only the music is.</summary>
     public static bool LoopsByDefault(TypeAudio id) => Sounds.TryGetValue(id, out var sound) && sound.Loops;
 
@@ -86,5 +103,6 @@ public static class SoundSynth
     private static Sound Row(TypeAudio id) =>
         Sounds.TryGetValue(id, out var sound) ? sound : throw new ArgumentOutOfRangeException(nameof(id), id, "Not a sound id.");
 
-    private readonly record struct Sound(Func<int, float[]> Recipe, double Seconds, float Volume, bool Loops = false, int Channels = 1);
+    private readonly record struct Sound(Func<int, float[]> Recipe, double Seconds, float Volume, bool Loops = false, int Channels = 1,
+        Func<int, ISampleStream>? Stream = null);
 }
