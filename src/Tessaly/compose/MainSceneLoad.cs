@@ -129,8 +129,10 @@ internal sealed class MainSceneLoad
                 ctx.PicturesAhead.Enqueue(s.texture);
             }
         }
-        // The board's panel in both its pictures and the tiles the intro wave grows (kept out of sight until then).
-        foreach (var picture in new[] { screen.panelWithTiles, screen.panelBare, art.TileLight, art.TileDark })
+        // The board's panel in both its pictures, the tiles the intro wave grows, and what the first placement and
+        // the first cleared line show (the landing rim, the praise words, the particles): kept out of sight until then.
+        foreach (var picture in new[] { screen.panelWithTiles, screen.panelBare, art.TileLight, art.TileDark, art.LandingRim,
+            art.PraiseGood, art.PraiseExcellent, art.PraisePerfect, art.ParticleShard, art.ParticleStar, art.ParticleSpark })
         {
             if (picture is not null && seen.Add(picture.texture))
             {

@@ -52,6 +52,8 @@ public sealed class SceneLoadAheadTests
         }
         Assert.Contains(art.BoardPanelWithTiles.texture, ahead);
         Assert.Contains(art.PauseIcon.texture, ahead);
+        Assert.Contains(art.TileLight.texture, ahead);
+        Assert.Contains(art.PraiseExcellent.texture, ahead);
         Assert.DoesNotContain(art.Rays.texture, ahead);
     }
 
