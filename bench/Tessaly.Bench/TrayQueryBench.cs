@@ -45,21 +45,21 @@ public class TrayQueryBench
     [GlobalCleanup]
     public void Cleanup() => board.Dispose();
 
+    // The same queries as the board answered them with a mask made per query: the board's cells and the mask
+    // for each.
     [Benchmark(Baseline = true, Description = "a frame's queries, a mask made per query")]
     public int MadePerQuery()
     {
         var grid = board.Grid;
-        var geometry = grid.Geometry;
-        var mask = grid.Mask();
         var n = 0;
         foreach (var piece in trays)
         {
-            var fits = geometry.FitPositions(mask, PieceMask.Of(geometry, piece));
-            n += fits == 0 ? 1 : 0;
+            n += grid.Geometry.FitPositions(grid.Mask(), PieceMask.Of(grid.Geometry, piece)) == 0 ? 1 : 0;
+            var fits = grid.Geometry.FitPositions(grid.Mask(), PieceMask.Of(grid.Geometry, piece));
             n += (fits & (fits - 1)) != 0 ? 2 : 0;
         }
 
-        return n + (geometry.InvalidPoint(mask, PieceMask.Of(geometry, carried), 3, 3) ? 4 : 0);
+        return n + (grid.Geometry.InvalidPoint(grid.Mask(), PieceMask.Of(grid.Geometry, carried), 3, 3) ? 4 : 0);
     }
 
     [Benchmark(Description = "a frame's queries, masks made once per piece")]

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tessaly.Board.Rules;
 
 namespace Tessaly.Board;
@@ -23,15 +22,20 @@ public static class PieceMask
 }
 
 /// <summary>
-/// The masks of the block lists the board is asked about (a tray's piece, the carried piece), made once per
-/// piece: each list keeps the mask of the blocks' offsets it was made from, and a query whose list still lies
-/// that way (the same board, the same offsets from the reference block) takes it without making another. A
-/// list whose blocks were turned or replaced gets its mask made again, once. Nothing is allocated by a query
-/// that finds its mask.
+/// The masks of the block lists the board is asked about (the trays' pieces, the carried piece, the shadow), made
+/// once per piece: each of the last few lists asked about keeps the mask of the blocks' offsets it was made from,
+/// and a query whose list still lies that way (the same board, the same offsets from the reference block) takes it
+/// without making another. A list whose blocks were turned or replaced gets its mask made again, once. Nothing is
+/// allocated by a query that finds its mask.
 /// </summary>
 public sealed class PieceMaskCache
 {
-    private readonly ConditionalWeakTable<List<Orvel_CubeUnit>, Entry> entries = new();
+    // More lists than a frame asks about: three trays, the carried piece and its shadow, a bot's or the hint's.
+    private const int Slots = 8;
+
+    private readonly List<Orvel_CubeUnit>?[] lists = new List<Orvel_CubeUnit>?[Slots];
+    private readonly Entry?[] entries = new Entry?[Slots];
+    private int next;
 
     /// <summary>Masks made so far (a query that found its mask makes none).</summary>
     public int Made { get; private set; }
@@ -40,17 +44,21 @@ public sealed class PieceMaskCache
     /// (<see cref="PieceMask.Of"/>), made only when the list's blocks lie differently from the last time.</summary>
     public ShapeMask Of(BoardGeometry board, List<Orvel_CubeUnit> piece)
     {
-        if (entries.TryGetValue(piece, out var entry) && entry.Matches(board, piece))
+        var slot = Array.IndexOf(lists, piece);
+        if (slot >= 0 && entries[slot]!.Matches(board, piece))
         {
-            return entry.Mask;
+            return entries[slot]!.Mask;
         }
 
-        if (entry is null)
+        if (slot < 0)
         {
-            entry = new Entry();
-            entries.AddOrUpdate(piece, entry);
+            // The list asked about longest ago gives up its slot.
+            slot = next;
+            next = (next + 1) % Slots;
+            lists[slot] = piece;
         }
 
+        var entry = entries[slot] ??= new Entry();
         Made++;
         entry.Keep(board, piece, PieceMask.Of(board, piece));
         return entry.Mask;
