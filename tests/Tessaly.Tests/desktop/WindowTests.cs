@@ -140,7 +140,8 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
 
     // The drawing leaves out what opaque layers hide and blends the board's panel with the backdrop in one pass;
     // the same frame drawn with every layer in full must look the same, in the game's own window shape and
-    // letterboxed in a wide one (where the surround is drawn only around the picture).
+    // letterboxed in a wider one that is still no wider than tall (a square one: the portrait layout, with the
+    // surround drawn only around the picture; a window wider than tall gets the landscape arrangement instead).
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -154,7 +155,7 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         using var game = display.Start(environment, "--autoplay", "--frames", "420", "--seed", "5", "--screenshot", shot, "--data-dir", folder);
         if (wide)
         {
-            Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "500"));
+            Assert.Equal(0, display.XdoTool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Tessaly", "windowsize", "%@", "900", "900"));
         }
         WaitFor(game);
         Assert.Equal(0, game.ExitCode);
@@ -162,7 +163,7 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         Assert.Contains("start-up: board shown", ReadShared(log));
         var a = PngPicture.Read(shot);
         var b = PngPicture.Read(full);
-        Assert.Equal(wide ? (900, 500) : (540, 960), (a.Width, a.Height));
+        Assert.Equal(wide ? (900, 900) : (540, 960), (a.Width, a.Height));
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var worst = 0;
         var where = (0, 0);
@@ -184,12 +185,12 @@ public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         Assert.True(worst <= 2, $"pixel {where} differs by {worst}: {a.Rgb(where.Item1, where.Item2):X6} against {b.Rgb(where.Item1, where.Item2):X6} in full");
         if (wide)
         {
-            // The picture (x 309 to 590) meets the surround without a seam: across each side edge the colour
+            // The picture (x 197 to 703) meets the surround without a seam: across each side edge the colour
             // moves on no more than the backdrop's own gradient does over those few pixels.
-            foreach (var (inside, outside) in new[] { (311, 307), (588, 592) })
+            foreach (var (inside, outside) in new[] { (199, 195), (701, 705) })
             {
-                // Rows above the banner strip, which runs to the picture's edges.
-                var steps = Enumerable.Range(20, a.Height - 80).Select(y =>
+                // Rows above the banner strip (the picture's lowest 8 %), which runs to the picture's edges.
+                var steps = Enumerable.Range(20, a.Height * 92 / 100 - 30).Select(y =>
                 {
                     int p = a.Rgb(inside, y), q = a.Rgb(outside, y);
                     return Math.Max(Math.Abs((p >> 16) - (q >> 16)), Math.Max(Math.Abs((p >> 8 & 0xFF) - (q >> 8 & 0xFF)), Math.Abs((p & 0xFF) - (q & 0xFF))));
