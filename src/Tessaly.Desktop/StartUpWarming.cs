@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
@@ -31,7 +32,18 @@ internal static class StartUpWarming
     /// (a published build) costs next to nothing here. A method that cannot be compiled alone is left to its
     /// first call.
     /// </summary>
-    public static void CompileGameCode() => Start(() =>
+    public static void CompileGameCode()
+    {
+        // A build compiled ahead of time has nothing left to compile, and no metadata to walk.
+        if (RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            Start(CompileAll);
+        }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only where code is compiled as it runs, never in the build compiled ahead of time; the single file trims partially and keeps the game's own assemblies whole, and a method trimmed away is simply not compiled early.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above: the walk only finds methods to compile early.")]
+    private static void CompileAll()
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
@@ -62,7 +74,7 @@ internal static class StartUpWarming
                 }
             }
         }
-    });
+    }
 
     // A connection to a database in memory, through the same library as the preference store, and one statement.
     private static void OpenSqlite()
