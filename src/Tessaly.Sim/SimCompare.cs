@@ -138,11 +138,11 @@ public static class SimCompare
     {
         var settings = content.Compare!;
         w.WriteStartObject();
-        w.WriteNumber("games", f.A.Tally.Count);
-        w.WriteNumber("seed_start", f.A.Plan.SeedStart);
-        w.WriteNumber("resamples", settings.Resamples);
-        w.WriteNumber("bootstrap_seed", settings.BootstrapSeed);
-        w.WriteNumber("confidence", 0.95);
+        Number(w, "games", f.A.Tally.Count);
+        Number(w, "seed_start", f.A.Plan.SeedStart);
+        Number(w, "resamples", settings.Resamples);
+        Number(w, "bootstrap_seed", settings.BootstrapSeed);
+        Number(w, "confidence", 0.95);
         w.WriteString("difference", "b - a");
         w.WriteStartArray("arms");
         foreach (var run in new[] { f.A, f.B })
@@ -152,15 +152,15 @@ public static class SimCompare
             w.WriteString("bot", run.BotName);
             w.WriteString("source", run.Source);
             var t = run.Tally;
-            w.WriteNumber("capped", t.Capped);
-            w.WriteNumber("score_mean", Round((double)t.ScoreSum / t.Count));
-            w.WriteNumber("score_median", t.Scores.Quantile(0.5));
-            w.WriteNumber("moves_mean", Round((double)t.MovesSum / t.Count));
-            w.WriteNumber("moves_median", t.Moves.Quantile(0.5));
+            Number(w, "capped", t.Capped);
+            Number(w, "score_mean", Round((double)t.ScoreSum / t.Count));
+            Number(w, "score_median", t.Scores.Quantile(0.5));
+            Number(w, "moves_mean", Round((double)t.MovesSum / t.Count));
+            Number(w, "moves_median", t.Moves.Quantile(0.5));
             var km = run == f.A ? f.SurvivalA : f.SurvivalB;
             if (km.MedianMoves is { } median)
             {
-                w.WriteNumber("survival_median_moves", median);
+                Number(w, "survival_median_moves", median);
             }
             else
             {
@@ -172,10 +172,10 @@ public static class SimCompare
 
         w.WriteEndArray();
         w.WriteStartObject("pairs");
-        w.WriteNumber("equal", f.Equal);
+        Number(w, "equal", f.Equal);
         var (bHigher, aHigher) = f.HigherScore;
-        w.WriteNumber("b_higher_score", bHigher);
-        w.WriteNumber("a_higher_score", aHigher);
+        Number(w, "b_higher_score", bHigher);
+        Number(w, "a_higher_score", aHigher);
         w.WriteEndObject();
         w.WriteStartObject("score_difference");
         WriteInterval(w, "mean", f.ScoreMean);
@@ -186,10 +186,10 @@ public static class SimCompare
         WriteInterval(w, "median", f.MovesMedian);
         w.WriteEndObject();
         w.WriteStartObject("log_rank");
-        w.WriteNumber("chi_square", Round(f.LogRank.ChiSquare));
-        w.WriteNumber("p_value", f.LogRank.PValue);
-        w.WriteNumber("observed_a", f.LogRank.ObservedA);
-        w.WriteNumber("expected_a", Round(f.LogRank.ExpectedA));
+        Number(w, "chi_square", Round(f.LogRank.ChiSquare));
+        Number(w, "p_value", f.LogRank.PValue);
+        Number(w, "observed_a", f.LogRank.ObservedA);
+        Number(w, "expected_a", Round(f.LogRank.ExpectedA));
         w.WriteEndObject();
         w.WriteStartObject("survival");
         WriteSurvival(w, "a", f.SurvivalA);
@@ -204,12 +204,28 @@ public static class SimCompare
 
     internal static double Round(double v) => Math.Round(v, 6);
 
+    // A figure with no games under it (a shard that got none) has no value: it is written as null, never as a
+    // number JSON cannot hold.
+    private static void Number(Utf8JsonWriter w, string name, double v)
+    {
+        if (double.IsFinite(v))
+        {
+            w.WriteNumber(name, v);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, long v) => w.WriteNumber(name, v);
+
     private static void WriteInterval(Utf8JsonWriter w, string name, Interval i)
     {
         w.WriteStartObject(name);
-        w.WriteNumber("estimate", Round(i.Estimate));
-        w.WriteNumber("low", Round(i.Low));
-        w.WriteNumber("high", Round(i.High));
+        Number(w, "estimate", Round(i.Estimate));
+        Number(w, "low", Round(i.Low));
+        Number(w, "high", Round(i.High));
         w.WriteEndObject();
     }
 
@@ -219,13 +235,13 @@ public static class SimCompare
         foreach (var p in km.Points)
         {
             w.WriteStartObject();
-            w.WriteNumber("moves", p.Moves);
-            w.WriteNumber("at_risk", p.AtRisk);
-            w.WriteNumber("ended", p.Ended);
-            w.WriteNumber("censored", p.Censored);
-            w.WriteNumber("survival", Round(p.Survival));
-            w.WriteNumber("low", Round(p.Low));
-            w.WriteNumber("high", Round(p.High));
+            Number(w, "moves", p.Moves);
+            Number(w, "at_risk", p.AtRisk);
+            Number(w, "ended", p.Ended);
+            Number(w, "censored", p.Censored);
+            Number(w, "survival", Round(p.Survival));
+            Number(w, "low", Round(p.Low));
+            Number(w, "high", Round(p.High));
             w.WriteEndObject();
         }
 
@@ -238,11 +254,11 @@ public static class SimCompare
         foreach (var h in hazard)
         {
             w.WriteStartObject();
-            w.WriteNumber("moves", h.Moves);
-            w.WriteNumber("at_risk", h.AtRisk);
-            w.WriteNumber("ended", h.Ended);
-            w.WriteNumber("hazard", Round(h.Raw));
-            w.WriteNumber("smoothed", Round(h.Smoothed));
+            Number(w, "moves", h.Moves);
+            Number(w, "at_risk", h.AtRisk);
+            Number(w, "ended", h.Ended);
+            Number(w, "hazard", Round(h.Raw));
+            Number(w, "smoothed", Round(h.Smoothed));
             w.WriteEndObject();
         }
 

@@ -5,6 +5,28 @@ namespace Tessaly.Tests.Sim;
 
 public class SimCompareTests
 {
+    // Two games in four slices leave two shards with no pair: they still write their files, with no figure where
+    // there is nothing to count, and the four merge into the whole run's files.
+    [Fact]
+    public void A_shard_with_no_games_writes_its_files_and_merges_into_the_whole_run()
+    {
+        using var root = new SimCli.TempRoot();
+        Assert.Equal(0, SimCli.Run("compare", "--games", "2", "--out", root["whole"]));
+        var shards = Enumerable.Range(1, 4).Select(k => root[$"shard{k}"]).ToArray();
+        for (var k = 1; k <= 4; k++)
+        {
+            var error = new StringWriter();
+            Assert.True(SimCli.Run(error, "compare", "--games", "2", "--shard", $"{k}/4", "--out", shards[k - 1]) == 0, error.ToString());
+        }
+        using (var empty = Compare(shards[0]))
+        {
+            Assert.Equal(0, empty.RootElement.GetProperty("games").GetInt32());
+            Assert.Equal(JsonValueKind.Null, empty.RootElement.GetProperty("arms")[0].GetProperty("score_mean").ValueKind);
+        }
+        Assert.Equal(0, SimCli.Run(["merge", .. shards, "--out", root["merged"]]));
+        SimCli.AssertSameFiles(root["whole"], root["merged"]);
+    }
+
     [Fact]
     public void A_value_that_does_not_touch_the_rules_gives_equal_pairs()
     {
