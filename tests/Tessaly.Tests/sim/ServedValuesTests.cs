@@ -39,6 +39,15 @@ public sealed class ServedValuesTests : IDisposable
         game.Host.StepUntil(() => game.MainSceneActive, 3000);
         Assert.False(game.MainSceneActive, "the game started before its served values had come");
         remote.Release();
+        // The fetch now ends on a pool thread, which a busy machine may start late: frames go on (a little apart,
+        // so that they do not run out first) until the loading screen lets the game in.
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!game.MainSceneActive && System.Diagnostics.Stopwatch.GetElapsedTime(since) < TimeSpan.FromMinutes(2))
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(game.MainSceneActive, "the game never started once its served values had come");
         game.Until(() => game.Context.Device.QuitRequested, 400_000, "the quit after one game");
 
         var line = Assert.Single(game.Log.Lines, l => l.StartsWith("game over 1:", StringComparison.Ordinal));
